@@ -1,0 +1,105 @@
+namespace Flingfolk.Engine.Content;
+
+/// <summary>
+/// Designer assets by name: "Data/GameData" is <c>Data/GameData.json</c> in the content folder. Each is parsed once
+/// and cached. Names cannot leave the content folder.
+/// </summary>
+public sealed class AssetStore
+{
+    public const string Extension = ".json";
+
+    private readonly Dictionary<string, Asset> cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    public AssetStore(string? contentRoot) =>
+        ContentRoot = contentRoot is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+
+    /// <summary>The content folder, or null when every asset is registered in code.</summary>
+    public string? ContentRoot { get; }
+
+    /// <summary>Adds an asset made in code under a name (tests, generated content).</summary>
+    public void Register(string name, Asset asset)
+    {
+        CheckName(name);
+        asset.AssetName = name;
+        cache[name] = asset;
+    }
+
+    public bool Exists(string name)
+    {
+        if (cache.ContainsKey(name)) return true;
+        if (ContentRoot is null || !IsValidName(name)) return false;
+        return File.Exists(FullPath(name));
+    }
+
+    /// <summary>Loads (once) and returns the asset; throws <see cref="ContentException"/> when it is missing or wrong.</summary>
+    public T Load<T>(string name) where T : Asset
+    {
+        var asset = Load(name, typeof(T));
+        return (T)asset;
+    }
+
+    public Asset Load(string name, Type expected)
+    {
+        CheckName(name);
+        if (!cache.TryGetValue(name, out var asset))
+        {
+            asset = Read(name);
+            cache[name] = asset;
+        }
+        if (!expected.IsInstanceOfType(asset))
+            throw new ContentException(RelativeFile(name), "$", $"expected an asset of type {expected.Name}, but '{name}' is a {asset.GetType().Name}");
+        return asset;
+    }
+
+    /// <summary>The file an asset name stands for, relative to the content folder.</summary>
+    public static string RelativeFile(string name) => name + Extension;
+
+    private Asset Read(string name)
+    {
+        var file = RelativeFile(name);
+        if (ContentRoot is null) throw new ContentException(file, "$", "no content folder is set and no asset of that name was registered");
+        var path = FullPath(name);
+        if (!File.Exists(path)) throw new ContentException(file, "$", $"the asset '{name}' does not exist (looked for {path})");
+        if (!loading.Add(name)) throw new ContentException(file, "$", $"the asset '{name}' refers to itself through its references");
+        try
+        {
+            var asset = ContentReader.Read(File.ReadAllText(path), file, this);
+            asset.AssetName = name;
+            return asset;
+        }
+        finally
+        {
+            loading.Remove(name);
+        }
+    }
+
+    private string FullPath(string name)
+    {
+        var path = Path.GetFullPath(Path.Combine(ContentRoot!, RelativeFile(name)));
+        // Belt and braces behind the name check: whatever the name, the file must lie inside the content folder.
+        if (!path.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ContentException(RelativeFile(name), "$", "the asset name leads outside the content folder");
+        return path;
+    }
+
+    private static void CheckName(string name)
+    {
+        if (!IsValidName(name))
+            throw new ArgumentException($"'{name}' is not a valid asset name: use names like \"Data/GameData\" (letters, digits, '_', '-', '.', separated by '/'), without \"..\" or a leading '/'.", nameof(name));
+    }
+
+    private static bool IsValidName(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name[0] == '/' || name[^1] == '/') return false;
+        foreach (var part in name.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..") return false;
+            foreach (var c in part)
+            {
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' or ' ')) return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using Flingfolk.Engine.Physics;
+using Flingfolk.Engine.Routines;
+
+namespace Flingfolk.Engine.Core;
+
+/// <summary>
+/// A component with a lifecycle. The hooks run in this order: wake (once, when the node first becomes active in a
+/// running scene), enabled, start (once, before the first frame in which the behaviour is enabled), then every frame
+/// frame and late frame, physics notifications after the fixed steps, disabled, destroyed.
+/// </summary>
+/// <remarks>
+/// Disabling a behaviour, or deactivating its node, stops its routines. Hooks run on the main thread only.
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool woken;
+    internal bool enabledCalled;
+    internal bool started;
+    internal bool startQueued;
+    internal int registryIndex = -1;
+
+    /// <summary>Whether the behaviour wants to run; it runs while this is set and its node is active in a running scene.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Runtime?.Lifecycle.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on a node active in a running scene.</summary>
+    public bool IsActiveAndEnabled => enabledCalled;
+
+    protected internal virtual void OnWake() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnContactBegan(Contact contact) { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerLeft(Collider other) { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>The application was sent to the background (true) or came back (false).</summary>
+    protected internal virtual void OnApplicationPaused(bool paused) { }
+
+    /// <summary>The application is about to end (window closed, program asked to quit).</summary>
+    protected internal virtual void OnApplicationQuitting() { }
+
+    /// <summary>Starts a routine owned by this behaviour; it runs up to its first wait at once.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (!enabled || !Node.ActiveInHierarchy || !IsAlive)
+            throw new InvalidOperationException($"Cannot start a routine on {this}: it is not enabled on an active node.");
+        return LiveRuntime.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null) return;
+        if (routine.Owner != this) throw new InvalidOperationException($"{this} does not own that routine.");
+        routine.Stop();
+    }
+
+    public void StopAllRoutines() => Runtime?.Routines.StopAll(this);
+}

@@ -1,0 +1,267 @@
+namespace Flingfolk.Engine.Core;
+
+/// <summary>
+/// Carries out the lifecycle of behaviours for one runtime: wake, enable, start, frame hooks, disable, destroy.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime runtime;
+    private readonly List<Behaviour?> active = [];
+    private int holes;
+    private List<Behaviour> startQueue = [];
+    private List<Behaviour> startBuffer = [];
+    private readonly List<Behaviour> collectBuffer = [];
+    private readonly List<Behaviour> broadcastBuffer = [];
+    private int iterating;
+
+    public Lifecycle(Runtime runtime) => this.runtime = runtime;
+
+    public int ActiveCount => active.Count - holes;
+
+    public void OnActivityChanged(Node node, bool wasActive)
+    {
+        var isActive = node.ActiveInHierarchy;
+        if (isActive == wasActive) return;
+        if (isActive) Activate(node);
+        else Deactivate(node);
+    }
+
+    public void OnComponentAdded(Component component)
+    {
+        if (component is not Behaviour behaviour || !component.Node.ActiveInHierarchy) return;
+        Wake(behaviour);
+        if (behaviour.Enabled && behaviour.Node.ActiveInHierarchy && behaviour.IsAlive) Enable(behaviour);
+    }
+
+    public void OnBehaviourEnabledChanged(Behaviour behaviour)
+    {
+        if (!behaviour.IsAlive || !behaviour.Node.ActiveInHierarchy) return;
+        if (behaviour.Enabled)
+        {
+            Wake(behaviour);
+            if (behaviour.Enabled && !behaviour.enabledCalled) Enable(behaviour);
+        }
+        else if (behaviour.enabledCalled)
+        {
+            Disable(behaviour);
+        }
+    }
+
+    /// <summary>Wakes and enables several freshly attached trees as one batch (a scene's roots).</summary>
+    public void ActivateAll(IReadOnlyList<Node> nodes)
+    {
+        var list = new List<Behaviour>();
+        foreach (var node in nodes)
+        {
+            if (node.ActiveInHierarchy) CollectActive(node, list);
+        }
+        WakeThenEnable(list);
+    }
+
+    private void Activate(Node node)
+    {
+        var list = new List<Behaviour>();
+        CollectActive(node, list);
+        WakeThenEnable(list);
+    }
+
+    private void WakeThenEnable(List<Behaviour> list)
+    {
+        // Every behaviour of the tree wakes before any is enabled, so enable hooks can rely on what wake set up.
+        foreach (var behaviour in list)
+        {
+            if (behaviour.IsAlive && behaviour.Node.ActiveInHierarchy) Wake(behaviour);
+        }
+        foreach (var behaviour in list)
+        {
+            if (behaviour.IsAlive && behaviour.Enabled && !behaviour.enabledCalled && behaviour.Node.ActiveInHierarchy) Enable(behaviour);
+        }
+    }
+
+    private void Deactivate(Node node)
+    {
+        var list = new List<Behaviour>();
+        CollectAll(node, list);
+        foreach (var behaviour in list)
+        {
+            if (behaviour.enabledCalled) Disable(behaviour);
+        }
+    }
+
+    private static void CollectActive(Node node, List<Behaviour> into)
+    {
+        if (!node.ActiveSelf || !node.IsAlive) return;
+        foreach (var component in node.Components)
+        {
+            if (component is Behaviour behaviour && behaviour.IsAlive) into.Add(behaviour);
+        }
+        foreach (var child in node.Children) CollectActive(child, into);
+    }
+
+    private static void CollectAll(Node node, List<Behaviour> into)
+    {
+        foreach (var component in node.Components)
+        {
+            if (component is Behaviour behaviour && behaviour.IsAlive) into.Add(behaviour);
+        }
+        foreach (var child in node.Children) CollectAll(child, into);
+    }
+
+    private void Wake(Behaviour behaviour)
+    {
+        if (behaviour.woken) return;
+        behaviour.woken = true;
+        runtime.Guard(behaviour, static b => b.OnWake());
+    }
+
+    private void Enable(Behaviour behaviour)
+    {
+        behaviour.enabledCalled = true;
+        behaviour.registryIndex = active.Count;
+        active.Add(behaviour);
+        if (!behaviour.started && !behaviour.startQueued)
+        {
+            behaviour.startQueued = true;
+            startQueue.Add(behaviour);
+        }
+        runtime.Guard(behaviour, static b => b.OnEnabled());
+    }
+
+    private void Disable(Behaviour behaviour)
+    {
+        behaviour.enabledCalled = false;
+        if (behaviour.registryIndex >= 0)
+        {
+            active[behaviour.registryIndex] = null;
+            behaviour.registryIndex = -1;
+            holes++;
+        }
+        runtime.Routines.StopAll(behaviour);
+        runtime.Guard(behaviour, static b => b.OnDisabled());
+    }
+
+    /// <summary>Runs the start hook of every behaviour enabled since the last call.</summary>
+    public void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            (startQueue, startBuffer) = (startBuffer, startQueue);
+            foreach (var behaviour in startBuffer)
+            {
+                behaviour.startQueued = false;
+                if (behaviour.started || !behaviour.enabledCalled || !behaviour.IsAlive) continue;
+                behaviour.started = true;
+                runtime.Guard(behaviour, static b => b.OnStart());
+            }
+            startBuffer.Clear();
+        }
+    }
+
+    public void CallFrame() => CallEach(static b => b.OnFrame());
+
+    public void CallLateFrame() => CallEach(static b => b.OnLateFrame());
+
+    /// <summary>Calls a hook on every active behaviour, in the order they were enabled.</summary>
+    public void Broadcast(Action<Behaviour> hook)
+    {
+        CompactIfIdle();
+        broadcastBuffer.Clear();
+        foreach (var behaviour in active)
+        {
+            if (behaviour is not null) broadcastBuffer.Add(behaviour);
+        }
+        foreach (var behaviour in broadcastBuffer)
+        {
+            if (behaviour.enabledCalled) runtime.Guard(behaviour, hook);
+        }
+        broadcastBuffer.Clear();
+    }
+
+    private void CallEach(Action<Behaviour> hook)
+    {
+        CompactIfIdle();
+        iterating++;
+        try
+        {
+            // Behaviours enabled during this pass are appended past the count and first run next frame.
+            var count = active.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var behaviour = active[i];
+                if (behaviour is null || !behaviour.enabledCalled) continue;
+                runtime.Guard(behaviour, hook);
+            }
+        }
+        finally
+        {
+            iterating--;
+        }
+    }
+
+    private void CompactIfIdle()
+    {
+        if (iterating > 0 || holes == 0) return;
+        var write = 0;
+        for (var read = 0; read < active.Count; read++)
+        {
+            var behaviour = active[read];
+            if (behaviour is null) continue;
+            behaviour.registryIndex = write;
+            active[write++] = behaviour;
+        }
+        active.RemoveRange(write, active.Count - write);
+        holes = 0;
+    }
+
+    /// <summary>Destroys a node and everything below it, or one component, now.</summary>
+    public void DestroyNow(EngineObject target)
+    {
+        if (!target.IsAlive) return;
+        switch (target)
+        {
+            case Node node:
+                DestroyNode(node);
+                break;
+            case Component component:
+                DestroyComponent(component);
+                break;
+        }
+    }
+
+    private void DestroyNode(Node node)
+    {
+        collectBuffer.Clear();
+        CollectAll(node, collectBuffer);
+        var behaviours = collectBuffer.ToArray();
+        foreach (var behaviour in behaviours)
+        {
+            if (behaviour.enabledCalled) Disable(behaviour);
+        }
+        foreach (var behaviour in behaviours)
+        {
+            if (behaviour.woken) runtime.Guard(behaviour, static b => b.OnDestroyed());
+        }
+        node.DetachFromTree();
+        MarkTreeDestroyed(node);
+        runtime.NotifyDestroyed(node);
+    }
+
+    private static void MarkTreeDestroyed(Node node)
+    {
+        foreach (var component in node.Components) component.MarkDestroyed();
+        foreach (var child in node.Children) MarkTreeDestroyed(child);
+        node.MarkDestroyed();
+    }
+
+    private void DestroyComponent(Component component)
+    {
+        if (component is Behaviour behaviour)
+        {
+            if (behaviour.enabledCalled) Disable(behaviour);
+            if (behaviour.woken) runtime.Guard(behaviour, static b => b.OnDestroyed());
+        }
+        component.MarkDestroyed();
+        if (component.IsAttached) component.Node.RemoveComponentInternal(component);
+        runtime.NotifyDestroyed(component);
+    }
+}

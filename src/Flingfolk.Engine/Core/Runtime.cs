@@ -1,0 +1,229 @@
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Input;
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Routines;
+using Flingfolk.Engine.Save;
+using Flingfolk.Engine.Scenes;
+using Flingfolk.Engine.Services;
+using Flingfolk.Engine.Templates;
+using Flingfolk.Engine.Timing;
+using Flingfolk.Engine.Tweens;
+
+namespace Flingfolk.Engine.Core;
+
+/// <summary>
+/// One running game: the scene tree, the clocks, the frame loop and the platform services the game uses.
+/// </summary>
+/// <remarks>
+/// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, scene
+/// activations, fixed physics steps for the time accumulated, start hooks, frame hooks, routines, late-frame hooks,
+/// tweens, end-of-frame waits, deferred destruction, drawing.
+/// </remarks>
+public sealed partial class Runtime
+{
+    private readonly List<Node> roots = [];
+    private readonly List<IFixedStepSystem> fixedSystems = [];
+    private readonly IFrameClock frameClock;
+    private readonly IInputSource inputSource;
+    private readonly int maxFixedSteps;
+    private double fixedAccumulator;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Log = options.Log;
+        SystemClock = options.SystemClock;
+        frameClock = options.FrameClock;
+        inputSource = options.Input;
+        Renderer = options.Renderer;
+        LogsBehaviourFaults = options.LogsBehaviourFaults;
+        maxFixedSteps = options.MaxFixedStepsPerFrame;
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Destruction = new DestructionQueue(this);
+        Assets = new AssetStore(options.ContentRoot);
+        Scenes = new SceneManager(this);
+        Saves = new SaveStore(options.DataFolder, Log, SystemClock);
+        Tweens = new TweenRunner(this);
+        Analytics = options.Analytics ?? new LocalAnalyticsServices(Log);
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public Log Log { get; }
+
+    /// <summary>The local date and time; game code asks this instead of the system.</summary>
+    public ISystemClock SystemClock { get; }
+
+    public AssetStore Assets { get; }
+
+    public SceneManager Scenes { get; }
+
+    public SaveStore Saves { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public IRenderer Renderer { get; }
+
+    public RenderSettings RenderSettings { get; } = new();
+
+    public Screen Screen { get; }
+
+    public IAnalyticsServices Analytics { get; }
+
+    public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>Set once something asked the application to end.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal DestructionQueue Destruction { get; }
+
+    internal bool LogsBehaviourFaults { get; }
+
+    /// <summary>Behaviours currently enabled on active nodes.</summary>
+    public int ActiveBehaviourCount => Lifecycle.ActiveCount;
+
+    /// <summary>Routines not yet finished.</summary>
+    public int RoutineCount => Routines.Count;
+
+    public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
+
+    public void RemoveFixedStepSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
+
+    /// <summary>Makes a new, active root node in the running scene.</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var node = new Node(name);
+        if (parent is null) node.AttachAsRoot(this);
+        else node.SetParent(parent, keepWorldTransform: false);
+        return node;
+    }
+
+    /// <summary>Adds a detached node (and its tree) to the running scene as a root; its behaviours wake.</summary>
+    public Node AddRoot(Node node)
+    {
+        node.AttachAsRoot(this);
+        return node;
+    }
+
+    /// <summary>Makes a live copy of a template, as a root or under <paramref name="parent"/>; its behaviours wake.</summary>
+    public Node Instantiate(Template template, Node? parent = null)
+    {
+        var copy = template.CloneTree();
+        if (parent is null) copy.AttachAsRoot(this);
+        else copy.SetParent(parent, keepWorldTransform: false);
+        return copy;
+    }
+
+    /// <summary>Keeps the root of <paramref name="node"/> when a scene is loaded in single mode.</summary>
+    public void KeepAcrossSceneLoads(Node node) => node.Root.KeepsAcrossSceneLoads = true;
+
+    /// <summary>Destroys a node or component at the end of this frame, or after a delay of game time.</summary>
+    public void Destroy(EngineObject target, float delaySeconds = 0f) => Destruction.Schedule(target, delaySeconds);
+
+    /// <summary>Destroys at once; for scene unloading and tests. Game code uses <see cref="Destroy"/>.</summary>
+    public void DestroyNow(EngineObject target) => Lifecycle.DestroyNow(target);
+
+    /// <summary>The first live component of the type in the running scene, roots in order, parents before children.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var root in roots)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in roots) found.AddRange(root.GetComponentsInChildren<T>());
+        return found;
+    }
+
+    /// <summary>Tells every active behaviour that the application went to the background or came back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.Broadcast(paused ? static b => b.OnApplicationPaused(true) : static b => b.OnApplicationPaused(false));
+    }
+
+    /// <summary>Ends the application: every active behaviour hears it once, then the host stops the loop.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Lifecycle.Broadcast(static b => b.OnApplicationQuitting());
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        Time.BeginFrame(frameClock.NextFrameSeconds());
+        inputSource.Poll(Input, Time.FrameCount);
+        Scenes.ProcessActivations();
+        Lifecycle.RunStarts();
+        RunFixedSteps();
+        Lifecycle.RunStarts();
+        Lifecycle.CallFrame();
+        Routines.RunFrame();
+        Lifecycle.CallLateFrame();
+        Tweens.Update();
+        Routines.RunEndOfFrame();
+        Destruction.Process();
+        Renderer.Render(this);
+    }
+
+    private void RunFixedSteps()
+    {
+        fixedAccumulator += Time.DeltaTime;
+        var step = Time.FixedDeltaTime;
+        var steps = 0;
+        // A tiny tolerance so 50 steps of 0.02 s fit in one second of frames despite float rounding.
+        while (fixedAccumulator >= step - 1e-7 && steps < maxFixedSteps)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            foreach (var system in fixedSystems) system.FixedStep(step);
+        }
+        if (steps == maxFixedSteps && fixedAccumulator > step) fixedAccumulator = 0;
+    }
+
+    internal void AddRootNode(Node node) => roots.Add(node);
+
+    internal void RemoveRoot(Node node) => roots.Remove(node);
+
+    internal void NotifyDestroyed(EngineObject target) => Tweens.OnDestroyed(target);
+
+    /// <summary>Calls a hook, logging or rethrowing a fault as the options say.</summary>
+    internal void Guard(Behaviour behaviour, Action<Behaviour> hook)
+    {
+        if (!LogsBehaviourFaults)
+        {
+            hook(behaviour);
+            return;
+        }
+        try
+        {
+            hook(behaviour);
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"{behaviour} failed: {exception}");
+        }
+    }
+}

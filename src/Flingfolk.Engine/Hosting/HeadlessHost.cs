@@ -1,0 +1,81 @@
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Input;
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Services;
+using Flingfolk.Engine.Timing;
+
+namespace Flingfolk.Engine.Hosting;
+
+/// <summary>
+/// Runs a runtime with no window: a fixed time per frame, a scripted pointer and a renderer that only records.
+/// Frames run as fast as the machine allows, so runs are deterministic and quick.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(
+        string dataFolder,
+        string? contentRoot = null,
+        Log? log = null,
+        ISystemClock? systemClock = null,
+        float secondsPerFrame = 1f / 60f,
+        bool logsBehaviourFaults = false,
+        int screenWidth = 1280,
+        int screenHeight = 720,
+        IAnalyticsServices? analytics = null)
+    {
+        Clock = new FixedFrameClock(secondsPerFrame);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Log = log ?? Log.Silent(),
+            SystemClock = systemClock ?? new SystemClock(),
+            FrameClock = Clock,
+            Input = Pointer,
+            Renderer = Renderer,
+            Analytics = analytics,
+            LogsBehaviourFaults = logsBehaviourFaults,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+    }
+
+    public Runtime Runtime { get; }
+
+    public ScriptedPointer Pointer { get; } = new();
+
+    public RecordingRenderer Renderer { get; } = new();
+
+    public FixedFrameClock Clock { get; }
+
+    public void RunFrame() => Runtime.RunFrame();
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Runtime.RunFrame();
+    }
+
+    /// <summary>Runs frames until the game time has advanced by at least <paramref name="seconds"/>.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var end = Runtime.Time.Time + seconds - 1e-6;
+        var guard = 0;
+        while (Runtime.Time.Time < end)
+        {
+            Runtime.RunFrame();
+            if (++guard > 1_000_000) throw new InvalidOperationException("Game time does not advance (time scale 0?).");
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds after a frame; false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Runtime.RunFrame();
+        }
+        return condition();
+    }
+}

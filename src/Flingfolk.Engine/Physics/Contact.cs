@@ -1,0 +1,31 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Engine.Physics;
+
+/// <summary>A contact that has just begun, as seen from one of its two colliders.</summary>
+public sealed class Contact
+{
+    public Contact(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        Other = other;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The collider that receives this notification.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The collider touched.</summary>
+    public Collider Other { get; }
+
+    public Node OtherNode => Other.Node;
+
+    public Vector3 Point { get; }
+
+    public Vector3 Normal { get; }
+
+    public Vector3 RelativeVelocity { get; }
+}

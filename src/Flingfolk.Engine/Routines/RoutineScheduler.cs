@@ -1,0 +1,135 @@
+using System.Collections;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Timing;
+
+namespace Flingfolk.Engine.Routines;
+
+/// <summary>Resumes routines once per frame, after the frame hooks and before the late-frame hooks.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = [];
+    private int iterating;
+
+    public RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator steps)
+    {
+        var routine = new Routine(owner, steps);
+        routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var routine in routines)
+        {
+            if (routine.Owner == owner) routine.Stop();
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over (all but the end-of-frame waits).</summary>
+    public void RunFrame() => Run(endOfFrame: false);
+
+    /// <summary>Resumes the routines waiting for the end of the frame.</summary>
+    public void RunEndOfFrame() => Run(endOfFrame: true);
+
+    private void Run(bool endOfFrame)
+    {
+        iterating++;
+        try
+        {
+            var count = routines.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var routine = routines[i];
+                if (routine.IsFinished) continue;
+                if ((routine.Kind == Routine.WaitKind.EndOfFrame) != endOfFrame) continue;
+                if (IsWaitOver(routine)) Step(routine);
+            }
+        }
+        finally
+        {
+            iterating--;
+        }
+        if (iterating == 0) routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    private bool IsWaitOver(Routine routine)
+    {
+        var time = runtime.Time;
+        return routine.Kind switch
+        {
+            Routine.WaitKind.NextFrame => time.FrameCount > routine.ResumeAfterFrame,
+            Routine.WaitKind.GameTime => time.FrameCount > routine.ResumeAfterFrame && time.Time >= routine.ResumeAt,
+            Routine.WaitKind.UnscaledTime => time.FrameCount > routine.ResumeAfterFrame && time.UnscaledTime >= routine.ResumeAt,
+            Routine.WaitKind.EndOfFrame => true,
+            Routine.WaitKind.Condition => routine.Condition!(),
+            Routine.WaitKind.OtherRoutine => routine.Awaited!.IsFinished,
+            _ => true,
+        };
+    }
+
+    private void Step(Routine routine)
+    {
+        if (!routine.Owner.enabledCalled)
+        {
+            routine.Stop();
+            return;
+        }
+        bool more;
+        try
+        {
+            more = routine.Steps.MoveNext();
+        }
+        catch (Exception exception) when (runtime.LogsBehaviourFaults)
+        {
+            runtime.Log.Error($"Routine of {routine.Owner} failed: {exception}");
+            routine.Stop();
+            return;
+        }
+        if (!more || routine.IsFinished)
+        {
+            routine.Finish();
+            return;
+        }
+        SetWait(routine, routine.Steps.Current);
+    }
+
+    private void SetWait(Routine routine, object? yielded)
+    {
+        var time = runtime.Time;
+        routine.ResumeAfterFrame = time.FrameCount;
+        switch (yielded)
+        {
+            case null:
+                routine.Kind = Routine.WaitKind.NextFrame;
+                break;
+            case WaitSeconds wait:
+                routine.Kind = wait.Scaled ? Routine.WaitKind.GameTime : Routine.WaitKind.UnscaledTime;
+                routine.ResumeAt = (wait.Scaled ? time.Time : time.UnscaledTime) + wait.Seconds;
+                break;
+            case WaitEndOfFrame:
+                routine.Kind = Routine.WaitKind.EndOfFrame;
+                break;
+            case WaitUntil until:
+                routine.Kind = Routine.WaitKind.Condition;
+                routine.Condition = until.Condition;
+                break;
+            case Routine other:
+                routine.Kind = Routine.WaitKind.OtherRoutine;
+                routine.Awaited = other;
+                break;
+            case IEnumerator nested:
+                routine.Kind = Routine.WaitKind.OtherRoutine;
+                routine.Awaited = Start(routine.Owner, nested);
+                break;
+            default:
+                throw new InvalidOperationException(
+                    $"Routine of {routine.Owner} yielded {yielded.GetType().Name}; yield null, a Wait, a Routine or an IEnumerator.");
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Flingfolk.Engine.Services;
+
+/// <summary>The two outside analytics services the game starts.</summary>
+public interface IAnalyticsServices
+{
+    IAttributionService Attribution { get; }
+
+    ISocialService Social { get; }
+}

@@ -1,0 +1,8 @@
+namespace Flingfolk.Engine.Timing;
+
+/// <summary>A system stepped at the fixed physics rate (the physics world).</summary>
+public interface IFixedStepSystem
+{
+    /// <summary>Advances by one fixed step and delivers the notifications it produced.</summary>
+    void FixedStep(float seconds);
+}

@@ -1,0 +1,11 @@
+namespace Flingfolk.Engine.Timing;
+
+/// <summary>
+/// The real wall clock. The only type in the game that may read <see cref="DateTime.Now"/>;
+/// everything else takes an <see cref="ISystemClock"/>.
+/// </summary>
+public sealed class SystemClock : ISystemClock
+{
+    /// <inheritdoc />
+    public DateTime LocalNow => DateTime.Now;
+}
