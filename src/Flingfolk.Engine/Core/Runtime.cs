@@ -47,7 +47,7 @@ public sealed partial class Runtime
         Scenes = new SceneManager(this);
         Saves = new SaveStore(options.DataFolder, Log, SystemClock);
         Tweens = new TweenRunner(this);
-        Analytics = options.Analytics ?? new LocalAnalyticsServices(Log);
+        Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
     }
 
     public RuntimeOptions Options { get; }
@@ -202,6 +202,9 @@ public sealed partial class Runtime
         }
         if (steps == maxFixedSteps && fixedAccumulator > step) fixedAccumulator = 0;
     }
+
+    private SocialServiceSettings? LoadSocialSettings() =>
+        Assets.Exists(SocialServiceSettings.ResourcePath) ? Assets.Load<SocialServiceSettings>(SocialServiceSettings.ResourcePath) : null;
 
     internal void AddRootNode(Node node) => roots.Add(node);
 

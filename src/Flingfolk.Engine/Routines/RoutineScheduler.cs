@@ -75,7 +75,10 @@ internal sealed class RoutineScheduler
 
     private void Step(Routine routine)
     {
-        if (!routine.Owner.enabledCalled)
+        // An owner counts as running once it is enabled on an active node, even before its enable hook has run
+        // (a routine started on a neighbour during a tree's wake pass must survive its first step).
+        var owner = routine.Owner;
+        if (!owner.IsAlive || !owner.Enabled || !owner.Node.ActiveInHierarchy)
         {
             routine.Stop();
             return;

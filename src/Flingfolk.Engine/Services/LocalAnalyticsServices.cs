@@ -9,10 +9,13 @@ public sealed class LocalAnalyticsServices : IAnalyticsServices
 {
     private readonly List<AnalyticsCall> calls = [];
 
-    public LocalAnalyticsServices(Log log, bool socialInitialisationSucceeds = true)
+    /// <param name="log">Where each call is reported.</param>
+    /// <param name="socialSettings">The social service's settings when it initialises; without an application id and
+    /// a client token its initialisation fails, as the real service's would.</param>
+    public LocalAnalyticsServices(Log log, Func<SocialServiceSettings?> socialSettings)
     {
         Attribution = new LocalAttributionService(this, log);
-        Social = new LocalSocialService(this, log, socialInitialisationSucceeds);
+        Social = new LocalSocialService(this, log, socialSettings);
     }
 
     public IAttributionService Attribution { get; }
@@ -24,7 +27,6 @@ public sealed class LocalAnalyticsServices : IAnalyticsServices
 
     internal void Record(AnalyticsCall call) => calls.Add(call);
 
-    /// <summary>Enough of a secret to tell keys apart in a log, never the key itself.</summary>
-    internal static string Mask(string secret) =>
-        string.IsNullOrEmpty(secret) ? "(empty)" : $"({secret.Length} characters, ending ...{(secret.Length > 8 ? secret[^2..] : "")})";
+    /// <summary>What a log may say about a secret: whether it is set, never any of it.</summary>
+    internal static string Mask(string secret) => string.IsNullOrEmpty(secret) ? "(not set)" : "(set, hidden)";
 }

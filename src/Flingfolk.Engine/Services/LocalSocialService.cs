@@ -6,21 +6,22 @@ internal sealed class LocalSocialService : ISocialService
 {
     private readonly LocalAnalyticsServices owner;
     private readonly Log log;
-    private readonly bool succeeds;
+    private readonly Func<SocialServiceSettings?> settings;
 
-    public LocalSocialService(LocalAnalyticsServices owner, Log log, bool succeeds)
+    public LocalSocialService(LocalAnalyticsServices owner, Log log, Func<SocialServiceSettings?> settings)
     {
         this.owner = owner;
         this.log = log;
-        this.succeeds = succeeds;
+        this.settings = settings;
     }
 
     public bool IsInitialised { get; private set; }
 
     public void Initialise(string locale, Action completed)
     {
-        Record("initialise", locale);
-        IsInitialised = succeeds;
+        var current = settings();
+        Record("initialise", $"app '{current?.applicationId}', token {LocalAnalyticsServices.Mask(current?.clientToken ?? "")}, locale {locale}");
+        IsInitialised = current is { applicationId.Length: > 0, clientToken.Length: > 0 };
         completed();
     }
 

@@ -1,0 +1,9 @@
+namespace Flingfolk.Game.Crowd;
+
+/// <summary>A character's life state.</summary>
+public enum BoidStates
+{
+    Dead = 0,
+    Controlled = 1,
+    Free = 2,
+}

@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Numerics;
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Routines;
+using Flingfolk.Game.Camera;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Save;
+
+namespace Flingfolk.Game.Flow;
+
+/// <summary>
+/// The referee of one level attempt: starts the level, follows throws, stages and the crowd's fate, decides win or
+/// loss, unlocks the next level and serves the game-over screen's buttons.
+/// </summary>
+public sealed class FlowManager : Behaviour
+{
+    /// <summary>Offset from the last hole to the final viewing point of the camera.</summary>
+    public static readonly Vector3 FinalViewOffset = new(-40f, -25f, -60f);
+
+    public static FlowManager? Instance;
+
+    /// <summary>Raised with the first stage's camera point when the level is handed over.</summary>
+    public static event Action<Vector3> InitLevel = delegate { };
+
+    /// <summary>Raised with the new stage's camera point each time the stage advances.</summary>
+    public static event Action<Vector3> NextPositionEvent = delegate { };
+
+    /// <summary>Raised with the final viewing point when the last stage's hole is reached.</summary>
+    public static event Action<Vector3> FinalLevelPositionEvent = delegate { };
+
+    /// <summary>Raised at every game over, after the result sequence has started and the match was counted.</summary>
+    public static event Action DisableInputEvent = delegate { };
+
+    [RuntimeState] public int currentLevelStageIndex;
+    [RuntimeState] public List<LevelStage> levelStages = [];
+    [RuntimeState] public LevelDataSO? levelData;
+    public bool isInput = true;
+    [RuntimeState] public int currentLevelIndex;
+    public bool isTest;
+    [RuntimeState] public GameFlowStates gameFlowState = GameFlowStates.PreStart;
+    [RuntimeState] public GameOverStates gameOverState;
+    [RuntimeState] public MatchPlayerData matchData = new();
+    [RuntimeState] public float currentFlyTime;
+    public float maxFlyTime = 6f;
+
+    protected override void OnWake()
+    {
+        Instance = this;
+        if (!isTest) return;
+        var builder = LiveRuntime.FindFirst<LevelBuilder>()
+            ?? throw new InvalidOperationException("Test mode needs a LevelBuilder in the level scene.");
+        builder.StartRoutine(builder.Build(null, 0, true));
+    }
+
+    protected override void OnStart()
+    {
+        if (!isTest) CameraFadeController.Instance?.SetCameraFaded(true);
+    }
+
+    protected override void OnEnabled()
+    {
+        LevelBuilder.LevelBuildedEvent += OnLevelBuilded;
+        CrowdController.BoidsPushedEvent += OnBoidsPushed;
+        CrowdController.BoidsStabilizedEvent += OnBoidsStabilized;
+    }
+
+    protected override void OnDisabled()
+    {
+        LevelBuilder.LevelBuildedEvent -= OnLevelBuilded;
+        CrowdController.BoidsPushedEvent -= OnBoidsPushed;
+        CrowdController.BoidsStabilizedEvent -= OnBoidsStabilized;
+        CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
+    }
+
+    public void SetLevelInfo(LevelDataSO? data, int levelIndex, List<LevelStage> stages)
+    {
+        levelData = data;
+        matchData = new MatchPlayerData();
+        currentLevelIndex = levelIndex;
+        SetLevelSages(stages);
+    }
+
+    public void SetLevelSages(List<LevelStage> stages)
+    {
+        levelStages = stages;
+        foreach (var stage in levelStages)
+        {
+            if (stage.hole is not null) stage.hole.HitHoleEvent += Hole_HitHoleEvent;
+        }
+        if (levelStages.Count > 0) InitLevel(CameraPointOf(levelStages[currentLevelStageIndex]));
+    }
+
+    public void StartLevel()
+    {
+        CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
+        CrowdController.AllBoidsDiedEvent += OnAllBoidsDied;
+        StartRoutine(StartLevelRoutine());
+    }
+
+    public void SetGameFlowState(GameFlowStates newState) => gameFlowState = newState;
+
+    public void LoadMenu(float delay)
+    {
+        if (!isTest) StartRoutine(LoadMenuRoutine(delay));
+    }
+
+    public void TryLoadNextLevel()
+    {
+        var next = currentLevelIndex + 1;
+        if (Data.playerData!.levelsData.lastUnlockedLevelIndex < next || next >= CatalogueLength) LoadMenu(2);
+        else Singleton.loadingController?.LoadLevel(next, 0);
+    }
+
+    public void ReloadLevel() => Singleton.loadingController?.LoadLevel(currentLevelIndex, 0);
+
+    private void OnLevelBuilded() => StartLevel();
+
+    private IEnumerator StartLevelRoutine()
+    {
+        gameFlowState = GameFlowStates.PreStart;
+        CameraFadeController.Instance?.RestartAndFadeIn(0.8f);
+        yield return Wait.Seconds(0.02f);
+        gameFlowState = GameFlowStates.Start;
+    }
+
+    private void OnBoidsPushed()
+    {
+        gameFlowState = GameFlowStates.Fly;
+        matchData.spentThrows++;
+        StartRoutine(FlyTimeRoutine());
+    }
+
+    private IEnumerator FlyTimeRoutine()
+    {
+        while (true)
+        {
+            currentFlyTime += LiveRuntime.Time.DeltaTime;
+            if (currentFlyTime >= maxFlyTime && gameFlowState == GameFlowStates.Fly)
+            {
+                GameOver(GameOverStates.Loose);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private void OnBoidsStabilized()
+    {
+        if (gameFlowState != GameFlowStates.Fly) return;
+        // A level placed by hand for testing has no record and so no limit: it always allows another throw.
+        if (levelData is not null && matchData.spentThrows >= levelData.throwLimit) GameOver(GameOverStates.Loose);
+        else gameFlowState = GameFlowStates.Recumbent;
+    }
+
+    private void OnAllBoidsDied()
+    {
+        if (gameFlowState is GameFlowStates.Fly or GameFlowStates.Recumbent) GameOver(GameOverStates.Loose);
+    }
+
+    private void Hole_HitHoleEvent(Hole hole)
+    {
+        if (levelStages.Count == 0 || hole != levelStages[currentLevelStageIndex].hole) return;
+        hole.Hit();
+        if (currentLevelStageIndex < levelStages.Count - 1)
+        {
+            currentLevelStageIndex++;
+            NextPositionEvent(CameraPointOf(levelStages[currentLevelStageIndex]));
+        }
+        else
+        {
+            FinalLevelPositionEvent(hole.Node.WorldPosition + FinalViewOffset);
+            GameOver(GameOverStates.Win);
+        }
+    }
+
+    private void GameOver(GameOverStates type)
+    {
+        gameFlowState = GameFlowStates.GameOver;
+        gameOverState = type;
+        if (type == GameOverStates.Loose) LevelLoose();
+        else LevelCompleted();
+        Activity.Instance?.MatchPlayed();
+        DisableInputEvent();
+        CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
+    }
+
+    private void LevelCompleted()
+    {
+        var isLast = true;
+        if (currentLevelIndex < CatalogueLength - 1)
+        {
+            var progress = Data.playerData!.levelsData;
+            if (currentLevelIndex == progress.lastUnlockedLevelIndex) progress.lastUnlockedLevelIndex++;
+            isLast = false;
+        }
+        Singleton.gameUI?.EnableGameOver(true, isLast);
+    }
+
+    private void LevelLoose() => Singleton.gameUI?.EnableGameOver(false, false);
+
+    private IEnumerator LoadMenuRoutine(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        CameraFadeController.Instance?.FadeOut(1f);
+        yield return Wait.Seconds(1f);
+        Singleton.loadingController?.LoadMenu(0);
+    }
+
+    private static int CatalogueLength => Data.GameData?.levelsData.levels.Count ?? 0;
+
+    private static Vector3 CameraPointOf(LevelStage stage) => stage.cameraPoint?.WorldPosition ?? Vector3.Zero;
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        InitLevel = delegate { };
+        NextPositionEvent = delegate { };
+        FinalLevelPositionEvent = delegate { };
+        DisableInputEvent = delegate { };
+    }
+}

@@ -1,0 +1,39 @@
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Physics;
+
+namespace Flingfolk.Game.Flow;
+
+/// <summary>A stage's target: a trigger volume that tells the flow when a character's body part drops in.</summary>
+public sealed class Hole : Behaviour
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>Effects switched on when the hole is hit.</summary>
+    public List<Node> hitPartices = [];
+
+    /// <summary>The marker shown while the hole waits.</summary>
+    public Node? markParticle;
+
+    /// <summary>Set once hit; a hit hole no longer reacts.</summary>
+    public bool isHitted;
+
+    /// <summary>Raised with this hole when a "Player" part enters it; the flow decides whether it counts.</summary>
+    public event Action<Hole>? HitHoleEvent;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (isHitted || !other.Node.CompareTag(PlayerTag)) return;
+        HitHoleEvent?.Invoke(this);
+    }
+
+    /// <summary>Marks the hole hit and plays its effects.</summary>
+    public void Hit()
+    {
+        isHitted = true;
+        foreach (var effect in hitPartices)
+        {
+            if (EngineObject.Exists(effect)) effect.SetActive(true);
+        }
+        if (EngineObject.Exists(markParticle)) markParticle!.SetActive(false);
+    }
+}

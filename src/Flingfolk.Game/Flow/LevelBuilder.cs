@@ -1,0 +1,71 @@
+using System.Collections;
+using Flingfolk.Engine.Core;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Save;
+using Flingfolk.Game.Scenes;
+
+namespace Flingfolk.Game.Flow;
+
+/// <summary>Turns the level index announced by the scene loader into a running level.</summary>
+public sealed class LevelBuilder : Behaviour
+{
+    /// <summary>Raised once the level has been handed to the crowd controller and the flow manager.</summary>
+    public static event Action LevelBuildedEvent = delegate { };
+
+    protected override void OnEnabled() => LoadingController.LevelLoadedEvent += OnLevelLoaded;
+
+    protected override void OnDisabled() => LoadingController.LevelLoadedEvent -= OnLevelLoaded;
+
+    public void OnLevelLoaded(int levelIndex)
+    {
+        var levels = Data.GameData!.levelsData.levels;
+        if (levelIndex < 0 || levelIndex >= levels.Count)
+        {
+            LiveRuntime.Log.Error($"Level {levelIndex} does not exist (the catalogue has {levels.Count}); nothing was built.");
+            return;
+        }
+        BuildLevel(levels[levelIndex], levelIndex, false);
+    }
+
+    public void BuildLevel(LevelDataSO? data, int levelIndex, bool isTest) => StartRoutine(Build(data, levelIndex, isTest));
+
+    internal IEnumerator Build(LevelDataSO? data, int levelIndex, bool isTest)
+    {
+        var runtime = LiveRuntime;
+        LevelConfiguration configuration;
+        if (isTest)
+        {
+            configuration = runtime.FindFirst<LevelConfiguration>()
+                ?? throw new InvalidOperationException("Test mode needs a LevelConfiguration placed in the level scene.");
+        }
+        else
+        {
+            var template = data?.levelTemplate
+                ?? throw new InvalidOperationException($"Level {levelIndex} ('{data?.AssetName}') has no level template.");
+            var level = runtime.Instantiate(template);
+            configuration = level.GetComponent<LevelConfiguration>()
+                ?? throw new InvalidOperationException($"The root of the level template '{template.AssetName}' carries no LevelConfiguration.");
+        }
+
+        // One frame, so every component of the new level has woken and registered itself.
+        yield return null;
+
+        var settings = runtime.RenderSettings;
+        if (configuration.skyBoxMaterial is not null) settings.Sky = configuration.skyBoxMaterial;
+        var fog = configuration.fogConfiguration;
+        settings.Fog = fog.isFog;
+        if (fog.isFog)
+        {
+            settings.FogColor = fog.color;
+            settings.FogMode = fog.mode;
+            settings.FogStart = fog.start;
+            settings.FogEnd = fog.end;
+        }
+
+        CrowdController.Instance?.SetInitBoids(configuration.initBoids);
+        FlowManager.Instance?.SetLevelInfo(data, levelIndex, configuration.levelStages);
+        LevelBuildedEvent();
+    }
+
+    internal static void ResetStatics() => LevelBuildedEvent = delegate { };
+}

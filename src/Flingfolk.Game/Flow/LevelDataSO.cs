@@ -1,0 +1,17 @@
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Templates;
+
+namespace Flingfolk.Game.Flow;
+
+/// <summary>One level of the catalogue.</summary>
+public sealed class LevelDataSO : Asset
+{
+    /// <summary>The level's template; its root carries a <c>LevelConfiguration</c>.</summary>
+    public Template? levelTemplate;
+
+    /// <summary>Throws the player may spend on the level.</summary>
+    public int throwLimit = 1;
+
+    /// <summary>Stars for a number of hits, capped at 3 (no lower bound).</summary>
+    public int GetStars(int winTriggerHitsAmount) => winTriggerHitsAmount < 3 ? winTriggerHitsAmount : 3;
+}

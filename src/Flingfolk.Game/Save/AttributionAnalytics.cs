@@ -1,0 +1,37 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Game.Save;
+
+/// <summary>Starts the install-attribution service on the first frame of the run.</summary>
+public sealed class AttributionAnalytics : Behaviour
+{
+    public static bool isExsist;
+
+    public AttributionAnalyticsData? data;
+
+    protected override void OnWake()
+    {
+        if (isExsist)
+        {
+            Destroy(Node);
+            return;
+        }
+        isExsist = true;
+        LiveRuntime.KeepAcrossSceneLoads(Node);
+    }
+
+    protected override void OnStart()
+    {
+        if (data is null)
+        {
+            LiveRuntime.Log.Warning("The attribution analytics settings are missing; the service was not started.");
+            return;
+        }
+        var service = LiveRuntime.Analytics.Attribution;
+        service.SetDeveloperKey(data.attributionDevKey);
+        service.SetApplicationId(data.androidPackageName);
+        service.Initialise(data.attributionDevKey, Node.Name);
+    }
+
+    internal static void ResetStatics() => isExsist = false;
+}

@@ -1,0 +1,34 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Game.Save;
+
+/// <summary>Starts the social-network service and reports that the application was activated.</summary>
+public sealed class SocialAnalytics : Behaviour
+{
+    public const string Locale = "en_US";
+
+    public static bool isExsist;
+
+    protected override void OnWake()
+    {
+        if (isExsist)
+        {
+            Destroy(Node);
+            return;
+        }
+        isExsist = true;
+        LiveRuntime.KeepAcrossSceneLoads(Node);
+        var service = LiveRuntime.Analytics.Social;
+        if (service.IsInitialised) service.ActivateApp();
+        else service.Initialise(Locale, InitCallback);
+    }
+
+    private void InitCallback()
+    {
+        var service = LiveRuntime.Analytics.Social;
+        if (service.IsInitialised) service.ActivateApp();
+        else LiveRuntime.Log.Info("The social network analytics service failed to initialise.");
+    }
+
+    internal static void ResetStatics() => isExsist = false;
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Routines;
+using Flingfolk.Game.Flow;
+
+namespace Flingfolk.Game.Ui;
+
+/// <summary>The root of the level scene's interface: swaps the heads-up display for the game-over screen.</summary>
+public sealed class GameUI : Behaviour
+{
+    /// <summary>Raised when the game-over panel is shown.</summary>
+    public static event Action GameOverPanelEnabledEvent = delegate { };
+
+    /// <summary>Delay before the game-over screen after a win, seconds.</summary>
+    public float winEnableTime;
+
+    /// <summary>Delay before the game-over screen after a loss, seconds.</summary>
+    public float looseEnableTime;
+
+    /// <summary>The result last handed to <see cref="EnableGameOver"/>, for the program's report.</summary>
+    public (bool IsWin, bool IsLast)? LastGameOver { get; private set; }
+
+    protected override void OnWake() => Singleton.gameUI = this;
+
+    /// <summary>Starts the game-over sequence.</summary>
+    public void EnableGameOver(bool isWin, bool isLast)
+    {
+        LastGameOver = (isWin, isLast);
+        StartRoutine(GameOverRoutine(isWin, isLast));
+    }
+
+    private IEnumerator GameOverRoutine(bool isWin, bool isLast)
+    {
+        yield return Wait.Seconds(isWin ? winEnableTime : looseEnableTime);
+        GameOverPanelEnabledEvent();
+        _ = isLast;
+    }
+
+    internal static void ResetStatics() => GameOverPanelEnabledEvent = delegate { };
+}

@@ -1,0 +1,3 @@
+using Flingfolk;
+
+return CommandLine.Run(args, Console.Out, Console.Error);
