@@ -1,8 +1,260 @@
+using System.Reflection;
+using System.Text.Json;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Templates;
+
 namespace Flingfolk.Engine.Content;
 
-/// <summary>Turns the JSON of one content file into an asset.</summary>
+/// <summary>
+/// Turns the JSON of one content file into an asset. Anything it cannot use refuses the whole asset with a
+/// <see cref="ContentException"/> naming the file and the JSON path; nothing is guessed or skipped.
+/// </summary>
 internal static partial class ContentReader
 {
-    public static Asset Read(string json, string file, AssetStore store) =>
-        throw new ContentException(file, "$", "content reading is not available yet");
+    private const string TypeKey = "type";
+    private const string RootKey = "root";
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static Asset Read(string json, string file, AssetStore store)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException malformed)
+        {
+            throw new ContentException(file, "$", DescribeMalformed(malformed), malformed);
+        }
+        using (document)
+        {
+            return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
+        }
+    }
+
+    /// <summary>A whole asset object: a file, or an asset written inline as a field value.</summary>
+    private static Asset ReadAsset(Scope scope, JsonElement json, string path, Type expected)
+    {
+        var members = Members(scope, json, path);
+        var type = AssetType(scope, members, path, expected);
+        if (type == typeof(Template)) return ReadTemplate(scope, members, path);
+
+        var asset = (Asset)Create(scope, type, path);
+        // An asset is shared by every instance of a template, so it can never point at nodes of one of them.
+        var data = Scope.ForData(scope.File, scope.Store);
+        foreach (var member in members)
+        {
+            if (member.Name == TypeKey) continue;
+            SetField(data, asset, type, member, Key(path, member.Name));
+        }
+        return asset;
+    }
+
+    private static Type AssetType(Scope scope, List<JsonProperty> members, string path, Type expected)
+    {
+        var typeIndex = members.FindIndex(member => member.Name == TypeKey);
+        if (typeIndex < 0)
+        {
+            // Inline assets may leave the type out when the field already names a concrete one.
+            if (!expected.IsAbstract) return expected;
+            throw scope.Fail(path, $"the object has no \"{TypeKey}\" naming its asset type");
+        }
+        var typePath = Key(path, TypeKey);
+        var name = ReadString(scope, members[typeIndex].Value, typePath);
+        var type = ResolveType(scope, name, typePath, typeof(Asset));
+        if (!expected.IsAssignableFrom(type))
+            throw scope.Fail(typePath, $"a {expected.Name} is needed here, and '{name}' is not one");
+        return type;
+    }
+
+    private static Template ReadTemplate(Scope scope, List<JsonProperty> members, string path)
+    {
+        JsonElement? root = null;
+        foreach (var member in members)
+        {
+            switch (member.Name)
+            {
+                case TypeKey:
+                    break;
+                case RootKey:
+                    root = member.Value;
+                    break;
+                default:
+                    throw scope.Fail(Key(path, member.Name), $"unknown key '{member.Name}' in a template (a template has \"{TypeKey}\" and \"{RootKey}\")");
+            }
+        }
+        if (root is null) throw scope.Fail(path, $"a template needs a \"{RootKey}\" node entry");
+
+        var template = Scope.ForTemplate(scope.File, scope.Store);
+        var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
+        template.ResolveReferences(rootNode);
+        return new Template(rootNode);
+    }
+
+    /// <summary>A type named in content: an asset type, or a component type, by simple class name.</summary>
+    private static Type ResolveType(Scope scope, string name, string path, Type kind)
+    {
+        var kindWord = kind == typeof(Component) ? "component" : "asset";
+        var candidates = ContentTypes.Named(name);
+        var matches = candidates.Where(kind.IsAssignableFrom).ToList();
+        if (matches.Count == 1) return matches[0];
+        if (matches.Count > 1)
+        {
+            var fullNames = string.Join(" and ", matches.Select(type => type.FullName).Order(StringComparer.Ordinal));
+            throw scope.Fail(path, $"the {kindWord} type name '{name}' is ambiguous: it could be {fullNames}; rename one of them");
+        }
+        if (candidates.Count > 0)
+        {
+            var other = typeof(Component).IsAssignableFrom(candidates[0]) ? "a component" : "an asset";
+            throw scope.Fail(path, $"'{name}' is {other} type, but {(kind == typeof(Component) ? "a component" : "an asset")} type is needed here");
+        }
+        var similar = ContentTypes.NamesDifferingInCase(name);
+        var hint = similar.Count > 0 ? $" (type names are case-sensitive: did you mean '{similar[0]}'?)" : "";
+        throw scope.Fail(path, $"unknown {kindWord} type '{name}'{hint}");
+    }
+
+    /// <summary>Sets one field of an object from a JSON member; the field must be one content may set.</summary>
+    private static void SetField(Scope scope, object target, Type type, JsonProperty member, string path)
+    {
+        var field = SerializedFields.Find(type, member.Name) ?? throw scope.Fail(path, UnknownField(type, member.Name));
+        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value)));
+    }
+
+    private static void SetFields(Scope scope, object target, JsonElement json, string path)
+    {
+        var type = target.GetType();
+        foreach (var member in Members(scope, json, path)) SetField(scope, target, type, member, Key(path, member.Name));
+    }
+
+    private static string UnknownField(Type type, string name)
+    {
+        var fields = SerializedFields.Of(type);
+        if (fields.Count == 0) return $"{type.Name} has no field '{name}' (it has no fields content can set)";
+        var caseMatch = fields.FirstOrDefault(field => string.Equals(field.Name, name, StringComparison.OrdinalIgnoreCase));
+        if (caseMatch is not null) return $"{type.Name} has no field '{name}' (field names are case-sensitive: did you mean '{caseMatch.Name}'?)";
+        const int shown = 8;
+        var names = string.Join(", ", fields.Take(shown).Select(field => field.Name));
+        var more = fields.Count > shown ? $", and {fields.Count - shown} more" : "";
+        return $"{type.Name} has no field '{name}' (its fields: {names}{more})";
+    }
+
+    private static object Create(Scope scope, Type type, string path)
+    {
+        if (!type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            throw scope.Fail(path, $"{type.Name} has no parameterless constructor, so content cannot make one");
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (TargetInvocationException failed)
+        {
+            throw scope.Fail(path, $"making a {type.Name} failed: {failed.InnerException?.Message ?? failed.Message}", failed);
+        }
+    }
+
+    /// <summary>The members of a JSON object, refusing anything else and keys given twice.</summary>
+    private static List<JsonProperty> Members(Scope scope, JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object) throw scope.Fail(path, Expected("an object", json));
+        var members = new List<JsonProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in json.EnumerateObject())
+        {
+            if (!seen.Add(member.Name)) throw scope.Fail(Key(path, member.Name), $"the key '{member.Name}' appears twice in the same object");
+            members.Add(member);
+        }
+        return members;
+    }
+
+    private static string DescribeMalformed(JsonException malformed)
+    {
+        // The parser's message ends with its own zero-based position; people count lines from one.
+        var message = malformed.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        var line = malformed.LineNumber is { } l ? (l + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+        var position = malformed.BytePositionInLine is { } b ? (b + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+        return $"the file is not valid JSON (line {line}, byte {position}): {message}";
+    }
+
+    /// <summary>"expected a number, found a string".</summary>
+    private static string Expected(string what, JsonElement found) => $"expected {what}, found {Describe(found)}";
+
+    private static string Describe(JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    /// <summary>The JSON path of a member: <c>$.a.b</c>, or <c>$.a['Body/Pelvis']</c> for keys that are not plain names.</summary>
+    private static string Key(string path, string key)
+    {
+        var plain = key.Length > 0 && (char.IsAsciiLetter(key[0]) || key[0] == '_') && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+        return plain ? $"{path}.{key}" : $"{path}['{key.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal)}']";
+    }
+
+    private static string Index(string path, int index) => $"{path}[{index}]";
+
+    /// <summary>What one read needs: the file, the store for named assets, and the references waiting for a tree.</summary>
+    private sealed class Scope
+    {
+        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct)
+        {
+            File = file;
+            Store = store;
+            References = references;
+            EnclosingStruct = enclosingStruct;
+        }
+
+        public string File { get; }
+
+        public AssetStore Store { get; }
+
+        /// <summary>The node and component references of the template being built; null where references are not allowed.</summary>
+        public List<PendingReference>? References { get; }
+
+        /// <summary>The struct whose fields are being read, if any: its contents are copied as they are into instances.</summary>
+        public Type? EnclosingStruct { get; }
+
+        public static Scope ForData(string file, AssetStore store) => new(file, store, null, null);
+
+        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null);
+
+        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type);
+
+        public ContentException Fail(string path, string reason, Exception? inner = null) => new(File, path, reason, inner);
+
+        /// <summary>Points every waiting reference at its node or component, now that the whole tree exists.</summary>
+        public void ResolveReferences(Node root)
+        {
+            foreach (var reference in References!)
+            {
+                var node = root.Find(reference.NodePath)
+                    ?? throw Fail(reference.JsonPath, $"the path '{reference.NodePath}' leads to no node (paths start at the template root '{root.Name}' and follow child names)");
+                if (reference.ComponentType is null)
+                {
+                    reference.Store(node);
+                    continue;
+                }
+                var component = node.GetComponent(reference.ComponentType)
+                    ?? throw Fail(reference.JsonPath, $"the node '{DisplayPath(reference.NodePath)}' has no {reference.ComponentType.Name} component");
+                reference.Store(component);
+            }
+        }
+
+        private static string DisplayPath(string nodePath) => nodePath is "" or "." ? "." : nodePath;
+    }
+
+    /// <summary>A node or component reference read as a path, set once the template's tree is complete.</summary>
+    private sealed record PendingReference(string JsonPath, string NodePath, Type? ComponentType, Action<object?> Store);
 }

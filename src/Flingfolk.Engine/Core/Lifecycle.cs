@@ -11,7 +11,6 @@ internal sealed class Lifecycle
     private List<Behaviour> startQueue = [];
     private List<Behaviour> startBuffer = [];
     private readonly List<Behaviour> collectBuffer = [];
-    private readonly List<Behaviour> broadcastBuffer = [];
     private int iterating;
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
@@ -165,16 +164,16 @@ internal sealed class Lifecycle
     public void Broadcast(Action<Behaviour> hook)
     {
         CompactIfIdle();
-        broadcastBuffer.Clear();
+        // A list of its own each time, since a handler may broadcast in turn (quitting from a pause handler).
+        var listeners = new List<Behaviour>(active.Count);
         foreach (var behaviour in active)
         {
-            if (behaviour is not null) broadcastBuffer.Add(behaviour);
+            if (behaviour is not null) listeners.Add(behaviour);
         }
-        foreach (var behaviour in broadcastBuffer)
+        foreach (var behaviour in listeners)
         {
             if (behaviour.enabledCalled) runtime.Guard(behaviour, hook);
         }
-        broadcastBuffer.Clear();
     }
 
     private void CallEach(Action<Behaviour> hook)
@@ -183,12 +182,13 @@ internal sealed class Lifecycle
         iterating++;
         try
         {
-            // Behaviours enabled during this pass are appended past the count and first run next frame.
+            // Behaviours enabled during this pass are appended past the count and first run next frame. One enabled
+            // after the frame hooks (by a routine, say) waits for its start next frame before it gets any hook.
             var count = active.Count;
             for (var i = 0; i < count; i++)
             {
                 var behaviour = active[i];
-                if (behaviour is null || !behaviour.enabledCalled) continue;
+                if (behaviour is null || !behaviour.enabledCalled || !behaviour.started) continue;
                 runtime.Guard(behaviour, hook);
             }
         }

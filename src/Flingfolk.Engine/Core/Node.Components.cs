@@ -15,7 +15,7 @@ public sealed partial class Node
     internal Component AddComponent(Component component)
     {
         ThrowIfDestroyed();
-        if (component.Node is not null) throw new InvalidOperationException($"{component.GetType().Name} is already attached to a node.");
+        if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} is already attached to a node.");
         component.AttachTo(this);
         components.Add(component);
         Runtime?.Lifecycle.OnComponentAdded(component);

@@ -1,6 +1,7 @@
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Physics;
 using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Engine.Save;
@@ -48,6 +49,8 @@ public sealed partial class Runtime
         Saves = new SaveStore(options.DataFolder, Log, SystemClock);
         Tweens = new TweenRunner(this);
         Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
+        Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
+        AddFixedStepSystem(Physics);
     }
 
     public RuntimeOptions Options { get; }
@@ -77,6 +80,9 @@ public sealed partial class Runtime
 
     public IAnalyticsServices Analytics { get; }
 
+    /// <summary>The physics world, stepped with the fixed steps.</summary>
+    public PhysicsWorld Physics { get; }
+
     public IReadOnlyList<Node> Roots => roots;
 
     /// <summary>Set once something asked the application to end.</summary>
@@ -91,6 +97,9 @@ public sealed partial class Runtime
     internal DestructionQueue Destruction { get; }
 
     internal bool LogsBehaviourFaults { get; }
+
+    /// <summary>Game time gathered since the last fixed step; interpolated bodies are drawn this far ahead.</summary>
+    internal double FixedAccumulator => fixedAccumulator;
 
     /// <summary>Behaviours currently enabled on active nodes.</summary>
     public int ActiveBehaviourCount => Lifecycle.ActiveCount;

@@ -40,4 +40,7 @@ public sealed class RuntimeOptions
 
     /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>Step physics on worker threads (with the repeatable solver); tests leave this off.</summary>
+    public bool MultithreadedPhysics { get; init; }
 }

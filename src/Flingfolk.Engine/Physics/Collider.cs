@@ -1,10 +1,47 @@
+using System.Numerics;
 using Flingfolk.Engine.Core;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Flingfolk.Engine.Physics;
 
 /// <summary>A collision shape on a node; a trigger reports overlaps instead of colliding.</summary>
-public abstract class Collider : Component
+/// <remarks>
+/// A collider moves with the nearest <see cref="Rigidbody"/> on its node or above; with none it is part of the static
+/// scenery. Sizes are multiplied by the node's scale when the shape is made; later scale changes are not followed.
+/// </remarks>
+public abstract class Collider : Behaviour
 {
     /// <summary>A trigger volume reports entering and leaving bodies and never pushes them.</summary>
     public bool isTrigger;
+
+    /// <summary>The centre of the shape in the node's local space.</summary>
+    public Vector3 center;
+
+    // Run-time state, owned by the physics world. Not designer fields: they are not public.
+    internal int sequence;
+    internal RigidBodyShape? shape;
+    internal JBody? body;
+    internal Rigidbody? owner;
+    internal Vector3 staticPosition;
+    internal Quaternion staticRotation = Quaternion.Identity;
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? AttachedRigidbody => owner ?? (IsAttached ? Node.GetComponentInParent<Rigidbody>() : null);
+
+    /// <summary>Whether the collider should take part in the simulation now.</summary>
+    internal bool WantsShape => IsAlive && Enabled && Node.ActiveInHierarchy;
+
+    /// <summary>
+    /// Makes the shape in the node's axes, centred on the origin, sized by <paramref name="scale"/>; shapes built along
+    /// another axis than the node's report the extra rotation in <paramref name="axisRotation"/>.
+    /// </summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation);
+
+    protected internal sealed override void OnEnabled() => Runtime?.Physics.OnColliderEnabled(this);
+
+    protected internal sealed override void OnDisabled() => Runtime?.Physics.OnColliderDisabled(this);
+
+    /// <summary>Keeps sizes usable: Jitter rejects zero or negative extents.</summary>
+    internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-3f);
 }

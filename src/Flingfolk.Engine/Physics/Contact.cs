@@ -23,9 +23,12 @@ public sealed class Contact
 
     public Node OtherNode => Other.Node;
 
+    /// <summary>A world point where the two touch.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>Unit normal pointing away from the other collider: the way this collider is pushed.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>This collider's velocity minus the other's at the contact point, as the contact began.</summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -26,13 +26,19 @@ public sealed class Routine
     /// <summary>True once the routine has run to its end or been stopped.</summary>
     public bool IsFinished { get; private set; }
 
-    /// <summary>Stops the routine where it is; it never resumes.</summary>
+    /// <summary>Stops the routine where it is; it never resumes. Its finally blocks run now, or, when it stops itself, once its current step ends.</summary>
     public void Stop()
     {
         if (IsFinished) return;
         IsFinished = true;
-        (Steps as IDisposable)?.Dispose();
+        // Disposing an iterator from inside its own step would run its finally blocks in the middle of that step.
+        if (!Running) DisposeSteps();
     }
 
+    /// <summary>Set while the routine's step is executing.</summary>
+    internal bool Running;
+
     internal void Finish() => IsFinished = true;
+
+    internal void DisposeSteps() => (Steps as IDisposable)?.Dispose();
 }

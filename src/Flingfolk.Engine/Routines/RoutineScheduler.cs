@@ -25,9 +25,11 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var routine in routines)
+        // By index: a stopped routine's finally block may start another, which is left running.
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (routine.Owner == owner) routine.Stop();
+            if (routines[i].Owner == owner) routines[i].Stop();
         }
     }
 
@@ -83,23 +85,47 @@ internal sealed class RoutineScheduler
             routine.Stop();
             return;
         }
-        bool more;
-        try
+        // Waiting for a routine that has already ended is no wait: carry on, as if its steps were written inline.
+        do
         {
-            more = routine.Steps.MoveNext();
+            bool more;
+            routine.Running = true;
+            try
+            {
+                more = routine.Steps.MoveNext();
+            }
+            catch (Exception exception) when (runtime.LogsBehaviourFaults)
+            {
+                routine.Running = false;
+                runtime.Log.Error($"Routine of {routine.Owner} failed: {exception}");
+                routine.Stop();
+                return;
+            }
+            finally
+            {
+                routine.Running = false;
+            }
+            if (!more || routine.IsFinished)
+            {
+                // Stopped during its own step (it switched its owner off, say): its clean-up runs now.
+                if (more) routine.DisposeSteps();
+                routine.Finish();
+                ResumeWaitersOf(routine);
+                return;
+            }
+            SetWait(routine, routine.Steps.Current);
         }
-        catch (Exception exception) when (runtime.LogsBehaviourFaults)
+        while (routine.Kind == Routine.WaitKind.OtherRoutine && routine.Awaited!.IsFinished);
+    }
+
+    /// <summary>Routines waiting for <paramref name="finished"/> resume in the same pass, not a frame later.</summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        for (var i = 0; i < routines.Count; i++)
         {
-            runtime.Log.Error($"Routine of {routine.Owner} failed: {exception}");
-            routine.Stop();
-            return;
+            var waiter = routines[i];
+            if (!waiter.IsFinished && waiter.Kind == Routine.WaitKind.OtherRoutine && waiter.Awaited == finished) Step(waiter);
         }
-        if (!more || routine.IsFinished)
-        {
-            routine.Finish();
-            return;
-        }
-        SetWait(routine, routine.Steps.Current);
     }
 
     private void SetWait(Routine routine, object? yielded)

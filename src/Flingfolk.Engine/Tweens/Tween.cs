@@ -18,7 +18,10 @@ public abstract class Tween
 
     public float Duration { get; }
 
-    public float Elapsed { get; private set; }
+    // Summed in double like the game clock: sixty float frames of 1/60 s add up to just under 1 in float.
+    private double elapsed;
+
+    public float Elapsed => (float)elapsed;
 
     public Ease Ease { get; private set; } = TweenRunner.DefaultEase;
 
@@ -62,8 +65,8 @@ public abstract class Tween
             Started = true;
             Begin();
         }
-        Elapsed += seconds;
-        var progress = Duration <= 0 ? 1f : Math.Min(1f, Elapsed / Duration);
+        elapsed += seconds;
+        var progress = Duration <= 0 || elapsed >= Duration ? 1f : (float)(elapsed / Duration);
         Apply(EaseCurves.Evaluate(Ease, progress));
         if (progress >= 1f)
         {

@@ -20,9 +20,12 @@ public sealed class Hole : Behaviour
     /// <summary>Raised with this hole when a "Player" part enters it; the flow decides whether it counts.</summary>
     public event Action<Hole>? HitHoleEvent;
 
-    protected override void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other) => OnPartEntered(other.Node);
+
+    /// <summary>What a node entering the volume does; apart from the trigger hook so tests need no physics world.</summary>
+    internal void OnPartEntered(Node part)
     {
-        if (isHitted || !other.Node.CompareTag(PlayerTag)) return;
+        if (isHitted || !part.CompareTag(PlayerTag)) return;
         HitHoleEvent?.Invoke(this);
     }
 

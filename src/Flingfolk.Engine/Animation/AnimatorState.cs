@@ -1,0 +1,14 @@
+namespace Flingfolk.Engine.Animation;
+
+/// <summary>One state of an animator controller: how long it plays, whether it loops, and the events it fires.</summary>
+public sealed class AnimatorState
+{
+    public string name = "";
+
+    /// <summary>Seconds of game time one play of the state lasts; 0 holds it for as long as it is current.</summary>
+    public float length;
+
+    public bool loop;
+
+    public List<AnimatorEvent> events = [];
+}

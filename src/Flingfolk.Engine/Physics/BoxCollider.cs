@@ -1,0 +1,16 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Flingfolk.Engine.Physics;
+
+/// <summary>A box collider; <see cref="size"/> is the full extent along the node's axes.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        axisRotation = Quaternion.Identity;
+        return new BoxShape(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Flingfolk.Engine.Physics;
+
+/// <summary>A capsule collider along one of the node's axes.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+
+    /// <summary>Total length including both caps.</summary>
+    public float height = 2f;
+
+    /// <summary>The axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
+    public int direction = 1;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        // Jitter's capsule runs along y; turn it onto the chosen axis.
+        float along, across;
+        switch (direction)
+        {
+            case 0:
+                along = scale.X;
+                across = MathF.Max(scale.Y, scale.Z);
+                axisRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+                break;
+            case 2:
+                along = scale.Z;
+                across = MathF.Max(scale.X, scale.Y);
+                axisRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                break;
+            default:
+                along = scale.Y;
+                across = MathF.Max(scale.X, scale.Z);
+                axisRotation = Quaternion.Identity;
+                break;
+        }
+        var r = Positive(radius * across);
+        var length = MathF.Max(0f, MathF.Abs(height * along) - 2f * r);
+        return new CapsuleShape(r, length);
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Flingfolk.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The first non-trigger collider on a layer of <paramref name="layerMask"/> that a ray meets within
+    /// <paramref name="maxDistance"/>. Reflects the poses of the last step.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (world is null || !(length > 1e-9f) || !(maxDistance > 0)) return false;
+        var unit = direction / length;
+        bool Accept(IDynamicTreeProxy proxy) =>
+            proxy is RigidBodyShape shape
+            && collidersByShape.TryGetValue(shape.ShapeId, out var c)
+            && !c.isTrigger
+            && ((uint)c.Node.Layer >= Layers.Count || (layerMask & (1 << c.Node.Layer)) != 0);
+        if (!world.DynamicTree.RayCast(origin, unit, maxDistance, Accept, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not RigidBodyShape hitShape || !collidersByShape.TryGetValue(hitShape.ShapeId, out var collider)) return false;
+        hit = new RaycastHit(collider, origin + unit * lambda, normal, lambda);
+        return true;
+    }
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Timing;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Flingfolk.Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime over Jitter2: bodies, colliders, the layer matrix, and the contact and trigger
+/// notifications, delivered on the main thread after each fixed step.
+/// </summary>
+/// <remarks>
+/// A step runs: pending colliders are placed, kinematic bodies take the velocity that carries them to their nodes,
+/// dynamic bodies whose nodes game code moved are teleported, the world steps, dynamic bodies write their nodes
+/// (parents before children), then notifications go out in the order of the colliders' sequence numbers.
+/// Nothing here may be called from a notification of another thread: there is none; Jitter callbacks only queue.
+/// </remarks>
+public sealed partial class PhysicsWorld : IFixedStepSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<Rigidbody> rigidbodies = [];
+    private readonly List<Collider> staticColliders = [];
+    private readonly List<Rigidbody> pendingBodies = [];
+    private readonly List<Collider> pendingColliders = [];
+    private readonly List<Collider> pendingBuffer = [];
+    private readonly List<Rigidbody> stepBuffer = [];
+    private readonly Dictionary<ulong, Collider> collidersByShape = [];
+    private readonly Action<Arbiter> beginCollide;
+    private World? world;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private int substepCount = 2;
+    private bool multithreaded;
+    private bool bodyOrderDirty;
+    private int nextSequence;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        beginCollide = OnBeginCollide;
+        for (var i = 0; i < layerMasks.Length; i++) layerMasks[i] = uint.MaxValue;
+    }
+
+    /// <summary>World gravity, (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world is not null) world.Gravity = value;
+        }
+    }
+
+    /// <summary>Substeps per fixed step; two keep the 0.02 s step stable.</summary>
+    public int SubstepCount
+    {
+        get => substepCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            substepCount = value;
+            if (world is not null) world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>
+    /// Steps on Jitter's worker threads. The solver then runs in its deterministic mode so runs stay repeatable.
+    /// Tests keep this off.
+    /// </summary>
+    public bool Multithreaded
+    {
+        get => multithreaded;
+        set
+        {
+            multithreaded = value;
+            if (world is not null) world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    /// <summary>Bodies in the simulation: one per enabled rigidbody plus one per static collider.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            var count = staticColliders.Count;
+            foreach (var rb in rigidbodies) if (rb.body is not null) count++;
+            return count;
+        }
+    }
+
+    /// <summary>The Jitter world, made on first use; for engine facilities such as ragdoll joints.</summary>
+    internal World JitterWorld => world ??= CreateWorld();
+
+    /// <summary>The rigidbody that owns a Jitter body, or null for static bodies and bodies made elsewhere.</summary>
+    internal static Rigidbody? RigidbodyOf(JBody body) => body.Tag as Rigidbody;
+
+    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) =>
+        collidersByShape.TryGetValue(shape.ShapeId, out collider!);
+
+    /// <summary>Advances the simulation by one fixed step and delivers what happened.</summary>
+    public void FixedStep(float seconds)
+    {
+        MakePendingBodies();
+        PlacePendingColliders();
+        if (world is null) return;
+        OrderBodies();
+        stepBuffer.Clear();
+        stepBuffer.AddRange(rigidbodies);
+        foreach (var rb in stepBuffer) PrepareBody(rb, seconds);
+        foreach (var collider in staticColliders) FollowStaticNode(collider);
+
+        BeginStepNotifications();
+        world.Step(seconds, multithreaded);
+
+        foreach (var rb in stepBuffer)
+        {
+            if (rb.body is { MotionType: MotionType.Dynamic } b && rb.IsAlive)
+            {
+                rb.Node.WorldPosition = b.Position;
+                rb.Node.WorldRotation = b.Orientation;
+            }
+        }
+        // Read back after every write: writing a parent moves its children's nodes.
+        foreach (var rb in stepBuffer)
+        {
+            if (rb.body is null || !rb.IsAlive) continue;
+            rb.syncedPosition = rb.Node.WorldPosition;
+            rb.syncedRotation = rb.Node.WorldRotation;
+        }
+        stepBuffer.Clear();
+        DeliverNotifications();
+    }
+
+    private World CreateWorld()
+    {
+        var created = new World
+        {
+            Gravity = gravity,
+            SubstepCount = substepCount,
+            SolveMode = multithreaded ? SolveMode.Deterministic : SolveMode.Regular,
+        };
+        var filter = new CollisionFilter(this, created.NarrowPhaseFilter);
+        created.BroadPhaseFilter = filter;
+        created.NarrowPhaseFilter = filter;
+        return created;
+    }
+
+    private int NextSequence() => ++nextSequence;
+
+    /// <summary>Makes the Jitter body of an enabled rigidbody with the colliders it owns.</summary>
+    internal JBody? EnsureBody(Rigidbody rb)
+    {
+        if (rb.body is not null) return rb.body;
+        if (!rb.WantsBody) return null;
+        pendingBodies.Remove(rb);
+        if (rb.sequence == 0) rb.sequence = NextSequence();
+        var node = rb.Node;
+        var b = JitterWorld.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = node.WorldPosition;
+        b.Orientation = node.WorldRotation;
+        b.BeginCollide += beginCollide;
+        rb.body = b;
+        rb.syncedPosition = node.WorldPosition;
+        rb.syncedRotation = node.WorldRotation;
+        rb.ApplySettings(b, runtime.Time.FixedDeltaTime);
+
+        var owned = new List<Collider>();
+        CollectOwnedColliders(node, rb, owned);
+        foreach (var collider in owned)
+        {
+            DetachShape(collider);
+            AttachShape(collider, rb, b, addToMass: false);
+        }
+        rb.ApplyMass(b);
+        rb.TakePendingVelocity(b);
+        rigidbodies.Add(rb);
+        bodyOrderDirty = true;
+        return b;
+    }
+
+    /// <summary>Takes the body of a disabled rigidbody out; its colliders find a new place at the next step.</summary>
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body is not { } b) return;
+        foreach (var collider in rb.colliders)
+        {
+            if (collider.shape is not null) collidersByShape.Remove(collider.shape.ShapeId);
+            ClearShapeState(collider);
+            pendingColliders.Add(collider);
+        }
+        rb.colliders.Clear();
+        rb.body = null;
+        rigidbodies.Remove(rb);
+        pendingBodies.Remove(rb);
+        if (world is not null && b.IsValid) world.Remove(b);
+    }
+
+    // Bodies and shapes are made at the next step (or when a body is first asked for), so fields set right after
+    // AddComponent, as code-built scenes do, are already in place.
+    internal void OnRigidbodyEnabled(Rigidbody rb)
+    {
+        if (rb.sequence == 0) rb.sequence = NextSequence();
+        if (rb.body is null && !pendingBodies.Contains(rb)) pendingBodies.Add(rb);
+    }
+
+    internal void OnColliderEnabled(Collider collider)
+    {
+        if (collider.sequence == 0) collider.sequence = NextSequence();
+        Park(collider);
+    }
+
+    private void MakePendingBodies()
+    {
+        if (pendingBodies.Count == 0) return;
+        var batch = pendingBodies.ToArray();
+        pendingBodies.Clear();
+        foreach (var rb in batch) EnsureBody(rb);
+    }
+
+    internal void OnColliderDisabled(Collider collider)
+    {
+        DetachShape(collider);
+        pendingColliders.Remove(collider);
+    }
+
+    /// <summary>Gives a collider its shape: in the nearest rigidbody, or as static scenery when there is none.</summary>
+    private void PlaceCollider(Collider collider)
+    {
+        if (!collider.WantsShape) return;
+        var rb = collider.Node.GetComponentInParent<Rigidbody>();
+        if (collider.shape is not null && collider.owner == rb) return;
+        if (rb is null)
+        {
+            DetachShape(collider);
+            AttachStatic(collider);
+            return;
+        }
+        // A rigidbody that is switched off leaves its colliders out of the simulation rather than making them static.
+        if (!rb.WantsBody)
+        {
+            DetachShape(collider);
+            return;
+        }
+        if (rb.body is null)
+        {
+            EnsureBody(rb); // collects this collider too
+            return;
+        }
+        DetachShape(collider);
+        AttachShape(collider, rb, rb.body, addToMass: true);
+    }
+
+    private void PlacePendingColliders()
+    {
+        if (pendingColliders.Count == 0) return;
+        pendingBuffer.Clear();
+        pendingBuffer.AddRange(pendingColliders);
+        pendingColliders.Clear();
+        foreach (var collider in pendingBuffer)
+        {
+            if (collider.shape is not null) continue;
+            PlaceCollider(collider);
+            Park(collider);
+        }
+        pendingBuffer.Clear();
+    }
+
+    /// <summary>
+    /// Keeps a collider that is waiting for its switched-off rigidbody on the pending list, so it becomes scenery
+    /// once that rigidbody is destroyed (no hook tells us).
+    /// </summary>
+    private void Park(Collider collider)
+    {
+        if (collider.shape is null && collider.WantsShape && !pendingColliders.Contains(collider)) pendingColliders.Add(collider);
+    }
+
+    private static void CollectOwnedColliders(Node node, Rigidbody rb, List<Collider> into)
+    {
+        if (!node.ActiveSelf || !node.IsAlive) return;
+        foreach (var component in node.Components)
+        {
+            if (component is Collider collider && collider.WantsShape) into.Add(collider);
+        }
+        foreach (var child in node.Children)
+        {
+            var childBody = child.GetComponent<Rigidbody>();
+            if (childBody is not null && childBody != rb) continue;
+            CollectOwnedColliders(child, rb, into);
+        }
+    }
+
+    private void AttachShape(Collider collider, Rigidbody rb, JBody b, bool addToMass)
+    {
+        var node = rb.Node;
+        var shape = BuildShape(collider, node.WorldPosition, node.WorldRotation);
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        collidersByShape[shape.ShapeId] = collider;
+        collider.shape = shape;
+        collider.body = b;
+        collider.owner = rb;
+        rb.colliders.Add(collider);
+        if (addToMass) rb.ApplyMass(b);
+    }
+
+    private void AttachStatic(Collider collider)
+    {
+        var node = collider.Node;
+        var b = JitterWorld.CreateRigidBody();
+        b.Tag = collider;
+        b.Position = node.WorldPosition;
+        b.Orientation = node.WorldRotation;
+        var shape = BuildShape(collider, node.WorldPosition, node.WorldRotation);
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        b.MotionType = MotionType.Static;
+        b.Friction = 0.5f;
+        b.BeginCollide += beginCollide;
+        collidersByShape[shape.ShapeId] = collider;
+        collider.shape = shape;
+        collider.body = b;
+        collider.owner = null;
+        collider.staticPosition = node.WorldPosition;
+        collider.staticRotation = node.WorldRotation;
+        staticColliders.Add(collider);
+    }
+
+    /// <summary>Takes a collider's shape out of whatever body holds it.</summary>
+    private void DetachShape(Collider collider)
+    {
+        if (collider.shape is not { } shape || collider.body is not { } b)
+        {
+            ClearShapeState(collider);
+            return;
+        }
+        collidersByShape.Remove(shape.ShapeId);
+        if (collider.owner is { } rb)
+        {
+            rb.colliders.Remove(collider);
+            if (b.IsValid)
+            {
+                b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                rb.ApplyMass(b);
+            }
+        }
+        else
+        {
+            staticColliders.Remove(collider);
+            if (world is not null && b.IsValid) world.Remove(b);
+        }
+        ClearShapeState(collider);
+    }
+
+    private static void ClearShapeState(Collider collider)
+    {
+        collider.shape = null;
+        collider.body = null;
+        collider.owner = null;
+    }
+
+    /// <summary>The collider's shape placed relative to a body pose: centre and node offsets, rotation, scale.</summary>
+    private static RigidBodyShape BuildShape(Collider collider, Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        var node = collider.Node;
+        var scale = Vector3.Abs(node.LossyScale);
+        var shape = collider.CreateShape(scale, out var axisRotation);
+        var inverse = Quaternion.Conjugate(bodyRotation);
+        var offset = Vector3.Transform(node.TransformPoint(collider.center) - bodyPosition, inverse);
+        var rotation = Quaternion.Normalize(inverse * node.WorldRotation * axisRotation);
+        var turned = MathF.Abs(rotation.W) < 1f - 1e-6f;
+        if (offset.LengthSquared() < 1e-12f && !turned) return shape;
+        return turned
+            ? new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rotation))
+            : new TransformedShape(shape, offset);
+    }
+
+    private void OrderBodies()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            var depth = 0;
+            for (var n = rb.Node.Parent; n is not null; n = n.Parent) depth++;
+            if (depth != rb.depth) bodyOrderDirty = true;
+            rb.depth = depth;
+        }
+        if (!bodyOrderDirty) return;
+        // Parents before children so a child's world pose is written after the parent moved it.
+        rigidbodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.sequence.CompareTo(b.sequence));
+        bodyOrderDirty = false;
+    }
+
+    private static void PrepareBody(Rigidbody rb, float step)
+    {
+        if (rb.body is not { } b || !rb.IsAlive) return;
+        rb.ApplySettings(b, step);
+        var node = rb.Node;
+        var position = node.WorldPosition;
+        var rotation = node.WorldRotation;
+        if (rb.isKinematic)
+        {
+            // Move by velocity rather than teleport, so what the body sweeps through is pushed.
+            b.Velocity = (position - (Vector3)b.Position) / step;
+            b.AngularVelocity = AngularVelocityBetween(b.Orientation, rotation, step);
+            return;
+        }
+        if (position != rb.syncedPosition || rotation != rb.syncedRotation)
+        {
+            b.Position = position;
+            b.Orientation = rotation;
+            rb.syncedPosition = position;
+            rb.syncedRotation = rotation;
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float step)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0) delta = Quaternion.Negate(delta);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sine = axis.Length();
+        if (sine < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sine, delta.W);
+        return axis / sine * (angle / step);
+    }
+
+    private static void FollowStaticNode(Collider collider)
+    {
+        if (collider.body is not { } b || !collider.IsAlive) return;
+        var node = collider.Node;
+        var position = node.WorldPosition;
+        var rotation = node.WorldRotation;
+        if (position == collider.staticPosition && rotation == collider.staticRotation) return;
+        b.Position = position;
+        b.Orientation = rotation;
+        collider.staticPosition = position;
+        collider.staticRotation = rotation;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Flingfolk.Engine.Physics;
+
+/// <summary>
+/// A simulated body. Its shapes are the enabled colliders on its node and on descendants without a body of their own.
+/// A dynamic body moves its node after each physics step; a kinematic body follows its node (moved by game code or
+/// tweens) and pushes dynamic bodies on its way.
+/// </summary>
+/// <remarks>
+/// Moving the node of a dynamic body from game code teleports the body there before the next step. Changes to the
+/// fields take effect at the next step.
+/// </remarks>
+public sealed partial class Rigidbody : Behaviour
+{
+    /// <summary>Mass in kilograms; always set on the body, never derived from the shape volume.</summary>
+    public float mass = 1f;
+
+    public bool isKinematic;
+
+    public bool useGravity = true;
+
+    /// <summary>Draw the body at a pose predicted between physics steps (see <see cref="DrawPosition"/>).</summary>
+    public bool interpolate;
+
+    /// <summary>Fraction of linear velocity lost per second.</summary>
+    public float linearDamping = 0.05f;
+
+    /// <summary>Fraction of angular velocity lost per second.</summary>
+    public float angularDamping = 0.05f;
+
+    public float friction = 0.5f;
+
+    /// <summary>Bounciness, 0 (none) to 1.</summary>
+    public float restitution;
+
+    internal JBody? body;
+    internal int sequence;
+    internal int depth;
+    internal readonly List<Collider> colliders = [];
+
+    // The node pose as it stood after the last write; a different pose before a step means game code moved it.
+    internal Vector3 syncedPosition;
+    internal Quaternion syncedRotation = Quaternion.Identity;
+
+    // Velocity asked for while there is no body yet; given to the body when it is made.
+    private Vector3 pendingVelocity;
+    private Vector3 pendingAngularVelocity;
+
+    /// <summary>Linear velocity in world space, units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => body is { } b ? b.Velocity : pendingVelocity;
+        set
+        {
+            if (Body is { MotionType: not MotionType.Static } b) b.Velocity = value;
+            else pendingVelocity = value;
+        }
+    }
+
+    /// <summary>Angular velocity in world space, radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body is { } b ? b.AngularVelocity : pendingAngularVelocity;
+        set
+        {
+            if (Body is { MotionType: not MotionType.Static } b) b.AngularVelocity = value;
+            else pendingAngularVelocity = value;
+        }
+    }
+
+    /// <summary>The body's position; setting it teleports the body and its node.</summary>
+    public Vector3 Position
+    {
+        get => body is { } b ? b.Position : Node.WorldPosition;
+        set
+        {
+            Node.WorldPosition = value;
+            if (Body is { } b) b.Position = value;
+            syncedPosition = Node.WorldPosition;
+        }
+    }
+
+    /// <summary>The body's rotation; setting it turns the body and its node at once.</summary>
+    public Quaternion Rotation
+    {
+        get => body is { } b ? b.Orientation : Node.WorldRotation;
+        set
+        {
+            Node.WorldRotation = value;
+            if (Body is { } b) b.Orientation = Quaternion.Normalize(value);
+            syncedRotation = Node.WorldRotation;
+        }
+    }
+
+    /// <summary>True while the body rests and the simulation skips it.</summary>
+    public bool IsSleeping => body is { MotionType: MotionType.Dynamic, IsActive: false };
+
+    /// <summary>Where to draw the body: predicted for the time since the last step when interpolating, else the body's pose.</summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            DrawPose(out var position, out _);
+            return position;
+        }
+    }
+
+    /// <summary>The rotation to draw the body with; see <see cref="DrawPosition"/>.</summary>
+    public Quaternion DrawRotation
+    {
+        get
+        {
+            DrawPose(out _, out var rotation);
+            return rotation;
+        }
+    }
+
+    /// <summary>Changes the velocity at once by impulse / mass.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Body is { MotionType: MotionType.Dynamic } b) b.ApplyImpulse(impulse, true);
+        else if (body is null && !isKinematic) pendingVelocity += impulse / EffectiveMass;
+    }
+
+    /// <summary>An impulse applied at a world point: changes both velocity and spin.</summary>
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Body is { MotionType: MotionType.Dynamic } b) b.ApplyImpulse(impulse, worldPoint, true);
+    }
+
+    /// <summary>A force acting through the centre of the body during the next step.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (Body is { MotionType: MotionType.Dynamic } b) b.AddForce(force, true);
+    }
+
+    /// <summary>Wakes a sleeping body (it takes part again from the next step).</summary>
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>
+    /// The Jitter body, made now if the behaviour is enabled on an active node but has not been set up yet
+    /// (bodies are otherwise made at the next step; a ragdoll making joints asks earlier). Null otherwise.
+    /// </summary>
+    internal JBody? Body
+    {
+        get
+        {
+            var b = body ?? (WantsBody ? Runtime?.Physics.EnsureBody(this) : null);
+            // Fields may have changed since the last step; an impulse must see the current mass.
+            if (b is not null && Runtime is { } runtime) ApplySettings(b, runtime.Time.FixedDeltaTime);
+            return b;
+        }
+    }
+
+    internal bool WantsBody => IsAlive && Enabled && IsAttached && Node.ActiveInHierarchy;
+
+    internal float EffectiveMass => mass > 1e-4f ? mass : 1e-4f;
+
+    protected internal override void OnEnabled() => Runtime?.Physics.OnRigidbodyEnabled(this);
+
+    protected internal override void OnDisabled() => Runtime?.Physics.RemoveBody(this);
+
+    /// <summary>Hands velocity asked for before the body existed to the new body.</summary>
+    internal void TakePendingVelocity(JBody newBody)
+    {
+        if (newBody.MotionType != MotionType.Static)
+        {
+            newBody.Velocity = pendingVelocity;
+            newBody.AngularVelocity = pendingAngularVelocity;
+        }
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+    }
+
+    private void DrawPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (body is not { } b)
+        {
+            position = Node.WorldPosition;
+            rotation = Node.WorldRotation;
+            return;
+        }
+        if (interpolate && b.MotionType == MotionType.Dynamic && b.IsActive && Runtime is { } runtime)
+        {
+            b.PredictPose((float)runtime.FixedAccumulator, out var p, out var q);
+            position = p;
+            rotation = q;
+            return;
+        }
+        position = b.Position;
+        rotation = b.Orientation;
+    }
+}
