@@ -1,3 +1,4 @@
+using Flingfolk.Game.Aiming;
 using Flingfolk.Game.Camera;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
@@ -29,5 +30,6 @@ public static class GameStatics
         CameraFadeController.ResetStatics();
         GameUI.ResetStatics();
         MenuUI.ResetStatics();
+        InputController.ResetStatics();
     }
 }

@@ -9,8 +9,10 @@ namespace Flingfolk.Engine.Animation;
 /// <remarks>
 /// Everything happens in the late-frame hook: the current state's time advances and its events fire, then at most one
 /// transition is taken. Triggers and flags set during frame hooks and routines therefore act in the same frame; a
-/// state entered there starts counting its time on the next frame. The state is kept while the animator is disabled.
-/// Without a controller nothing plays, but flags and triggers are still stored.
+/// state entered there starts counting its time on the next frame. An any-state transition into the current state
+/// restarts it only when it has a trigger; a transition naming the state explicitly as both ends always restarts it.
+/// The state is kept while the animator is disabled. Without a controller nothing plays, but flags and triggers are
+/// still stored.
 /// </remarks>
 public sealed partial class Animator : Behaviour
 {
@@ -41,13 +43,16 @@ public sealed partial class Animator : Behaviour
     /// <summary>Raised with the state's name each time a state is entered (also when a state restarts).</summary>
     public event Action<string>? StateEntered;
 
+    /// <summary>Whether the controller has a state of that name (false without a controller).</summary>
     public bool HasState(string name) => controller?.FindState(name) is not null;
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or it is reset.</summary>
     public void SetTrigger(string name) => triggers.Add(name);
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name) => triggers.Remove(name);
 
+    /// <summary>Sets a flag that transition conditions test.</summary>
     public void SetBool(string name, bool value) => flags[name] = value;
 
     /// <summary>The flag's value; false for a flag never set.</summary>

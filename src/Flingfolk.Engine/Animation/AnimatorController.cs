@@ -8,6 +8,7 @@ public sealed class AnimatorController : Asset
     /// <summary>The state an animator enters when it wakes; empty for the first state.</summary>
     public string defaultState = "";
 
+    /// <summary>The states by name; the first is the default when none is named.</summary>
     public List<AnimatorState> states = [];
 
     /// <summary>Tried in this order every frame; the first that applies is taken.</summary>

@@ -1,9 +1,15 @@
 using System.Numerics;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
+using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Flow;
 
 namespace Flingfolk.Game.Crowd;
 
-/// <summary>Owns the crowd of the level scene and announces what happens to it.</summary>
+/// <summary>
+/// Owns the crowd of the level scene: the list of members that fly together, the aim meter the player times a tap
+/// against, and the push that flings every member at once.
+/// </summary>
 public sealed class CrowdController : Behaviour
 {
     public static CrowdController? Instance;
@@ -16,12 +22,163 @@ public sealed class CrowdController : Behaviour
     public static event Action<float> ArrowEvent = delegate { };
     public static event Action AimingEndEvent = delegate { };
 
-    public List<CrowdBoid> boids = [];
-    public List<CrowdBoid>? initBoids;
+    [RuntimeState] public List<CrowdBoid> boids = [];
+    [RuntimeState] public List<CrowdBoid>? initBoids;
+    [RuntimeState] public Vector3 barycenter;
+    [RuntimeState] public Vector2 currentDirection;
+    [RuntimeState] public float currentMagnitude;
 
-    protected override void OnWake() => Instance = this;
+    /// <summary>Half-width of the goal zone around the middle of the meter.</summary>
+    public float goalZoneOffset = 0.2f;
 
-    public void SetInitBoids(List<CrowdBoid> boidsToConnect) => initBoids = boidsToConnect;
+    /// <summary>Aim meter value, 0 to 1.</summary>
+    public float t = 1f;
+
+    /// <summary>Meter direction: -1 falling, +1 rising.</summary>
+    public int tDir = -1;
+
+    /// <summary>Meter speed, units of <see cref="t"/> per second of game time.</summary>
+    public float arrowSpeed = 1f;
+
+    /// <summary>The crowd has settled when every member's main body stayed below this speed (units per second)...</summary>
+    public float settleSpeed = 0.35f;
+
+    /// <summary>...for this long (seconds of game time).</summary>
+    public float settleTime = 0.6f;
+
+    private float settledFor;
+    private bool stabilizedRaised;
+
+    protected override void OnWake()
+    {
+        Instance = this;
+        barycenter = CalculateBarycenter();
+    }
+
+    protected override void OnEnabled()
+    {
+        FlowManager.DisableInputEvent += UnconnectAllSafe;
+        InputController.TapEvent += AimingEnd;
+    }
+
+    protected override void OnDisabled()
+    {
+        FlowManager.DisableInputEvent -= UnconnectAllSafe;
+        InputController.TapEvent -= AimingEnd;
+    }
+
+    protected override void OnFrame()
+    {
+        var state = FlowManager.Instance?.gameFlowState;
+        if (state == GameFlowStates.Start)
+        {
+            AdvanceMeter(LiveRuntime.Time.DeltaTime);
+            ArrowEvent(t);
+            UpdateDeviatedShot();
+            AimingDataEvent(currentDirection, currentMagnitude);
+        }
+        barycenter = CalculateBarycenter();
+        BarycenterEvent(barycenter);
+        if (state == GameFlowStates.Fly && IsBoidsStabilized() && !stabilizedRaised)
+        {
+            stabilizedRaised = true;
+            BoidsStabilizedEvent();
+        }
+    }
+
+    public void SetInitBoids(List<CrowdBoid> boidsToConnect)
+    {
+        initBoids = boidsToConnect;
+        foreach (var boid in boidsToConnect)
+        {
+            boid.crowdController = this;
+            boid.SetBoidState(BoidStates.Controlled, false);
+        }
+    }
+
+    /// <summary>The tap: pushes the crowd with the designed shot inside the goal zone, the deviated one outside.</summary>
+    public void AimingEnd()
+    {
+        var state = FlowManager.Instance?.gameFlowState;
+        if (state is not (GameFlowStates.Start or GameFlowStates.Recumbent)) return;
+        var configuration = LevelConfiguration.Instance;
+        var perfect = t >= 0.5f - goalZoneOffset && t <= 0.5f + goalZoneOffset;
+        var aim = perfect && configuration is not null
+            ? new AimingData(configuration.goalMagnitude, configuration.goalDirection)
+            : new AimingData(currentMagnitude, currentDirection);
+        LastShotWasPerfect = perfect;
+        settledFor = 0;
+        stabilizedRaised = false;
+        BoidsPushedEvent();
+        for (var i = 0; i < boids.Count; i++) boids[i].Push(aim);
+        AimingEndEvent();
+    }
+
+    /// <summary>Whether the last accepted tap fell in the goal zone.</summary>
+    public bool LastShotWasPerfect { get; private set; }
+
+    public void ConnectBoid(CrowdBoid boid) => boids.Add(boid);
+
+    public void UnconnectBoid(CrowdBoid boid)
+    {
+        boids.Remove(boid);
+        if (boids.Count == 0) AllBoidsDiedEvent();
+    }
+
+    public void UnconnectBoidSafe(CrowdBoid boid)
+    {
+        if (boids.Contains(boid)) boids.Remove(boid);
+    }
+
+    public void UnconnectAllSafe() => boids.Clear();
+
+    public Vector3 CalculateBarycenter()
+    {
+        if (boids.Count == 0) return Vector3.Zero;
+        var sum = Vector3.Zero;
+        for (var i = 0; i < boids.Count; i++) sum += boids[i].mainPoint?.WorldPosition ?? Vector3.Zero;
+        return sum / boids.Count;
+    }
+
+    /// <summary>
+    /// True once every crowd member's main body has stayed below <see cref="settleSpeed"/> for
+    /// <see cref="settleTime"/>; called once a frame in flight. The event is raised the first time it holds in a flight.
+    /// </summary>
+    public bool IsBoidsStabilized()
+    {
+        // An empty crowd has nothing to settle; its flight ends by the flight timer.
+        var still = boids.Count > 0;
+        for (var i = 0; i < boids.Count && still; i++)
+        {
+            var body = boids[i].rb;
+            if (body is not null && body.Velocity.Length() >= settleSpeed) still = false;
+        }
+        settledFor = still ? settledFor + LiveRuntime.Time.DeltaTime : 0f;
+        return settledFor >= settleTime;
+    }
+
+    private void AdvanceMeter(float dt)
+    {
+        if (tDir < 0 && t > 0) t -= dt * arrowSpeed;
+        if (tDir > 0 && t < 1) t += dt * arrowSpeed;
+        if (tDir < 0 && t < 0)
+        {
+            t = 0;
+            tDir = 1;
+        }
+        if (tDir > 0 && t > 1)
+        {
+            t = 1;
+            tDir = -1;
+        }
+    }
+
+    private void UpdateDeviatedShot()
+    {
+        var goal = LevelConfiguration.Instance?.goalMagnitude ?? 0f;
+        currentMagnitude = MathUtil.Clamp01(goal - 0.3f + 0.6f * t);
+        currentDirection = new Vector2(t, t);
+    }
 
     internal static void RaiseBoidsPushed() => BoidsPushedEvent();
 

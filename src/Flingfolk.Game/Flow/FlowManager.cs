@@ -44,6 +44,8 @@ public sealed class FlowManager : Behaviour
     [RuntimeState] public float currentFlyTime;
     public float maxFlyTime = 6f;
 
+    private Routine? flyTimer;
+
     protected override void OnWake()
     {
         Instance = this;
@@ -128,7 +130,9 @@ public sealed class FlowManager : Behaviour
     {
         gameFlowState = GameFlowStates.Fly;
         matchData.spentThrows++;
-        StartRoutine(FlyTimeRoutine());
+        // The limit is per flight: a second throw starts its own count. One timer serves the whole attempt.
+        currentFlyTime = 0f;
+        flyTimer ??= StartRoutine(FlyTimeRoutine());
     }
 
     private IEnumerator FlyTimeRoutine()

@@ -172,20 +172,24 @@ public sealed class FlowManagerTests
     }
 
     [Fact]
-    public void The_flight_timer_keeps_counting_at_rest_so_a_late_second_throw_loses_at_once()
+    public void Regression_each_flight_gets_the_whole_flight_time_even_after_a_long_rest()
     {
         using var game = new GameFixture(throwLimit: 3);
         game.PlayLevel(0);
+        var flow = game.Flow;
         game.Throw();
+        game.Host.RunSeconds(flow.maxFlyTime - 1f);
         game.Settle();
         game.Host.RunSeconds(7f);
-        Assert.Equal(GameFlowStates.Recumbent, game.Flow.gameFlowState);
+        Assert.Equal(GameFlowStates.Recumbent, flow.gameFlowState);
 
         game.Throw();
-        game.Host.RunFrame();
+        game.Host.RunSeconds(flow.maxFlyTime - 0.1f);
+        Assert.Equal(GameFlowStates.Fly, flow.gameFlowState);
+        game.Host.RunSeconds(0.1f + Frame);
 
-        Assert.Equal(GameFlowStates.GameOver, game.Flow.gameFlowState);
-        Assert.Equal(GameOverStates.Loose, game.Flow.gameOverState);
+        Assert.Equal(GameFlowStates.GameOver, flow.gameFlowState);
+        Assert.Equal(GameOverStates.Loose, flow.gameOverState);
     }
 
     [Fact]

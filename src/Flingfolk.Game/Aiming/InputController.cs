@@ -1,0 +1,67 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+using Flingfolk.Game.Save;
+
+namespace Flingfolk.Game.Aiming;
+
+/// <summary>
+/// The level's reader of the player's finger: a fresh press of the primary pointer (or a tap key) is one
+/// <see cref="TapEvent"/>. The drag operations are for designer-wired input.
+/// </summary>
+public sealed class InputController : Behaviour
+{
+    public delegate void AimingStartDelegate();
+    public delegate void AimingChangedDelegate(AimingData data);
+    public delegate void AimingEndDelegate(AimingData data);
+
+    public static event AimingStartDelegate AimingStartEvent = delegate { };
+    public static event AimingChangedDelegate AimingChangedEvent = delegate { };
+    public static event AimingEndDelegate AimingEndEvent = delegate { };
+    public static event Action TapEvent = delegate { };
+
+    /// <summary>Origin of a drag, screen pixels from the bottom left.</summary>
+    public Vector3 firstTouchPos;
+
+    /// <summary>Pointer position taken by the last <see cref="AimingChanged"/>, screen pixels from the bottom left.</summary>
+    public Vector3 currentTouchPos;
+
+    protected override void OnFrame()
+    {
+        var input = LiveRuntime.Input;
+        if (input.Pointer.WentDown || input.TapKeyWentDown) TapEvent();
+    }
+
+    public void AimingStart() => AimingStartEvent();
+
+    public void AimingChanged()
+    {
+        var pointer = LiveRuntime.Input.Pointer.Position;
+        currentTouchPos = new Vector3(pointer.X, LiveRuntime.Screen.Height - pointer.Y, 0);
+        AimingChangedEvent(GetAimingData());
+    }
+
+    public void AimingEnd() => AimingEndEvent(GetAimingData());
+
+    public AimingData GetAimingData()
+    {
+        var drag = new Vector2(firstTouchPos.X - currentTouchPos.X, firstTouchPos.Y - currentTouchPos.Y);
+        var length = drag.Length();
+        var direction = length < 0.00001f ? Vector2.Zero : drag / length;
+        return new AimingData(GetNormalizedMagnitude(length), direction);
+    }
+
+    /// <summary>A drag length as a share of the full-strength drag, clamped to 0..1 (0 when that length is 0).</summary>
+    public float GetNormalizedMagnitude(float magnitude)
+    {
+        var max = Data.GameData?.inputSettings.MaxMagnitude ?? 0f;
+        return MathUtil.InverseLerp(0f, max, magnitude);
+    }
+
+    internal static void ResetStatics()
+    {
+        AimingStartEvent = delegate { };
+        AimingChangedEvent = delegate { };
+        AimingEndEvent = delegate { };
+        TapEvent = delegate { };
+    }
+}
