@@ -149,11 +149,24 @@ internal sealed class Lifecycle
             {
                 behaviour.startQueued = false;
                 if (behaviour.started || !behaviour.enabledCalled || !behaviour.IsAlive) continue;
+                // Something already on its way out (a duplicate that destroyed itself when it woke) never starts,
+                // and so never runs a frame either.
+                if (IsBeingDestroyed(behaviour)) continue;
                 behaviour.started = true;
                 runtime.Guard(behaviour, static b => b.OnStart());
             }
             startBuffer.Clear();
         }
+    }
+
+    private static bool IsBeingDestroyed(Behaviour behaviour)
+    {
+        if (behaviour.destructionQueued) return true;
+        for (var node = behaviour.Node; node is not null; node = node.Parent)
+        {
+            if (node.destructionQueued) return true;
+        }
+        return false;
     }
 
     public void CallFrame() => CallEach(static b => b.OnFrame());

@@ -9,14 +9,10 @@ public sealed class AttributionAnalytics : Behaviour
 
     public AttributionAnalyticsData? data;
 
-    private bool isCopy;
-
     protected override void OnWake()
     {
         if (isExsist)
         {
-            // Destruction waits for the end of the frame; until then the copy must not start the service again.
-            isCopy = true;
             Destroy(Node);
             return;
         }
@@ -26,7 +22,6 @@ public sealed class AttributionAnalytics : Behaviour
 
     protected override void OnStart()
     {
-        if (isCopy) return;
         if (data is null)
         {
             LiveRuntime.Log.Warning("The attribution analytics settings are missing; the service was not started.");

@@ -42,6 +42,24 @@ public sealed class DestructionTests : IDisposable
     }
 
     [Fact]
+    public void Regression_a_copy_that_destroys_itself_when_it_wakes_never_starts_or_runs_a_frame()
+    {
+        var copy = new Node("Copy");
+        var probe = new Probe { log = _log };
+        probe.onHook = (self, hook) =>
+        {
+            if (hook == "wake") self.Runtime!.Destroy(self.Node);
+        };
+        copy.AddComponent(probe);
+
+        Runtime.AddRoot(copy);
+        _engine.Host.RunFrame();
+
+        Assert.Equal(["Copy:wake", "Copy:enabled", "Copy:disabled", "Copy:destroyed"], _log.Take());
+        Assert.False(EngineObject.Exists(copy));
+    }
+
+    [Fact]
     public void Destroying_a_component_leaves_its_node_and_the_other_components()
     {
         var node = Runtime.CreateNode("Node");
