@@ -7,6 +7,7 @@ using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Timing;
+using Flingfolk.Game.Aiming;
 using Flingfolk.Game.Camera;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
@@ -190,6 +191,7 @@ public sealed class GameFixture : IDisposable
         flow.AddComponent<FlowManager>().isTest = testMode;
         flow.AddComponent<LevelBuilder>();
         root.AddChild("Crowd").AddComponent<CrowdController>();
+        root.AddChild("Input").AddComponent<InputController>();
         var camera = root.AddChild("Camera Rig").AddChild("Main Camera");
         var fade = camera.AddComponent<CameraFade>();
         var blur = camera.AddComponent<FullScreenBlur>();
