@@ -1,11 +1,5 @@
 using System.Globalization;
 using Flingfolk.Engine.Content;
-using Flingfolk.Engine.Core;
-using Flingfolk.Engine.Hosting;
-using Flingfolk.Engine.Logging;
-using Flingfolk.Engine.Save;
-using Flingfolk.Engine.Timing;
-using Flingfolk.Game;
 using Flingfolk.Game.Save;
 
 namespace Flingfolk;
@@ -18,16 +12,11 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDirectory);
-        var clock = new SystemClock();
-        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "flingfolk.log"), clock);
-        var log = new Log(new TextWriterLogSink(error), fileLog);
-        GameStatics.Reset();
-        var host = new HeadlessHost(dataFolder, ContentFolder.Locate(), log, clock, logsBehaviourFaults: true);
-        var runtime = host.Runtime;
+        using var session = new HeadlessSession(options.DataDirectory, error);
+        var host = session.Host;
         try
         {
-            runtime.Scenes.LoadScene(0);
+            host.Runtime.Scenes.LoadScene(0);
             host.RunFrames(StartUpFrames);
         }
         catch (ContentException exception)
@@ -37,7 +26,7 @@ public static class HeadlessRun
         }
 
         Report(output);
-        runtime.Quit();
+        host.Runtime.Quit();
         return CommandLine.ExitOk;
     }
 

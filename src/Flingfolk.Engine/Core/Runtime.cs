@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
@@ -48,6 +49,7 @@ public sealed partial class Runtime
         Scenes = new SceneManager(this);
         Saves = new SaveStore(options.DataFolder, Log, SystemClock);
         Tweens = new TweenRunner(this);
+        Audio = options.Audio ?? new SilentAudioDevice();
         Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
         Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
         AddFixedStepSystem(Physics);
@@ -79,6 +81,8 @@ public sealed partial class Runtime
     public Screen Screen { get; }
 
     public IAnalyticsServices Analytics { get; }
+
+    public IAudioDevice Audio { get; }
 
     /// <summary>The physics world, stepped with the fixed steps.</summary>
     public PhysicsWorld Physics { get; }

@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
@@ -26,6 +27,9 @@ public sealed class RuntimeOptions
     public IRenderer Renderer { get; init; } = new RecordingRenderer();
 
     public IAnalyticsServices? Analytics { get; init; }
+
+    /// <summary>Where sounds go; silent when not given.</summary>
+    public IAudioDevice? Audio { get; init; }
 
     /// <summary>Window size in pixels as the game sees it.</summary>
     public int ScreenWidth { get; init; } = 1280;

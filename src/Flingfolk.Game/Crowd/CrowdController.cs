@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Physics;
 using Flingfolk.Game.Aiming;
 using Flingfolk.Game.Flow;
 
@@ -93,6 +94,7 @@ public sealed class CrowdController : Behaviour
         {
             boid.crowdController = this;
             boid.SetBoidState(BoidStates.Controlled, false);
+            foreach (var body in boid.Node.GetComponentsInChildren<Rigidbody>()) body.interpolate = true;
         }
     }
 
@@ -131,6 +133,16 @@ public sealed class CrowdController : Behaviour
     }
 
     public void UnconnectAllSafe() => boids.Clear();
+
+    /// <summary>Whether a crowd member has this very collision manager.</summary>
+    public bool IsContainsInCrowd(CollisionManager collisionManager)
+    {
+        foreach (var boid in boids)
+        {
+            if (boid.playerController?.collisionManager == collisionManager) return true;
+        }
+        return false;
+    }
 
     public Vector3 CalculateBarycenter()
     {

@@ -1,0 +1,11 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Engine.Audio;
+
+/// <summary>Plays sounds for its node; one-shot sounds overlap.</summary>
+public sealed class AudioSource : Behaviour
+{
+    public float volume = 1f;
+
+    public void PlayOneShot(AudioClip clip) => LiveRuntime.Audio.PlayOneShot(clip, volume);
+}

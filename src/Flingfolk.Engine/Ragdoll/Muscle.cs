@@ -1,0 +1,54 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Physics;
+
+namespace Flingfolk.Engine.Ragdoll;
+
+/// <summary>
+/// One part of a ragdoll: the node carrying its rigid body and collider, and the joint that ties it to its parent
+/// part, with its swing and twist limits and the strength of the servo that drives it.
+/// </summary>
+public sealed class Muscle
+{
+    /// <summary>The part's name, such as "Pelvis" or "UpperArm.L".</summary>
+    public string name = "";
+
+    /// <summary>The node with the part's <see cref="Physics.Rigidbody"/> and collider.</summary>
+    public Node? node;
+
+    /// <summary>Index of the parent part in the rig's muscle list; -1 for the main body (the pelvis).</summary>
+    public int parent = -1;
+
+    /// <summary>
+    /// Where the joint to the parent sits, in the node's local space. The node origin is the body's centre of mass,
+    /// so a limb usually puts its joint at one end rather than at the origin.
+    /// </summary>
+    public Vector3 anchor;
+
+    /// <summary>Half-angle in degrees of the cone the part may swing in, around its rest direction from the joint.</summary>
+    public float swingLimit = 45f;
+
+    /// <summary>Least twist about the rest direction, in degrees.</summary>
+    public float twistMin = -30f;
+
+    /// <summary>Greatest twist about the rest direction, in degrees.</summary>
+    public float twistMax = 30f;
+
+    /// <summary>Scales the rig's muscle torque for this joint.</summary>
+    public float strength = 1f;
+
+    private Rigidbody? rigidbody;
+
+    /// <summary>The part's rigid body, or null when its node has none.</summary>
+    public Rigidbody? Rigidbody
+    {
+        get
+        {
+            if (rigidbody is { IsAlive: true } && rigidbody.IsAttached && rigidbody.Node == node) return rigidbody;
+            rigidbody = node is { IsAlive: true } n ? n.GetComponent<Rigidbody>() : null;
+            return rigidbody;
+        }
+    }
+
+    public override string ToString() => $"Muscle '{name}'";
+}
