@@ -26,7 +26,9 @@ public sealed class RagdollRigTests
     public void A_pinned_living_character_stands_upright_for_ten_seconds()
     {
         using var scene = new RagdollScene();
-        var rig = scene.Character();
+        // Away from the origin and turned, so the pin must follow the root's pose, not the world's.
+        var root = new Vector3(3, 0, -2);
+        var rig = scene.Character(root, yawDegrees: 90f);
 
         for (var second = 0; second < 10; second++)
         {
@@ -36,7 +38,9 @@ public sealed class RagdollRigTests
             Assert.True(head.Y > At(rig, "Chest").Y && At(rig, "Chest").Y > pelvis.Y, $"torso upright after {second + 1} s: head {head}, pelvis {pelvis}");
             Assert.True(pelvis.Y > At(rig, "LowerLeg.L").Y && pelvis.Y > At(rig, "LowerLeg.R").Y, $"legs under the pelvis after {second + 1} s");
             Assert.Equal(1.82f, head.Y, 0.1f);
-            Assert.True(MathF.Abs(head.X) < 0.1f && MathF.Abs(head.Z) < 0.1f, $"head over the root after {second + 1} s: {head}");
+            Assert.True(MathF.Abs(head.X - root.X) < 0.1f && MathF.Abs(head.Z - root.Z) < 0.1f, $"head over the root after {second + 1} s: {head}");
+            var shoulders = At(rig, "UpperArm.R") - At(rig, "UpperArm.L");
+            Assert.True(MathF.Abs(shoulders.Z) > 0.6f && MathF.Abs(shoulders.X) < 0.1f, $"shoulders turned with the root after {second + 1} s: {shoulders}");
         }
         Assert.True(rig.IsPinned);
     }
@@ -61,6 +65,29 @@ public sealed class RagdollRigTests
         Assert.Contains(contacts, c => c.OtherNode.Name == "Ground");
         Assert.DoesNotContain(contacts, c => own.Contains(c.OtherNode));
         Assert.True(WidestJoint(rig) < 1f, "joints hold while lying on the ground");
+    }
+
+    [Fact]
+    public void A_collapsed_character_never_released_is_stood_up_again_by_its_pin_when_revived()
+    {
+        using var scene = new RagdollScene();
+        var rig = scene.Character();
+        rig.SetState(RigState.Dead);
+        scene.Host.RunSeconds(3f);
+        Assert.True(HeadHeight(rig) < 0.6f, "lying down");
+
+        rig.SetState(RigState.Alive);
+        Assert.True(rig.IsPinned);
+        var widest = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            scene.Host.RunFrame();
+            widest = MathF.Max(widest, WidestJoint(rig));
+        }
+
+        Assert.True(widest < 0.7f, $"getting up pulled a joint {widest} apart");
+        Assert.Equal(1.82f, HeadHeight(rig), 0.05f);
+        Assert.Equal(0f, At(rig, "Pelvis").X, 0.05f);
     }
 
     [Fact]

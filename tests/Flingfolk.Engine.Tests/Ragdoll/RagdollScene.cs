@@ -30,10 +30,11 @@ internal sealed class RagdollScene : IDisposable
     public static string ContentFolder { get; } = FindContent();
 
     /// <summary>A character from the real template, standing on the ground at <paramref name="position"/>; its rig has started.</summary>
-    public RagdollRig Character(Vector3 position = default)
+    public RagdollRig Character(Vector3 position = default, float yawDegrees = 0f)
     {
         var node = Runtime.Instantiate(Runtime.Assets.Load<Template>("Characters/Character"));
         node.LocalPosition = position;
+        node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         Host.RunFrame();
         return node.GetComponentInChildren<RagdollRig>()!;
     }
