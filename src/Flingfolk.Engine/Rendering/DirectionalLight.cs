@@ -1,0 +1,11 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Engine.Rendering;
+
+/// <summary>Sunlight along its node's forward axis.</summary>
+public sealed class DirectionalLight : Behaviour
+{
+    public Color color = new(1f, 0.97f, 0.9f, 1f);
+
+    public float intensity = 1f;
+}
