@@ -215,6 +215,8 @@ public sealed class FlowManager : Behaviour
 
     private static Vector3 CameraPointOf(LevelStage stage) => stage.cameraPoint?.WorldPosition ?? Vector3.Zero;
 
+    internal static void RaiseFinalLevelPosition(Vector3 position) => FinalLevelPositionEvent(position);
+
     internal static void ResetStatics()
     {
         Instance = null;

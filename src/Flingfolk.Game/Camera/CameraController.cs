@@ -1,0 +1,39 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Game.Camera;
+
+/// <summary>An intro camera: snaps close to a target, eases out to its working distance, then chases it smoothly.</summary>
+public sealed class CameraController : Behaviour
+{
+    public const float IntroTime = 3f;
+    public const float Smoothing = 0.1f;
+
+    public Vector3 offset;
+    public Vector3 speedUpOffset;
+    public Node? CameraObj;
+    public Vector3 target;
+    public float initOffsetY = 3f;
+    public float initOffsetZ = 3f;
+    public float offsetY = 7f;
+    public float offsetZ = 7f;
+
+    private Vector3 GroundPoint => new(target.X, 0, target.Z);
+
+    protected override void OnStart() => IntroStarts();
+
+    private void IntroStarts()
+    {
+        offset = new Vector3(target.X, initOffsetY, initOffsetZ);
+        if (CameraObj is not null) CameraObj.WorldPosition = GroundPoint + offset;
+        LiveRuntime.Tweens.To(() => offset, v => offset = v, new Vector3(target.X, offsetY, offsetZ), IntroTime, this);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (CameraObj is null) return;
+        var goal = GroundPoint + offset + speedUpOffset;
+        var current = CameraObj.WorldPosition;
+        CameraObj.WorldPosition = current + (goal - current) * Smoothing;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Game.Camera;
+
+/// <summary>Pushes its node along the depth axis once, by an amount chosen from the screen's aspect ratio.</summary>
+public sealed class CameraOffset : Behaviour
+{
+    public const float NarrowAspect = 1.3333334f;
+    public const float WideAspect = 2.1653333f;
+
+    /// <summary>Depth offset on the widest screens.</summary>
+    public float minOffsetZ;
+
+    /// <summary>Depth offset on 4:3 screens and narrower.</summary>
+    public float maxOffsetZ = -22.3f;
+
+    protected override void OnWake()
+    {
+        var screen = LiveRuntime.Screen;
+        var aspect = (float)screen.Width / screen.Height;
+        var fraction = Math.Clamp((aspect - NarrowAspect) / (WideAspect - NarrowAspect), 0f, 1f);
+        var dz = maxOffsetZ + (minOffsetZ - maxOffsetZ) * fraction;
+        Node.WorldPosition += new Vector3(0, 0, dz);
+    }
+}

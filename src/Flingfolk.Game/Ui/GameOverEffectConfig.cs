@@ -1,0 +1,10 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Game.Ui;
+
+/// <summary>One win effect: how long to wait after the previous one, and the object to switch on.</summary>
+public sealed class GameOverEffectConfig
+{
+    public float time;
+    public Node? effect;
+}
