@@ -7,5 +7,7 @@ namespace Flingfolk.Engine.Timing;
 public sealed class SystemClock : ISystemClock
 {
     /// <inheritdoc />
+#pragma warning disable RS0030 // the one sanctioned read of the system clock
     public DateTime LocalNow => DateTime.Now;
+#pragma warning restore RS0030
 }
