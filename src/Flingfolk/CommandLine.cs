@@ -10,7 +10,13 @@ public static class CommandLine
     public const int ExitContentError = 1;
     public const int ExitUsage = 2;
 
-    private const string Usage = "Usage: flingfolk [--headless] [--data-dir DIR] [--level N [--tap T|perfect ...]]   (flingfolk --help for more)";
+    /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
+    public const int ExitNoWindow = 1;
+
+    private const string Usage = "Usage: flingfolk [--headless] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]]   (flingfolk --help for more)";
+
+    private const int MinWidth = 320;
+    private const int MinHeight = 180;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -23,7 +29,15 @@ public static class CommandLine
             HelpName = "T",
             AllowMultipleArgumentsPerToken = false,
         };
-        var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.") { dataDir, headless, level, taps };
+        var size = new Option<string?>("--size") { Description = $"Window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}).", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles it while playing)." };
+        var mute = new Option<bool>("--mute") { Description = "No sound." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the window to this PNG after --frames frames, then exit.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}).", HelpName = "N" };
+        var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
+        {
+            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames,
+        };
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Fail(error, parsed.Errors.Select(e => e.Message));
@@ -40,7 +54,31 @@ public static class CommandLine
         if (levelNumber is < 1) return Fail(error, [$"--level counts from 1, not {levelNumber}."]);
         if (tapValues.Count > 0 && levelNumber is null) return Fail(error, ["--tap needs --level."]);
 
-        var options = new LaunchOptions(parsed.GetValue(dataDir), parsed.GetValue(headless), levelNumber, tapValues);
+        var isHeadless = parsed.GetValue(headless);
+        var sizeText = parsed.GetValue(size);
+        var screenshotFile = parsed.GetValue(screenshot);
+        var frameCount = parsed.GetValue(frames);
+        var isFullscreen = parsed.GetValue(fullscreen);
+        if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || frameCount is not null))
+            return Fail(error, ["--size, --fullscreen, --screenshot and --frames are for the window, not --headless."]);
+        var (width, height) = (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
+        if (sizeText is not null && !TryParseSize(sizeText, out width, out height))
+            return Fail(error, [$"--size takes WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, such as 1280x720, not '{sizeText}'."]);
+        if (screenshotFile is not null && !screenshotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return Fail(error, [$"--screenshot writes a PNG: give a file ending in .png, not '{screenshotFile}'."]);
+        if (frameCount is not null && screenshotFile is null) return Fail(error, ["--frames needs --screenshot."]);
+        if (frameCount is < 1) return Fail(error, [$"--frames counts from 1, not {frameCount}."]);
+
+        var options = new LaunchOptions(parsed.GetValue(dataDir), isHeadless, levelNumber, tapValues)
+        {
+            Width = width,
+            Height = height,
+            Fullscreen = isFullscreen,
+            Mute = parsed.GetValue(mute),
+            Screenshot = screenshotFile,
+            ScreenshotFrames = frameCount ?? LaunchOptions.DefaultScreenshotFrames,
+        };
+        if (!options.Headless) return WindowPlay.Run(options, output, error);
         return options.Level is null ? HeadlessRun.Run(options, output, error) : HeadlessPlay.Run(options, output, error);
     }
 
@@ -52,6 +90,16 @@ public static class CommandLine
             return true;
         }
         return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value is >= 0 and <= 1;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
     }
 
     internal static int Fail(TextWriter error, IEnumerable<string> messages)

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Flingfolk.Engine.Content;
-using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Hosting;
-using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Ui;
@@ -52,31 +50,12 @@ public static class HeadlessPlay
         var runtime = host.Runtime;
         var end = runtime.Time.Time + TimeBound;
         Singleton.loadingController!.LoadLevel(levelIndex, 0);
-        host.RunUntil(() => IsPlaying(runtime) || runtime.Time.Time >= end, int.MaxValue);
-
-        var flight = 0.0;
-        var tapIndex = 0;
-        var pressed = false;
-        while (runtime.Time.Time < end && FlowManager.Instance?.gameFlowState is not GameFlowStates.GameOver)
+        var script = new ScriptedTaps(runtime, host.Pointer, taps);
+        while (runtime.Time.Time < end && !ScriptedTaps.IsGameOver)
         {
-            var state = FlowManager.Instance?.gameFlowState;
-            if (!pressed && tapIndex < taps.Count && ShouldTap(runtime, state, taps[tapIndex], tapIndex == 0))
-            {
-                host.Pointer.PressAt(runtime.Time.FrameCount + 1);
-                pressed = true;
-            }
+            script.BeforeFrame();
             host.RunFrame();
-            if (pressed && FlowManager.Instance?.gameFlowState == GameFlowStates.Fly && state != GameFlowStates.Fly)
-            {
-                pressed = false;
-                tapIndex++;
-            }
-            else if (pressed && host.Pointer.PendingPresses == 0)
-            {
-                // The press landed in a state that refused it; try again on a later frame.
-                pressed = false;
-            }
-            if (FlowManager.Instance?.gameFlowState == GameFlowStates.Fly) flight += runtime.Time.DeltaTime;
+            script.AfterFrame();
         }
 
         var flow = FlowManager.Instance;
@@ -84,22 +63,6 @@ public static class HeadlessPlay
         if (flow?.gameFlowState == GameFlowStates.GameOver) host.RunSeconds(AfterGameOver);
         var stars = Data.playerData?.levelsData.levels.ElementAtOrDefault(levelIndex)?.stars ?? 0;
         var throws = flow?.matchData.spentThrows ?? 0;
-        return string.Create(CultureInfo.InvariantCulture, $"result: {(won ? "Win" : "Loose")} stars: {stars} throws: {throws} flight: {flight:0.00}s");
-    }
-
-    private static bool IsPlaying(Runtime runtime) =>
-        EngineObject.Exists(FlowManager.Instance) && FlowManager.Instance!.gameFlowState == GameFlowStates.Start;
-
-    /// <summary>
-    /// The first throw waits for the meter to be within one frame's travel of its value; later throws go as soon as
-    /// the crowd has come to rest.
-    /// </summary>
-    private static bool ShouldTap(Runtime runtime, GameFlowStates? state, float value, bool first)
-    {
-        if (!first) return state == GameFlowStates.Recumbent;
-        var crowd = CrowdController.Instance;
-        if (state != GameFlowStates.Start || crowd is null) return false;
-        var travel = crowd.arrowSpeed * runtime.Time.DeltaTime;
-        return MathF.Abs(crowd.t - value) <= travel;
+        return string.Create(CultureInfo.InvariantCulture, $"result: {(won ? "Win" : "Loose")} stars: {stars} throws: {throws} flight: {script.FlightSeconds:0.00}s");
     }
 }

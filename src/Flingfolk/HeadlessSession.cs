@@ -1,7 +1,4 @@
 using Flingfolk.Engine.Hosting;
-using Flingfolk.Engine.Logging;
-using Flingfolk.Engine.Save;
-using Flingfolk.Engine.Timing;
 using Flingfolk.Game;
 
 namespace Flingfolk;
@@ -9,20 +6,18 @@ namespace Flingfolk;
 /// <summary>A game run with no window: the data folder, the log and a headless host on the shipped content.</summary>
 public sealed class HeadlessSession : IDisposable
 {
-    private readonly FileLogSink fileLog;
+    private readonly PlayerFiles files;
 
     public HeadlessSession(string? dataDirectory, TextWriter error)
     {
-        DataFolder = Engine.Save.DataFolder.Resolve(dataDirectory);
-        var clock = new SystemClock();
-        fileLog = new FileLogSink(Path.Combine(DataFolder, "flingfolk.log"), clock);
+        files = new PlayerFiles(dataDirectory, error);
         GameStatics.Reset();
-        Host = new HeadlessHost(DataFolder, ContentFolder.Locate(), new Log(new TextWriterLogSink(error), fileLog), clock, logsBehaviourFaults: true);
+        Host = new HeadlessHost(files.DataFolder, ContentFolder.Locate(), files.Log, files.Clock, logsBehaviourFaults: true);
     }
 
-    public string DataFolder { get; }
+    public string DataFolder => files.DataFolder;
 
     public HeadlessHost Host { get; }
 
-    public void Dispose() => fileLog.Dispose();
+    public void Dispose() => files.Dispose();
 }

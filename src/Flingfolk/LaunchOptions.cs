@@ -3,4 +3,22 @@ namespace Flingfolk;
 /// <summary>What the command line asked for.</summary>
 /// <param name="Level">The level to play as numbered on screen (from 1), or null for the menu.</param>
 /// <param name="Taps">Meter values at which to tap, in order (0.5 is a perfect tap).</param>
-public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Level, IReadOnlyList<float> Taps);
+public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Level, IReadOnlyList<float> Taps)
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultScreenshotFrames = 120;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Mute { get; init; }
+
+    /// <summary>A PNG to write after <see cref="ScreenshotFrames"/> frames, then exit; null to play on.</summary>
+    public string? Screenshot { get; init; }
+
+    public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
+}

@@ -11,4 +11,13 @@ public sealed class AnimatorState
     public bool loop;
 
     public List<AnimatorEvent> events = [];
+
+    /// <summary>Opacity an interface group following this animator eases to in this state; null leaves it alone.</summary>
+    public float? alpha;
+
+    /// <summary>Scale an interface group following this animator eases to in this state; null leaves it alone.</summary>
+    public float? scale;
+
+    /// <summary>Seconds the group takes to reach this state's look; 0 snaps.</summary>
+    public float blendTime = 0.15f;
 }

@@ -11,6 +11,7 @@ using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Engine.Tweens;
+using Flingfolk.Engine.Ui;
 
 namespace Flingfolk.Engine.Core;
 
@@ -18,9 +19,9 @@ namespace Flingfolk.Engine.Core;
 /// One running game: the scene tree, the clocks, the frame loop and the platform services the game uses.
 /// </summary>
 /// <remarks>
-/// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, scene
+/// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, interface pointer routing, scene
 /// activations, fixed physics steps for the time accumulated, start hooks, frame hooks, routines, late-frame hooks,
-/// tweens, end-of-frame waits, deferred destruction, drawing.
+/// tweens, end-of-frame waits, deferred destruction, interface draw list, drawing.
 /// </remarks>
 public sealed partial class Runtime
 {
@@ -49,6 +50,7 @@ public sealed partial class Runtime
         Scenes = new SceneManager(this);
         Saves = new SaveStore(options.DataFolder, Log, SystemClock);
         Tweens = new TweenRunner(this);
+        Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
         Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
         Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
@@ -73,6 +75,9 @@ public sealed partial class Runtime
     public SaveStore Saves { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>The interface: canvases, pointer routing to their controls, and what they draw.</summary>
+    public UiSystem Ui { get; }
 
     public IRenderer Renderer { get; }
 
@@ -188,6 +193,7 @@ public sealed partial class Runtime
     {
         Time.BeginFrame(frameClock.NextFrameSeconds());
         inputSource.Poll(Input, Time.FrameCount);
+        Ui.Update();
         Scenes.ProcessActivations();
         Lifecycle.RunStarts();
         RunFixedSteps();
@@ -198,6 +204,7 @@ public sealed partial class Runtime
         Tweens.Update();
         Routines.RunEndOfFrame();
         Destruction.Process();
+        Ui.PrepareDraw();
         Renderer.Render(this);
     }
 

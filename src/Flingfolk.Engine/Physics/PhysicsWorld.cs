@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int substepCount = 2;
-    private bool multithreaded;
     private bool bodyOrderDirty;
     private int nextSequence;
 
@@ -68,18 +67,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>
-    /// Steps on Jitter's worker threads. The solver then runs in its deterministic mode so runs stay repeatable.
-    /// Tests keep this off.
+    /// Steps on Jitter's worker threads. Tests keep this off. Either way the solver runs in its deterministic mode:
+    /// in its regular mode even a single-threaded run drifts by a few float ulps from one process to the next.
     /// </summary>
-    public bool Multithreaded
-    {
-        get => multithreaded;
-        set
-        {
-            multithreaded = value;
-            if (world is not null) world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-        }
-    }
+    public bool Multithreaded { get; set; }
 
     /// <summary>Bodies in the simulation: one per enabled rigidbody plus one per static collider.</summary>
     public int BodyCount
@@ -114,7 +105,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         foreach (var collider in staticColliders) FollowStaticNode(collider);
 
         BeginStepNotifications();
-        world.Step(seconds, multithreaded);
+        world.Step(seconds, Multithreaded);
 
         foreach (var rb in stepBuffer)
         {
@@ -141,7 +132,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             Gravity = gravity,
             SubstepCount = substepCount,
-            SolveMode = multithreaded ? SolveMode.Deterministic : SolveMode.Regular,
+            SolveMode = SolveMode.Deterministic,
         };
         var filter = new CollisionFilter(this, created.NarrowPhaseFilter);
         created.BroadPhaseFilter = filter;

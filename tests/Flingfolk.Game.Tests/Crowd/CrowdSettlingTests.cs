@@ -5,7 +5,7 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Crowd;
 
-/// <summary>A crowd that lands short of every hole: once it has come to rest the attempt goes on or ends.</summary>
+/// <summary>A crowd thrown onto open ground, short of any hole: once it has come to rest the attempt goes on or ends.</summary>
 public sealed class CrowdSettlingTests : IDisposable
 {
     private readonly PhysicsLevel level;
@@ -40,6 +40,7 @@ public sealed class CrowdSettlingTests : IDisposable
         level.Host.Pointer.PressAt(level.Runtime.Time.FrameCount + 1);
         level.Host.RunFrame();
         Assert.Equal(GameFlowStates.Fly, level.Flow.gameFlowState);
+        Assert.All(level.Crowd.boids, boid => Assert.True(boid.rb!.Velocity.Length() > level.Crowd.settleSpeed));
     }
 
     private void FlyUntilRest()
@@ -76,7 +77,6 @@ public sealed class CrowdSettlingTests : IDisposable
         Tap();
         Assert.Equal(2, level.Flow.matchData.spentThrows);
         Assert.True(level.Flow.currentFlyTime <= 1f / 60f + 1e-4f, $"flight timer at {level.Flow.currentFlyTime} s");
-        Assert.All(level.Crowd.boids, boid => Assert.True(boid.rb!.Velocity.Length() > level.Crowd.settleSpeed));
         FlyUntilRest();
 
         Assert.Equal(GameFlowStates.GameOver, level.Flow.gameFlowState);

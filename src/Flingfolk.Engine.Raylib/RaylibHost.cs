@@ -1,0 +1,133 @@
+using Flingfolk.Engine.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Flingfolk.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and its frame loop: one runtime frame per presented frame, window size and focus passed on to
+/// the game, and the window closed (after the game heard it is quitting) when the loop ends.
+/// </summary>
+/// <remarks>
+/// Only one window can be open per process (raylib keeps a single global window). The renderer brackets each frame
+/// with its own begin and end of drawing; the host draws the interface and takes screenshots through
+/// <see cref="DrawInterface"/>, which the renderer calls just before it presents.
+/// </remarks>
+public sealed partial class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions options;
+    private bool everFocused;
+    private bool disposed;
+
+    private RaylibHost(RaylibHostOptions options)
+    {
+        this.options = options;
+        Width = RL.GetScreenWidth();
+        Height = RL.GetScreenHeight();
+        Fonts = new Fonts();
+        Interface = new InterfaceDrawing(Fonts);
+    }
+
+    /// <summary>The window's pointer and keys; hand it to the runtime as its input.</summary>
+    public RaylibInput Input { get; } = new();
+
+    /// <summary>Real frame time; hand it to the runtime as its frame clock.</summary>
+    public RaylibFrameClock Clock { get; } = new();
+
+    public Fonts Fonts { get; }
+
+    public InterfaceDrawing Interface { get; }
+
+    /// <summary>The window's current size in pixels.</summary>
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Asked when Escape is pressed: true if Escape should end the game here (on the menu, say).</summary>
+    public Func<bool>? EscapeQuits { get; set; }
+
+    /// <summary>Raised with the new size after the window changed size (a drag, fullscreen on or off).</summary>
+    public event Action<int, int>? Resized;
+
+    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
+    public static RaylibHost? TryOpen(RaylibHostOptions options, out string failure)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!CanReachDisplay(out failure)) return null;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            failure = "the window could not be opened (no usable display or OpenGL 3.3)";
+            return null;
+        }
+        // Escape belongs to the game (it quits from the menu only); raylib would otherwise close on it anywhere.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        failure = string.Empty;
+        return new RaylibHost(options);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, Escape quits, the game quits, or <paramref name="betweenFrames"/>
+    /// (called after each frame) returns false; then tells the game it is quitting.
+    /// </summary>
+    public void Run(Runtime runtime, Func<bool>? betweenFrames = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        SyncSize(runtime);
+        while (!runtime.QuitRequested)
+        {
+            if (RL.WindowShouldClose()) break;
+            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) break;
+            SyncSize(runtime);
+            SyncPause(runtime);
+            runtime.RunFrame();
+            if (betweenFrames is not null && !betweenFrames()) break;
+        }
+        runtime.Quit();
+    }
+
+    /// <summary>Draws the interface over the finished 3D image and takes a screenshot if one is due; the renderer calls it.</summary>
+    public void DrawInterface(Runtime runtime)
+    {
+        Interface.Draw(runtime);
+        CaptureIfRequested();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Interface.Dispose();
+        Fonts.Dispose();
+        RL.CloseWindow();
+    }
+
+    private void SyncSize(Runtime runtime)
+    {
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        if (width == Width && height == Height && runtime.Screen.Width == width && runtime.Screen.Height == height) return;
+        Width = width;
+        Height = height;
+        runtime.Screen.Resize(width, height);
+        Resized?.Invoke(width, height);
+    }
+
+    private void SyncPause(Runtime runtime)
+    {
+        var focused = RL.IsWindowFocused();
+        everFocused |= focused;
+        // A window that never had focus (a virtual display with no window manager) is not "in the background".
+        var background = options.PausesOnFocusLoss && everFocused && !focused;
+        runtime.SetApplicationPaused(RL.IsWindowMinimized() || background);
+    }
+}

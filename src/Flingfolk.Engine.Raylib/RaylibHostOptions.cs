@@ -1,0 +1,22 @@
+namespace Flingfolk.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Cover the whole monitor (borderless, at the monitor's own resolution).</summary>
+    public bool Fullscreen { get; init; }
+
+    public string Title { get; init; } = "Flingfolk";
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>4× multisampling; cheap on any GPU of the last decade and it smooths the ragdolls' edges.</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>Tell the game it is paused when the window loses focus (a screenshot run wants this off).</summary>
+    public bool PausesOnFocusLoss { get; init; } = true;
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Flingfolk.Engine.Physics;
+using Flingfolk.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Material = Flingfolk.Engine.Rendering.Material;
+
+namespace Flingfolk.Engine.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    // With no light in the scene: a sun high up, in front of the view and to its left.
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f));
+    private static readonly Vector3 DefaultSunColor = new(1f, 0.97f, 0.9f);
+    private static readonly Material FallbackMaterial = new(new Core.Color(0.8f, 0.8f, 0.8f, 1f));
+
+    private int unlitUniform = -1;
+
+    private void SetSceneUniforms(RenderSettings settings, Vector3 eye)
+    {
+        fogSettings = settings;
+        Vector3 direction, color;
+        if (sun is not null)
+        {
+            direction = Normalized(sun.Node.Forward, DefaultSunDirection);
+            color = new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
+        }
+        else
+        {
+            direction = DefaultSunDirection;
+            color = DefaultSunColor;
+        }
+        var ambient = settings.AmbientColor;
+        SetVec3(lit.LightDirection, direction);
+        SetVec3(lit.LightColor, color);
+        SetVec3(lit.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(lit.ViewPosition, eye);
+        var fogMode = settings.Fog ? (int)settings.FogMode : 0;
+        RL.SetShaderValue(litShader, lit.FogMode, fogMode, ShaderUniformDataType.Int);
+        SetVec3(lit.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
+        var fog = settings.FogColor;
+        SetVec3(lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        unlitUniform = -1;
+    }
+
+    private void SetVec3(int location, Vector3 value) => RL.SetShaderValue(litShader, location, value, ShaderUniformDataType.Vec3);
+
+    private void DrawScene()
+    {
+        LastMeshDraws = 0;
+        // Opaque surfaces first so the see-through ones blend over a finished depth buffer.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var seeThrough = pass == 1;
+            for (var i = 0; i < meshRenderers.Count; i++)
+            {
+                var renderer = meshRenderers[i];
+                var surface = renderer.material ?? FallbackMaterial;
+                if (IsSeeThrough(surface) != seeThrough) continue;
+                var node = renderer.Node;
+                DrawShape(renderer.mesh, node.WorldPosition, node.WorldRotation, node.LossyScale, surface);
+            }
+            for (var i = 0; i < bodyRenderers.Count; i++) DrawBody(bodyRenderers[i], seeThrough);
+            if (!seeThrough)
+            {
+                DrawShadows();
+                DrawLines();
+            }
+        }
+        DrawParticles();
+    }
+
+    private static bool IsSeeThrough(Material surface) => surface.color.A < 0.999f || !surface.depthWrite;
+
+    private void DrawBody(BodyRenderer body, bool seeThrough)
+    {
+        var parts = body.parts;
+        var slots = body.materials;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (part.node is not { IsAlive: true } node || !node.ActiveInHierarchy) continue;
+            var surface = part.slot >= 0 && part.slot < slots.Count ? slots[part.slot] ?? FallbackMaterial : FallbackMaterial;
+            if (IsSeeThrough(surface) != seeThrough) continue;
+            PoseOf(node, out var position, out var rotation);
+            DrawShape(part.mesh, position, rotation, part.size * node.LossyScale, surface);
+        }
+    }
+
+    /// <summary>Where a node is drawn: an interpolated body's predicted pose, else the node's own.</summary>
+    private static void PoseOf(Core.Node node, out Vector3 position, out Quaternion rotation)
+    {
+        if (node.GetComponent<Rigidbody>() is { interpolate: true, IsActiveAndEnabled: true } body)
+        {
+            position = body.DrawPosition;
+            rotation = body.DrawRotation;
+            return;
+        }
+        position = node.WorldPosition;
+        rotation = node.WorldRotation;
+    }
+
+    private void DrawShape(PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size, Material surface)
+    {
+        var mesh = meshes.Place(shape, position, rotation, size, out var model);
+        ApplySurface(surface);
+        // Raylib keeps the translation in the last column: the transpose of System.Numerics' layout.
+        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        LastMeshDraws++;
+        RestoreSurface(surface);
+    }
+
+    private unsafe void ApplySurface(Material surface)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = DrawingColors.ToRaylib(surface.color);
+        var unlit = surface.unlit ? 1 : 0;
+        if (unlit != unlitUniform)
+        {
+            RL.SetShaderValue(litShader, lit.Unlit, unlit, ShaderUniformDataType.Int);
+            unlitUniform = unlit;
+        }
+        if (!surface.cullBackFaces) Rlgl.DisableBackfaceCulling();
+        if (!surface.depthWrite) Rlgl.DisableDepthMask();
+        if (surface.depthTestAlways) Rlgl.DisableDepthTest();
+    }
+
+    private static void RestoreSurface(Material surface)
+    {
+        if (!surface.cullBackFaces) Rlgl.EnableBackfaceCulling();
+        if (!surface.depthWrite) Rlgl.EnableDepthMask();
+        if (surface.depthTestAlways) Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>A soft dark disc on the ground under each character, fainter and wider the higher it flies.</summary>
+    private void DrawShadows()
+    {
+        if (bodyRenderers.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(softDot.Id);
+        for (var i = 0; i < bodyRenderers.Count; i++)
+        {
+            var parts = bodyRenderers[i].parts;
+            if (parts.Count == 0 || parts[0].node is not { IsAlive: true } anchor || !anchor.ActiveInHierarchy) continue;
+            PoseOf(anchor, out var position, out _);
+            var height = position.Y - ShadowGroundHeight;
+            if (height < -0.2f) continue;
+            var fade = Math.Clamp(1f - height / 8f, 0f, 1f);
+            if (fade <= 0f) continue;
+            var half = 0.55f + 0.08f * MathF.Max(height, 0f);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4f(0f, 0f, 0f, 0.45f * fade);
+            Rlgl.Normal3f(0f, 1f, 0f);
+            var y = ShadowGroundHeight + 0.02f;
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(position.X - half, y, position.Z - half);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(position.X - half, y, position.Z + half);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(position.X + half, y, position.Z + half);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(position.X + half, y, position.Z - half);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The courses' walking surface; a physics ray per character would allocate each frame for little gain.
+    private const float ShadowGroundHeight = 0f;
+
+    /// <summary>The lit shader's uniform locations, looked up once.</summary>
+    private readonly struct LitLocations(Shader shader)
+    {
+        public readonly int LightDirection = RL.GetShaderLocation(shader, "lightDirection");
+        public readonly int LightColor = RL.GetShaderLocation(shader, "lightColor");
+        public readonly int AmbientColor = RL.GetShaderLocation(shader, "ambientColor");
+        public readonly int ViewPosition = RL.GetShaderLocation(shader, "viewPosition");
+        public readonly int Unlit = RL.GetShaderLocation(shader, "unlit");
+        public readonly int FogMode = RL.GetShaderLocation(shader, "fogMode");
+        public readonly int FogParams = RL.GetShaderLocation(shader, "fogParams");
+        public readonly int FogColor = RL.GetShaderLocation(shader, "fogColor");
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Engine.Rendering;
+
+/// <summary>
+/// A flat ribbon through a list of points, turned to face the camera; dashed when <see cref="dashLength"/> is above 0,
+/// and the dashes scroll as <see cref="textureOffset"/> changes (an aiming arrow, a trail).
+/// </summary>
+public sealed class LineRenderer : Behaviour
+{
+    /// <summary>The points in order, in world space or in the node's space (see <see cref="useWorldSpace"/>).</summary>
+    public List<Vector3> positions = [];
+
+    public bool useWorldSpace = true;
+
+    /// <summary>Width of the ribbon in world units.</summary>
+    public float width = 0.1f;
+
+    public Color color = Color.White;
+
+    /// <summary>Shift of the dash pattern, in dash periods along x; animate it to make the dashes move.</summary>
+    public Vector2 textureOffset;
+
+    /// <summary>Length of one dash (and of the gap after it), world units; 0 draws a solid line.</summary>
+    public float dashLength;
+
+    /// <summary>The point at <paramref name="index"/> in world space.</summary>
+    public Vector3 WorldPoint(int index) => useWorldSpace ? positions[index] : Node.TransformPoint(positions[index]);
+}

@@ -1,0 +1,26 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Engine.Ui;
+
+/// <summary>A line or block of text drawn inside the node's rectangle; the backend measures and draws it.</summary>
+public sealed class Text : UiGraphic
+{
+    /// <summary>The string shown; empty draws nothing.</summary>
+    public string text = "";
+
+    /// <summary>In reference pixels; draw at this times <see cref="UiGraphic.PixelScale"/>.</summary>
+    public float fontSize = 24f;
+
+    public UiAlignment alignment = UiAlignment.MiddleCenter;
+
+    public bool bold;
+
+    public Color outlineColor = Color.Black;
+
+    /// <summary>Outline width in reference pixels; 0 for none.</summary>
+    public float outline;
+
+    internal override bool HasContent => text.Length > 0 && DrawColor.A > 0f;
+
+    public override string ToString() => $"Text '{text}' on '{(IsAttached ? Node.Name : "")}'";
+}

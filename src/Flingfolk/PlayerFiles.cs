@@ -1,0 +1,26 @@
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Timing;
+
+namespace Flingfolk;
+
+/// <summary>The player's data folder and the log written to standard error and to a file in it.</summary>
+public sealed class PlayerFiles : IDisposable
+{
+    private readonly FileLogSink fileLog;
+
+    public PlayerFiles(string? dataDirectory, TextWriter error)
+    {
+        DataFolder = Engine.Save.DataFolder.Resolve(dataDirectory);
+        Clock = new SystemClock();
+        fileLog = new FileLogSink(Path.Combine(DataFolder, "flingfolk.log"), Clock);
+        Log = new Log(new TextWriterLogSink(error), fileLog);
+    }
+
+    public string DataFolder { get; }
+
+    public SystemClock Clock { get; }
+
+    public Log Log { get; }
+
+    public void Dispose() => fileLog.Dispose();
+}

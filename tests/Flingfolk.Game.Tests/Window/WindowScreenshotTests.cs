@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Buffers.Binary;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Game.Tests.Window;
+
+/// <summary>The real program in a real window (a virtual display when there is no screen).</summary>
+public sealed class WindowScreenshotTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [WindowFact]
+    public void A_scripted_level_in_the_window_writes_a_screenshot_with_a_picture_in_it()
+    {
+        var png = folder.File("level1.png");
+
+        var (exit, output, error) = RunProgram(
+            "--data-dir", folder.File("data"), "--mute", "--size", "640x360",
+            "--level", "1", "--tap", "perfect", "--screenshot", png, "--frames", "300");
+
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{error}");
+        Assert.True(File.Exists(png), output + error);
+        var (width, height, distinct) = ReadPng(png);
+        Assert.Equal((640, 360), (width, height));
+        Assert.True(distinct > 16, $"the screenshot has only {distinct} colours: the window drew nothing");
+    }
+
+    [X11Fact]
+    public void With_no_display_the_window_refuses_with_exit_1_and_says_why()
+    {
+        var (exit, _, error) = RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", folder.File("data"), "--mute");
+
+        Assert.Equal(1, exit);
+        Assert.Contains("cannot open a window", error, StringComparison.Ordinal);
+        Assert.Contains("--headless", error, StringComparison.Ordinal);
+    }
+
+    private static (int Exit, string Output, string Error) RunProgram(params string[] args) =>
+        RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = VirtualDisplay.Display }, args);
+
+    private static (int Exit, string Output, string Error) RunProgram(Dictionary<string, string?> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "flingfolk.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not exit within two minutes");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Size and number of distinct colours of an 8-bit RGB or RGBA PNG (what raylib writes).</summary>
+    private static (int Width, int Height, int Distinct) ReadPng(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG");
+        int width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        for (var at = 8; at < bytes.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var data = bytes.AsSpan(at + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                Assert.Equal(8, data[8]);
+                channels = data[9] switch { 2 => 3, 6 => 4, var other => throw new InvalidDataException($"colour type {other}") };
+            }
+            else if (type == "IDAT") idat.Write(data);
+            at += 12 + length;
+        }
+        idat.Position = 0;
+        using var inflate = new ZLibStream(idat, CompressionMode.Decompress);
+        var stride = width * channels;
+        var previous = new byte[stride];
+        var row = new byte[stride];
+        var colours = new HashSet<int>();
+        for (var y = 0; y < height; y++)
+        {
+            var filter = inflate.ReadByte();
+            inflate.ReadExactly(row);
+            Unfilter(filter, row, previous, channels);
+            for (var x = 0; x < stride; x += channels) colours.Add(row[x] << 16 | row[x + 1] << 8 | row[x + 2]);
+            (previous, row) = (row, previous);
+        }
+        return (width, height, colours.Count);
+    }
+
+    private static void Unfilter(int filter, byte[] row, byte[] up, int bpp)
+    {
+        for (var i = 0; i < row.Length; i++)
+        {
+            int a = i >= bpp ? row[i - bpp] : 0, b = up[i], c = i >= bpp ? up[i - bpp] : 0;
+            row[i] = (byte)(row[i] + filter switch
+            {
+                0 => 0,
+                1 => a,
+                2 => b,
+                3 => (a + b) / 2,
+                4 => Paeth(a, b, c),
+                _ => throw new InvalidDataException($"PNG filter {filter}"),
+            });
+        }
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
