@@ -31,5 +31,8 @@ public static class GameStatics
         GameUI.ResetStatics();
         MenuUI.ResetStatics();
         InputController.ResetStatics();
+        ArrowPanel.ResetStatics();
+        TutorialController.ResetStatics();
+        LevelsSelectController.ResetStatics();
     }
 }

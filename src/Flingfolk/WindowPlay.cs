@@ -54,6 +54,7 @@ public static class WindowPlay
             LogsBehaviourFaults = true,
             ScreenWidth = host.Width,
             ScreenHeight = host.Height,
+            RandomSeed = shooting ? Engine.Hosting.HeadlessHost.DefaultRandomSeed : null,
         });
         host.EscapeQuits = () => EngineObject.Exists(runtime.FindFirst<MainMenu>());
         var script = new Script(options, host, new ScriptedTaps(runtime, pointer, options.Taps));

@@ -52,6 +52,7 @@ public sealed partial class Runtime
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
         Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
         AddFixedStepSystem(Physics);
@@ -88,6 +89,9 @@ public sealed partial class Runtime
     public IAnalyticsServices Analytics { get; }
 
     public IAudioDevice Audio { get; }
+
+    /// <summary>The game's random numbers; seeded from the options so scripted runs repeat.</summary>
+    public Random Random { get; }
 
     /// <summary>The physics world, stepped with the fixed steps.</summary>
     public PhysicsWorld Physics { get; }

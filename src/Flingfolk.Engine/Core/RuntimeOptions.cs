@@ -42,6 +42,9 @@ public sealed class RuntimeOptions
     /// </summary>
     public bool LogsBehaviourFaults { get; init; } = true;
 
+    /// <summary>Seed of <see cref="Runtime.Random"/>; null for a different sequence every run.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 

@@ -22,7 +22,8 @@ public sealed class HeadlessHost
         bool logsBehaviourFaults = false,
         int screenWidth = 1280,
         int screenHeight = 720,
-        IAnalyticsServices? analytics = null)
+        IAnalyticsServices? analytics = null,
+        int randomSeed = DefaultRandomSeed)
     {
         Clock = new FixedFrameClock(secondsPerFrame);
         Runtime = new Runtime(new RuntimeOptions
@@ -38,8 +39,12 @@ public sealed class HeadlessHost
             LogsBehaviourFaults = logsBehaviourFaults,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            RandomSeed = randomSeed,
         });
     }
+
+    /// <summary>Headless runs repeat: the random source starts from the same seed unless told otherwise.</summary>
+    public const int DefaultRandomSeed = 20261223;
 
     public Runtime Runtime { get; }
 

@@ -109,6 +109,10 @@ public sealed class CrowdController : Behaviour
             ? new AimingData(configuration.goalMagnitude, configuration.goalDirection)
             : new AimingData(currentMagnitude, currentDirection);
         LastShotWasPerfect = perfect;
+        var display = Singleton.gameUI?.gameCanvas;
+        if (perfect) display?.ShowPerfect();
+        else display?.ShowSoClose();
+        ArrowPanel.Instance?.Hide();
         settledFor = 0;
         stabilizedRaised = false;
         BoidsPushedEvent();

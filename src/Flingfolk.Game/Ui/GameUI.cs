@@ -11,16 +11,21 @@ public sealed class GameUI : Behaviour
     /// <summary>Raised when the game-over panel is shown.</summary>
     public static event Action GameOverPanelEnabledEvent = delegate { };
 
+    public GameCanvas? gameCanvas;
+    public GameOverCanvas? gameOverCanvas;
+
     /// <summary>Delay before the game-over screen after a win, seconds.</summary>
     public float winEnableTime;
 
     /// <summary>Delay before the game-over screen after a loss, seconds.</summary>
     public float looseEnableTime;
 
-    /// <summary>The result last handed to <see cref="EnableGameOver"/>, for the program's report.</summary>
+    /// <summary>The result last handed to <see cref="EnableGameOver"/>.</summary>
     public (bool IsWin, bool IsLast)? LastGameOver { get; private set; }
 
     protected override void OnWake() => Singleton.gameUI = this;
+
+    protected override void OnStart() => gameCanvas?.EnablePanel();
 
     /// <summary>Starts the game-over sequence.</summary>
     public void EnableGameOver(bool isWin, bool isLast)
@@ -31,9 +36,11 @@ public sealed class GameUI : Behaviour
 
     private IEnumerator GameOverRoutine(bool isWin, bool isLast)
     {
+        gameCanvas?.DisablePanel();
         yield return Wait.Seconds(isWin ? winEnableTime : looseEnableTime);
+        gameOverCanvas?.EnablePanel();
         GameOverPanelEnabledEvent();
-        _ = isLast;
+        gameOverCanvas?.SetPanel(isWin, isLast);
     }
 
     internal static void ResetStatics() => GameOverPanelEnabledEvent = delegate { };

@@ -1,17 +1,79 @@
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>The root of the menu scene's interface; turns a level pick into <see cref="LoadLevelEvent"/>.</summary>
+/// <summary>The root of the menu scene's interface: shows one panel at a time and turns a level pick into <see cref="LoadLevelEvent"/>.</summary>
 public sealed class MenuUI : Behaviour
 {
     /// <summary>Raised with the level index when the player picks a playable level.</summary>
     public static event Action<int> LoadLevelEvent = delegate { };
 
+    public MainMenuCanvas? mainMenuCanvas;
+    public LevelsSelectController? levelsCanvas;
+    [RuntimeState] public CanvasPanelBase? currentCanvas;
+
     protected override void OnWake() => Singleton.menuUI = this;
 
-    /// <summary>Asks for a level as a pick in the level select would.</summary>
+    protected override void OnEnabled()
+    {
+        if (levelsCanvas is not null)
+        {
+            levelsCanvas.LevelButtonPressedEvent += OnLevelButtonPressed;
+            levelsCanvas.CloseButtonPressed += SwitchToMenuCanvas;
+        }
+        if (mainMenuCanvas is not null) mainMenuCanvas.LevelsButtonPressed += SwitchToLevelsCanvas;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (levelsCanvas is not null)
+        {
+            levelsCanvas.LevelButtonPressedEvent -= OnLevelButtonPressed;
+            levelsCanvas.CloseButtonPressed -= SwitchToMenuCanvas;
+        }
+        if (mainMenuCanvas is not null) mainMenuCanvas.LevelsButtonPressed -= SwitchToLevelsCanvas;
+    }
+
+    protected override void OnStart()
+    {
+        currentCanvas = mainMenuCanvas;
+        mainMenuCanvas?.EnablePanel();
+    }
+
+    public void SwitchToLevelsCanvas()
+    {
+        if (levelsCanvas is not null) SwitchToCanvas(levelsCanvas);
+    }
+
+    public void SwitchToMenuCanvas()
+    {
+        if (mainMenuCanvas is not null) SwitchToCanvas(mainMenuCanvas);
+    }
+
+    public void SwitchToCanvas(CanvasPanelBase canvas)
+    {
+        currentCanvas?.DisablePanel();
+        currentCanvas = canvas;
+        canvas.EnablePanel();
+    }
+
+    public void DisableAllRaycasters()
+    {
+        mainMenuCanvas?.DisableRaycaster();
+        levelsCanvas?.DisableRaycaster();
+    }
+
+    public void OnLevelButtonPressed(LevelSelectButton button)
+    {
+        if (button.id > (Data.playerData?.levelsData.lastUnlockedLevelIndex ?? 0)) return;
+        DisableAllRaycasters();
+        LoadLevelEvent(button.id);
+    }
+
+    /// <summary>Asks for a level as a pick in the level select would, locked levels included (for scripted runs).</summary>
     public void PickLevel(int levelIndex) => LoadLevelEvent(levelIndex);
 
     internal static void ResetStatics() => LoadLevelEvent = delegate { };
