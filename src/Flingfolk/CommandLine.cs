@@ -34,9 +34,10 @@ public static class CommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the window to this PNG after --frames frames, then exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}).", HelpName = "N" };
+        var trace = new Option<bool>("--trace") { Description = "In the window: print the scene, the flow state and the clickable buttons (with their centres) as they change, for scripts that drive the game." };
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
         {
-            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames,
+            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace,
         };
 
         var parsed = root.Parse(args);
@@ -59,8 +60,9 @@ public static class CommandLine
         var screenshotFile = parsed.GetValue(screenshot);
         var frameCount = parsed.GetValue(frames);
         var isFullscreen = parsed.GetValue(fullscreen);
-        if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || frameCount is not null))
-            return Fail(error, ["--size, --fullscreen, --screenshot and --frames are for the window, not --headless."]);
+        var isTraced = parsed.GetValue(trace);
+        if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || frameCount is not null || isTraced))
+            return Fail(error, ["--size, --fullscreen, --screenshot, --frames and --trace are for the window, not --headless."]);
         var (width, height) = (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
         if (sizeText is not null && !TryParseSize(sizeText, out width, out height))
             return Fail(error, [$"--size takes WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, such as 1280x720, not '{sizeText}'."]);
@@ -77,6 +79,7 @@ public static class CommandLine
             Mute = parsed.GetValue(mute),
             Screenshot = screenshotFile,
             ScreenshotFrames = frameCount ?? LaunchOptions.DefaultScreenshotFrames,
+            Trace = isTraced,
         };
         if (!options.Headless) return WindowPlay.Run(options, output, error);
         return options.Level is null ? HeadlessRun.Run(options, output, error) : HeadlessPlay.Run(options, output, error);

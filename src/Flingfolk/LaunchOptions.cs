@@ -21,4 +21,7 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
     public string? Screenshot { get; init; }
 
     public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
+
+    /// <summary>Print what happens (scenes, flow states, clickable buttons) for a script driving the window.</summary>
+    public bool Trace { get; init; }
 }

@@ -57,7 +57,8 @@ public static class WindowPlay
             RandomSeed = shooting ? Engine.Hosting.HeadlessHost.DefaultRandomSeed : null,
         });
         host.EscapeQuits = () => EngineObject.Exists(runtime.FindFirst<MainMenu>());
-        var script = new Script(options, host, new ScriptedTaps(runtime, pointer, options.Taps));
+        var trace = options.Trace ? new PlayTrace(runtime, output) : null;
+        var script = new Script(options, host, new ScriptedTaps(runtime, pointer, options.Taps), trace);
         // Ctrl+C in the terminal ends the game as the close button does, so progress is saved.
         ConsoleCancelEventHandler interrupt = (_, args) =>
         {
@@ -94,7 +95,7 @@ public static class WindowPlay
     }
 
     /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
-    private sealed class Script(LaunchOptions options, RaylibHost host, ScriptedTaps taps)
+    private sealed class Script(LaunchOptions options, RaylibHost host, ScriptedTaps taps, PlayTrace? trace)
     {
         private long frames;
         private volatile bool interrupted;
@@ -112,6 +113,7 @@ public static class WindowPlay
         {
             if (interrupted) return false;
             frames++;
+            trace?.AfterFrame();
             if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
             if (options.Level is not null)
             {

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Flow;
+using Flingfolk.Game.Ui;
+
+namespace Flingfolk;
+
+/// <summary>
+/// What a script needs to drive the window by real pointer events: one line when the scene changes
+/// (<c>scene: 0</c>), when the flow state changes (<c>flow: Start</c>), and when the clickable buttons change
+/// (<c>buttons: PlayButton@640,490 LevelsButton@640,610</c>, centres in window pixels; a level's button is
+/// named <c>Level1</c>, <c>Level2</c> ...).
+/// </summary>
+public sealed class PlayTrace(Runtime runtime, TextWriter output)
+{
+    private int scene = -1;
+    private GameFlowStates? flow;
+    private string buttons = "";
+    private readonly StringBuilder line = new();
+
+    public void AfterFrame()
+    {
+        if (runtime.Scenes.ActiveSceneIndex != scene)
+        {
+            scene = runtime.Scenes.ActiveSceneIndex;
+            Write(string.Create(CultureInfo.InvariantCulture, $"scene: {scene}"));
+        }
+        var state = EngineObject.Exists(FlowManager.Instance) ? FlowManager.Instance!.gameFlowState : (GameFlowStates?)null;
+        if (state != flow)
+        {
+            flow = state;
+            if (state is not null) Write($"flow: {state}");
+        }
+        var now = ClickableButtons();
+        if (now != buttons)
+        {
+            buttons = now;
+            Write($"buttons: {now}");
+        }
+    }
+
+    private string ClickableButtons()
+    {
+        line.Clear();
+        var canvases = runtime.Ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsListening) continue;
+            foreach (var button in canvas.Node.GetComponentsInChildren<Button>())
+            {
+                if (!button.IsInteractable) continue;
+                var name = button.Node.GetComponent<LevelSelectButton>() is { } level ? $"Level{level.id + 1}" : button.Node.Name;
+                var centre = button.ScreenRect.Center;
+                if (line.Length > 0) line.Append(' ');
+                line.Append(CultureInfo.InvariantCulture, $"{name}@{centre.X:0},{centre.Y:0}");
+            }
+        }
+        return line.ToString();
+    }
+
+    private void Write(string text)
+    {
+        output.WriteLine(text);
+        output.Flush();
+    }
+}

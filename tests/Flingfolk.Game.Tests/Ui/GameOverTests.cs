@@ -1,0 +1,170 @@
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Scenes;
+using Flingfolk.Game.Tests.Support;
+using Flingfolk.Game.Ui;
+
+namespace Flingfolk.Game.Tests.Ui;
+
+/// <summary>The shipped level scene's game-over screen, reached by playing levels loaded through the scene loader.</summary>
+public sealed class GameOverTests
+{
+    public GameOverTests() => GameStatics.Reset();
+
+    /// <summary>A seed whose first draw of the star range is <paramref name="stars"/>; the star draw is the game's only use of it.</summary>
+    private static int SeedDrawing(int stars) => Enumerable.Range(1, 1000).First(seed => new Random(seed).Next(1, 4) == stars);
+
+    private static int EarnedStars(StarsPanel panel)
+    {
+        var earned = panel.starsImages.TakeWhile(i => i.Sprite == panel.enabledStarSprite).Count();
+        Assert.All(panel.starsImages.Skip(earned), i => Assert.Same(panel.disabledStarSprite, i.Sprite));
+        return earned;
+    }
+
+    private static Text Label(Button button) => button.Node.GetComponentInChildren<Text>()!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_win_shows_perfect_and_its_stars_after_the_delay_stores_them_even_when_fewer_and_next_plays_on(int stars)
+    {
+        using var game = new ShippedGame(randomSeed: SeedDrawing(stars));
+        game.SaveProgress(lastUnlocked: 0, 3, 0, 0);
+        game.PlayLevel(0);
+        var ui = game.Ui;
+        var over = ui.gameOverCanvas!;
+        var panelShownAt = new List<double>();
+        GameUI.GameOverPanelEnabledEvent += () => panelShownAt.Add(game.Now);
+
+        game.Win();
+        var wonAt = game.Now;
+        game.Host.RunFrame();
+        // The gap: the display went at once, the screen is not up yet.
+        Assert.False(ui.gameCanvas!.canvas!.IsShown);
+        Assert.False(over.canvas!.IsShown);
+        Assert.False(game.Host.Renderer.LastBlurOn);
+
+        game.RunUntil(() => over.canvas.IsShown, "the game-over screen");
+        game.Host.RunFrame();
+        Assert.InRange(game.Now - wonAt, ui.winEnableTime, ui.winEnableTime + 0.1);
+        Assert.Single(panelShownAt);
+        Assert.True(game.Host.Renderer.LastBlurOn);
+        Assert.True(game.Shows(GameOverCanvas.WinTitle, over.canvas));
+        Assert.Equal(stars, EarnedStars(over.starsPanel!));
+        Assert.Equal(stars, game.Progress.levels[0].stars);
+        Assert.Equal([0, 0], game.Progress.levels.Skip(1).Select(l => l.stars));
+        Assert.True(over.nextLevelButton!.IsInteractable);
+        Assert.Equal("NEXT", Label(over.nextLevelButton).text);
+
+        game.Press(over.nextLevelButton);
+        game.WaitForLevelStart();
+        Assert.Equal(1, game.Flow.currentLevelIndex);
+    }
+
+    [Fact]
+    public void Winning_the_last_level_turns_next_into_a_way_back_to_the_menu()
+    {
+        using var game = new ShippedGame();
+        game.SaveProgress(lastUnlocked: 2, 1, 1, 0);
+        game.PlayLevel(2);
+        var over = game.Ui.gameOverCanvas!;
+
+        game.Win();
+        game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
+        game.Host.RunFrame();
+        Assert.True(game.Shows(GameOverCanvas.WinTitle, over.canvas!));
+        Assert.InRange(game.Progress.levels[2].stars, 1, 3);
+        Assert.Equal(GameOverCanvas.LastLevelNextLabel, Label(over.nextLevelButton!).text);
+        Assert.True(game.Shows(GameOverCanvas.LastLevelNextLabel, over.canvas!));
+
+        var pressedAt = game.Now;
+        game.Press(over.nextLevelButton!);
+        game.RunUntil(() => game.Runtime.Scenes.ActiveSceneIndex == ShippedGame.MenuScene, "the menu", maxFrames: 600);
+        // Two seconds on the result, then the 1 s fade.
+        Assert.InRange(game.Activations[^1].Time - pressedAt, 3.0, 3.4);
+        Assert.Equal(2, game.Progress.lastUnlockedLevelIndex);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void A_loss_shows_so_close_with_empty_stars_and_a_dead_next_button(int width, int height)
+    {
+        using var game = new ShippedGame(width, height);
+        game.SaveProgress(lastUnlocked: 1, 2, 0, 0);
+        game.PlayLevel(0);
+        var ui = game.Ui;
+        var over = ui.gameOverCanvas!;
+
+        game.Lose();
+        var lostAt = game.Now;
+        game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
+        game.Host.RunFrame();
+
+        Assert.InRange(game.Now - lostAt, ui.looseEnableTime, ui.looseEnableTime + 0.1);
+        Assert.True(game.Host.Renderer.LastBlurOn);
+        Assert.True(game.Shows(GameOverCanvas.LossTitle, over.canvas!));
+        Assert.False(game.Shows(GameOverCanvas.WinTitle, over.canvas!));
+        Assert.Equal(0, EarnedStars(over.starsPanel!));
+        Assert.Equal(3, over.starsPanel!.starsImages.Count);
+        Assert.Equal(2, game.Progress.levels[0].stars);
+        var window = new UiRect(0, 0, width, height);
+        Assert.All(new[] { over.reloadButton!, over.nextLevelButton!, over.goMenuButton! }, b => Assert.True(window.Encloses(b.ScreenRect), $"{b.ScreenRect} is outside {window}."));
+
+        Assert.False(over.nextLevelButton!.IsInteractable);
+        game.Press(over.nextLevelButton);
+        game.Host.RunSeconds(3.5f);
+        Assert.Single(game.Activations, a => a.Index == ShippedGame.LevelScene);
+        Assert.Equal(ShippedGame.LevelScene, game.Runtime.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Replay_reloads_the_same_level_with_the_meter_back_and_menu_fades_out_to_the_menu()
+    {
+        using var game = new ShippedGame();
+        game.SaveProgress(lastUnlocked: 1, 0, 0, 0);
+        game.PlayLevel(1);
+        var loaded = new List<int>();
+        LoadingController.LevelLoadedEvent += loaded.Add;
+        var firstFlow = game.Flow;
+        game.Lose();
+        game.RunUntil(() => game.Ui.gameOverCanvas!.canvas!.IsShown, "the game-over screen");
+
+        game.Press(game.Ui.gameOverCanvas!.reloadButton!);
+        game.WaitForLevelStart();
+        Assert.Equal([1], loaded);
+        Assert.NotSame(firstFlow, game.Flow);
+        Assert.Equal(1, game.Flow.currentLevelIndex);
+        Assert.True(ArrowPanel.Instance!.Node.ActiveInHierarchy);
+        Assert.False(game.Ui.gameOverCanvas!.canvas!.IsShown);
+
+        game.Lose();
+        game.RunUntil(() => game.Ui.gameOverCanvas!.canvas!.IsShown, "the second game-over screen");
+        var pressedAt = game.Now;
+        game.Press(game.Ui.gameOverCanvas!.goMenuButton!);
+        game.Host.RunSeconds(0.5f);
+        Assert.Equal(ShippedGame.LevelScene, game.Runtime.Scenes.ActiveSceneIndex);
+        Assert.InRange(game.Host.Renderer.LastOverlays.Max(c => c.A), 0.4f, 0.6f);
+        game.RunUntil(() => game.Runtime.Scenes.ActiveSceneIndex == ShippedGame.MenuScene, "the menu", maxFrames: 300);
+        Assert.InRange(game.Activations[^1].Time - pressedAt, 1.0 + LoadingController.MinLoadTime, 1.3);
+        Assert.Equal([1], loaded);
+    }
+
+    [Fact]
+    public void More_than_three_stars_is_logged_stored_and_fills_every_slot()
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(0);
+        var stars = game.Ui.gameOverCanvas!.starsPanel!;
+
+        stars.SetStars(3);
+        Assert.DoesNotContain(game.LogSink.Entries, e => e.Level == LogLevel.Error);
+        stars.SetStars(4);
+
+        Assert.Equal((LogLevel.Error, "stars can't more 3"), Assert.Single(game.LogSink.Entries, e => e.Level == LogLevel.Error));
+        Assert.Equal(4, game.Progress.levels[0].stars);
+        Assert.Equal(3, EarnedStars(stars));
+    }
+}

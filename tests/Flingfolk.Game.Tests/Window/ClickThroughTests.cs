@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Save;
+using Flingfolk.Engine.Timing;
+using Flingfolk.Game.Save;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Game.Tests.Window;
+
+/// <summary>
+/// The whole game in a real window, played by real pointer events: menu → level select → level 1 → tap → game over
+/// → menu, then closed from the menu; the program's trace tells which scene and state were reached.
+/// </summary>
+public sealed class ClickThroughTests : IDisposable
+{
+    private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(60);
+
+    private readonly TempFolder folder = new();
+    private readonly BlockingCollection<string> lines = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [PointerFact]
+    public void A_player_clicks_from_the_menu_through_a_level_and_back_and_closing_saves_progress()
+    {
+        var display = VirtualDisplay.Display;
+        var pointer = new PointerDriver(display);
+        var data = folder.File("data");
+        using var game = Start(display, "--trace", "--mute", "--data-dir", data);
+        try
+        {
+            var window = pointer.FindWindow("Flingfolk");
+            WaitFor("scene: 0");
+
+            pointer.Click(window, Button(WaitForButton("LevelsButton"), "LevelsButton"));
+            pointer.Click(window, Button(WaitForButton("Level1"), "Level1"));
+            WaitFor("scene: 1");
+            WaitFor("flow: Start");
+
+            // Anywhere on the course is a tap; whatever the meter shows, the attempt is decided.
+            pointer.Click(window, (640, 300));
+            WaitFor("flow: Fly");
+            WaitFor("flow: GameOver");
+
+            pointer.Click(window, Button(WaitForButton("MenuButton"), "MenuButton"));
+            WaitFor("scene: 0");
+            WaitForButton("PlayButton");
+
+            pointer.Key(window, "Escape");
+            Assert.True(game.WaitForExit(StepLimit), "the game did not end when closed from the menu");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        // Closing saved the attempt: one game played, and the progress file exists.
+        var store = new SaveStore(data, Log.Silent(), new ManualSystemClock(DateTime.UnixEpoch));
+        Assert.True(store.HasKey(LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY));
+        Assert.Equal(1, store.Load(ActivityPlayerData.SaveKeys.FILE_PATH, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, 0));
+    }
+
+    private Process Start(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "flingfolk.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lines.Add(e.Data);
+        };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private string WaitFor(string expected) => WaitFor(line => line == expected, expected);
+
+    private string WaitForButton(string name) =>
+        WaitFor(line => line.StartsWith("buttons:", StringComparison.Ordinal) && line.Contains($" {name}@", StringComparison.Ordinal), $"a clickable {name}");
+
+    private string WaitFor(Func<string, bool> match, string what)
+    {
+        var seen = new List<string>();
+        var deadline = DateTime.UtcNow + StepLimit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1))) continue;
+            seen.Add(line);
+            if (match(line)) return line;
+        }
+        Assert.Fail($"waited for {what}; the game said: {string.Join(" | ", seen)}");
+        return "";
+    }
+
+    private static (int X, int Y) Button(string buttonsLine, string name)
+    {
+        var entry = buttonsLine.Split(' ').First(part => part.StartsWith(name + "@", StringComparison.Ordinal));
+        var xy = entry[(name.Length + 1)..].Split(',');
+        return (int.Parse(xy[0], CultureInfo.InvariantCulture), int.Parse(xy[1], CultureInfo.InvariantCulture));
+    }
+}
