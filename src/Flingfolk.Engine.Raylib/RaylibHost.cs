@@ -86,6 +86,8 @@ public sealed partial class RaylibHost : IDisposable
         {
             if (RL.WindowShouldClose()) break;
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            if (RL.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder && !ScreenshotPending)
+                RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
             if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) break;
             SyncSize(runtime);
             SyncPause(runtime);

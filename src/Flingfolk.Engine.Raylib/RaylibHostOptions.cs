@@ -19,4 +19,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Tell the game it is paused when the window loses focus (a screenshot run wants this off).</summary>
     public bool PausesOnFocusLoss { get; init; } = true;
+
+    /// <summary>Where F12 writes a screenshot of the window; null switches the key off.</summary>
+    public string? ScreenshotFolder { get; init; }
 }

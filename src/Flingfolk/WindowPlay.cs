@@ -26,6 +26,7 @@ public static class WindowPlay
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             PausesOnFocusLoss = !shooting,
+            ScreenshotFolder = Path.Combine(files.DataFolder, "screenshots"),
         }, out var failure);
         if (host is null)
         {
