@@ -23,6 +23,9 @@ public sealed class Button : PointerTarget
     /// <summary>Run in order after <see cref="Clicked"/>; checked when the button wakes.</summary>
     public List<UiAction> onClick = [];
 
+    /// <summary>Played when the button is clicked.</summary>
+    public Flingfolk.Engine.Audio.AudioClip? clickSound;
+
     private Behaviour?[] receivers = [];
     private MethodInfo?[] methods = [];
     private object?[]?[] arguments = [];
@@ -43,6 +46,7 @@ public sealed class Button : PointerTarget
     public void Click()
     {
         if (!IsInteractable) return;
+        if (clickSound is not null) LiveRuntime.Audio.PlayOneShot(clickSound, 1f);
         Clicked();
         if (receivers.Length != onClick.Count) ResolveActions();
         for (var i = 0; i < receivers.Length; i++)

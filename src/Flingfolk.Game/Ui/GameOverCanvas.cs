@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Flow;
 
@@ -16,6 +17,10 @@ public sealed class GameOverCanvas : CanvasPanelBase
     public Button? nextLevelButton;
     public Button? goMenuButton;
 
+    /// <summary>Played when the screen shows a win, or a loss.</summary>
+    public AudioClip? winClip;
+    public AudioClip? looseClip;
+
     protected override void OnStart()
     {
         if (reloadButton is not null) reloadButton.Clicked += OnReplayButtonDown;
@@ -25,6 +30,7 @@ public sealed class GameOverCanvas : CanvasPanelBase
 
     public void SetPanel(bool isWin, bool isLast)
     {
+        if ((isWin ? winClip : looseClip) is { } clip) LiveRuntime.Audio.PlayOneShot(clip, 1f);
         if (!isWin)
         {
             if (headText is not null) headText.text = LossTitle;
