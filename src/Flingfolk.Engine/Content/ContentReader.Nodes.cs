@@ -160,6 +160,8 @@ internal static partial class ContentReader
     private static void SetComponentFields(Scope scope, Component component, JsonElement json, string path)
     {
         var type = component.GetType();
+        if (component is IContentCheck check && scope.Checks is { } checks && !checks.Any(c => ReferenceEquals(c.Component, check)))
+            checks.Add((check, path));
         foreach (var member in Members(scope, json, path))
         {
             var memberPath = Key(path, member.Name);

@@ -93,6 +93,7 @@ internal static partial class ContentReader
         var template = Scope.ForTemplate(scope.File, scope.Store);
         var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
         template.ResolveReferences(rootNode);
+        template.RunContentChecks();
         return new Template(rootNode);
     }
 
@@ -208,13 +209,17 @@ internal static partial class ContentReader
     /// <summary>What one read needs: the file, the store for named assets, and the references waiting for a tree.</summary>
     private sealed class Scope
     {
-        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct)
+        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct, List<(IContentCheck Component, string JsonPath)>? checks = null)
         {
             File = file;
             Store = store;
             References = references;
             EnclosingStruct = enclosingStruct;
+            Checks = checks;
         }
+
+        /// <summary>Components of this template that check their own values once the tree is complete.</summary>
+        public List<(IContentCheck Component, string JsonPath)>? Checks { get; }
 
         public string File { get; }
 
@@ -228,9 +233,19 @@ internal static partial class ContentReader
 
         public static Scope ForData(string file, AssetStore store) => new(file, store, null, null);
 
-        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null);
+        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null, []);
 
-        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type);
+        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type, Checks);
+
+        /// <summary>Refuses the template at the first component whose values do not hold.</summary>
+        public void RunContentChecks()
+        {
+            foreach (var (component, jsonPath) in Checks!)
+            {
+                foreach (var problem in component.CheckContent())
+                    throw Fail(Key(jsonPath, problem.Field), problem.Reason);
+            }
+        }
 
         public ContentException Fail(string path, string reason, Exception? inner = null) => new(File, path, reason, inner);
 
