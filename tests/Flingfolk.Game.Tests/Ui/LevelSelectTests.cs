@@ -27,7 +27,11 @@ public sealed class LevelSelectTests
         return game;
     }
 
+    /// <summary>Every level's button in catalogue order, on whichever page it is.</summary>
     private static List<LevelSelectButton> Buttons(ShippedGame game) =>
+        game.Menu.levelsCanvas!.levelsGroupContainer!.GetComponentsInChildren<LevelSelectButton>(includeInactive: true);
+
+    private static List<LevelSelectButton> ShownButtons(ShippedGame game) =>
         game.Menu.levelsCanvas!.levelsGroupContainer!.GetComponentsInChildren<LevelSelectButton>();
 
     [Theory]
@@ -40,7 +44,7 @@ public sealed class LevelSelectTests
         using var game = OpenLevelSelect(levels);
         var container = game.Menu.levelsCanvas!.levelsGroupContainer!;
 
-        Assert.Equal(groupSizes, container.Children.Select(g => g.GetComponentsInChildren<LevelSelectButton>().Count));
+        Assert.Equal(groupSizes, container.Children.Select(g => g.GetComponentsInChildren<LevelSelectButton>(includeInactive: true).Count));
         Assert.All(container.Children, g => Assert.Equal(3, g.GetComponent<GridLayout>()!.columns));
         var buttons = Buttons(game);
         Assert.Equal(Enumerable.Range(0, levels), buttons.Select(b => b.id));
@@ -80,17 +84,46 @@ public sealed class LevelSelectTests
     {
         using var game = OpenLevelSelect(levels, width, height, lastUnlocked: (levels ?? 3) - 1);
         var window = new UiRect(0, 0, width, height);
-        var rects = Buttons(game).Select(b => b.GetComponent<Button>()!.ScreenRect).ToList();
-        Assert.NotEmpty(rects);
-
-        Assert.All(rects.Append(game.Menu.levelsCanvas!.closeButton!.ScreenRect), r => Assert.True(window.Encloses(r), $"{r} is outside {window}."));
-        for (var i = 0; i < rects.Count; i++)
-        for (var j = i + 1; j < rects.Count; j++)
-            Assert.False(rects[i].Contains(rects[j].Center), $"Buttons {i} and {j} overlap.");
+        var pager = game.Menu.levelsCanvas!.Node.GetComponent<LevelsPager>()!;
+        var seen = 0;
+        // One group shows at a time: every page's buttons fit the window and keep apart.
+        for (var p = 0; p < pager.Pages; p++)
+        {
+            pager.ShowPage(p);
+            game.Host.RunFrame();
+            var rects = ShownButtons(game).Select(b => b.GetComponent<Button>()!.ScreenRect).ToList();
+            Assert.NotEmpty(rects);
+            seen += rects.Count;
+            Assert.All(rects.Append(game.Menu.levelsCanvas!.closeButton!.ScreenRect), r => Assert.True(window.Encloses(r), $"{r} is outside {window}."));
+            for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Contains(rects[j].Center), $"Buttons {i} and {j} overlap.");
+        }
+        Assert.Equal(Buttons(game).Count, seen);
 
         var picked = new List<int>();
         MenuUI.LoadLevelEvent += picked.Add;
-        game.Press(Buttons(game)[^1].GetComponent<Button>()!);
-        Assert.Equal([rects.Count - 1], picked);
+        game.Press(ShownButtons(game)[^1].GetComponent<Button>()!);
+        Assert.Equal([Buttons(game).Count - 1], picked);
+    }
+
+    [Fact]
+    public void A_long_catalogue_pages_through_its_groups_and_opens_on_the_current_level()
+    {
+        using var game = OpenLevelSelect(levels: 14, lastUnlocked: 7);
+        var select = game.Menu.levelsCanvas!;
+        var pager = select.Node.GetComponent<LevelsPager>()!;
+
+        Assert.Equal(3, pager.Pages);
+        Assert.Equal(1, pager.Page);
+        Assert.Contains(ShownButtons(game), b => b.id == 7);
+
+        game.Press(pager.nextButton!);
+        Assert.Equal([12, 13], ShownButtons(game).Select(b => b.id));
+        Assert.False(pager.nextButton!.IsInteractable);
+        game.Press(pager.previousButton!);
+        game.Press(pager.previousButton!);
+        Assert.Equal(Enumerable.Range(0, 6), ShownButtons(game).Select(b => b.id));
+        Assert.False(pager.previousButton!.IsInteractable);
     }
 }

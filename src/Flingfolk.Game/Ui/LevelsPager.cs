@@ -1,0 +1,76 @@
+using System.Globalization;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Ui;
+
+namespace Flingfolk.Game.Ui;
+
+/// <summary>
+/// Shows one group of the level select at a time, with buttons to the previous and the next group, so a long
+/// catalogue never runs off the screen. The page with the current level comes first.
+/// </summary>
+public sealed class LevelsPager : Behaviour
+{
+    /// <summary>The node whose children are the groups (the level select's container).</summary>
+    public Node? container;
+    public Button? previousButton;
+    public Button? nextButton;
+
+    /// <summary>Shows "2 / 3"; optional.</summary>
+    public Text? pageLabel;
+
+    private int page = -1;
+    private int pages;
+
+    protected override void OnStart()
+    {
+        if (previousButton is not null) previousButton.Clicked += () => ShowPage(page - 1);
+        if (nextButton is not null) nextButton.Clicked += () => ShowPage(page + 1);
+    }
+
+    protected override void OnLateFrame()
+    {
+        // The groups are made when the level select starts, which may come after this pager's start.
+        var count = container?.Children.Count ?? 0;
+        if (count == pages && page >= 0) return;
+        pages = count;
+        ShowPage(page >= 0 ? page : PageOfCurrentLevel());
+    }
+
+    public int Page => page;
+
+    public int Pages => pages;
+
+    public void ShowPage(int index)
+    {
+        if (container is null || pages == 0) return;
+        page = Math.Clamp(index, 0, pages - 1);
+        var groups = container.Children;
+        for (var i = 0; i < groups.Count; i++) groups[i].SetActive(i == page);
+        container.GetComponent<GridLayout>()?.Arrange();
+        if (previousButton is not null)
+        {
+            previousButton.Node.SetActive(pages > 1);
+            previousButton.interactable = page > 0;
+        }
+        if (nextButton is not null)
+        {
+            nextButton.Node.SetActive(pages > 1);
+            nextButton.interactable = page < pages - 1;
+        }
+        if (pageLabel is not null) pageLabel.text = pages > 1 ? string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}") : "";
+    }
+
+    private int PageOfCurrentLevel()
+    {
+        var lastUnlocked = Save.Data.playerData?.levelsData.lastUnlockedLevelIndex ?? 0;
+        var groups = container!.Children;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            foreach (var button in groups[i].GetComponentsInChildren<LevelSelectButton>(includeInactive: true))
+            {
+                if (button.id == lastUnlocked) return i;
+            }
+        }
+        return 0;
+    }
+}
