@@ -22,7 +22,7 @@ public static class CommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and the log (default: $XDG_DATA_HOME/flingfolk or ~/.local/share/flingfolk).", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-        var level = new Option<int?>("--level") { Description = "Play this level (numbered from 1) from the menu's start-up, then quit.", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Play this level (numbered from 1), started through the menu; a headless run quits at game over and prints the result.", HelpName = "N" };
         var taps = new Option<string[]>("--tap")
         {
             Description = "With --level: tap when the aim meter reads T (0 to 1, 'perfect' = 0.5); repeat for later throws.",
