@@ -39,8 +39,10 @@ public sealed class CommandLineTests : IDisposable
         var (exit, output, error) = RunHeadless();
 
         Assert.True(exit == 0, error);
-        Assert.Contains("catalogue: 3 levels", output, StringComparison.Ordinal);
-        Assert.Contains("progress: level 1 unlocked, stars: 0 0 0", output, StringComparison.Ordinal);
+        // The catalogue grows as levels are added; the count comes from the shipped file.
+        var levels = new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels.Count;
+        Assert.Contains($"catalogue: {levels} levels", output, StringComparison.Ordinal);
+        Assert.Contains($"progress: level 1 unlocked, stars: {string.Join(' ', Enumerable.Repeat('0', levels))}", output, StringComparison.Ordinal);
         Assert.True(File.Exists(data.File(LevelsPlayerData.SaveKeys.FILE_PATH + SaveStore.Extension)));
         Assert.True(File.Exists(data.File(ActivityPlayerData.SaveKeys.FILE_PATH + SaveStore.Extension)));
     }

@@ -54,7 +54,7 @@ public sealed class GameOverTests
         Assert.True(game.Shows(GameOverCanvas.WinTitle, over.canvas));
         Assert.Equal(stars, EarnedStars(over.starsPanel!));
         Assert.Equal(stars, game.Progress.levels[0].stars);
-        Assert.Equal([0, 0], game.Progress.levels.Skip(1).Select(l => l.stars));
+        Assert.All(game.Progress.levels.Skip(1), l => Assert.Equal(0, l.stars));
         Assert.True(over.nextLevelButton!.IsInteractable);
         Assert.Equal("NEXT", Label(over.nextLevelButton).text);
 
@@ -67,15 +67,16 @@ public sealed class GameOverTests
     public void Winning_the_last_level_turns_next_into_a_way_back_to_the_menu()
     {
         using var game = new ShippedGame();
-        game.SaveProgress(lastUnlocked: 2, 1, 1, 0);
-        game.PlayLevel(2);
+        var last = new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels.Count - 1;
+        game.SaveProgress(lastUnlocked: last, [.. Enumerable.Repeat(1, last), 0]);
+        game.PlayLevel(last);
         var over = game.Ui.gameOverCanvas!;
 
         game.Win();
         game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
         game.Host.RunFrame();
         Assert.True(game.Shows(GameOverCanvas.WinTitle, over.canvas!));
-        Assert.InRange(game.Progress.levels[2].stars, 1, 3);
+        Assert.InRange(game.Progress.levels[last].stars, 1, 3);
         Assert.Equal(GameOverCanvas.LastLevelNextLabel, Label(over.nextLevelButton!).text);
         Assert.True(game.Shows(GameOverCanvas.LastLevelNextLabel, over.canvas!));
 
@@ -84,7 +85,7 @@ public sealed class GameOverTests
         game.RunUntil(() => game.Runtime.Scenes.ActiveSceneIndex == ShippedGame.MenuScene, "the menu", maxFrames: 600);
         // Two seconds on the result, then the 1 s fade.
         Assert.InRange(game.Activations[^1].Time - pressedAt, 3.0, 3.4);
-        Assert.Equal(2, game.Progress.lastUnlockedLevelIndex);
+        Assert.Equal(last, game.Progress.lastUnlockedLevelIndex);
     }
 
     [Theory]

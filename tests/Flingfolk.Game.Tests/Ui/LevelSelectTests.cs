@@ -82,7 +82,7 @@ public sealed class LevelSelectTests
     [InlineData(1024, 768, 12)]
     public void Every_button_sits_inside_the_window_apart_from_the_others_and_takes_its_own_press(int width, int height, int? levels)
     {
-        using var game = OpenLevelSelect(levels, width, height, lastUnlocked: (levels ?? 3) - 1);
+        using var game = OpenLevelSelect(levels, width, height, lastUnlocked: (levels ?? new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels.Count) - 1);
         var window = new UiRect(0, 0, width, height);
         var pager = game.Menu.levelsCanvas!.Node.GetComponent<LevelsPager>()!;
         var seen = 0;

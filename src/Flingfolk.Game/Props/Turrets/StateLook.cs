@@ -1,0 +1,13 @@
+using Flingfolk.Engine.Core;
+
+namespace Flingfolk.Game.Props.Turrets;
+
+/// <summary>How a turret prop looks in one animator state: a colour and a scale of its body.</summary>
+public sealed class StateLook
+{
+    public string state = "";
+
+    public Color color = Color.White;
+
+    public float scale = 1f;
+}

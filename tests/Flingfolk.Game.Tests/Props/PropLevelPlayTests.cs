@@ -1,0 +1,93 @@
+using System.Globalization;
+using Flingfolk.Engine.Core;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Flow;
+using Flingfolk.Game.Props;
+using Flingfolk.Game.Save;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Game.Tests.Props;
+
+/// <summary>
+/// The prop levels played as the program plays them, each with its designed shot: won, and won through its props.
+/// </summary>
+public sealed class PropLevelPlayTests
+{
+    public PropLevelPlayTests() => GameStatics.Reset();
+
+    /// <summary>What the level's props must have done by the end of the winning flight.</summary>
+    public enum PropsPlay
+    {
+        BarrelChain,
+        ButtonOpensDoor,
+        CoinsTaken,
+        TurningObstacleKills,
+    }
+
+    [Theory]
+    [InlineData("Levels/Level04", 1, PropsPlay.BarrelChain)]
+    [InlineData("Levels/Level05", 2, PropsPlay.ButtonOpensDoor)]
+    [InlineData("Levels/Level06", 1, PropsPlay.CoinsTaken)]
+    [InlineData("Levels/Level07", 1, PropsPlay.TurningObstacleKills)]
+    public void A_prop_level_is_won_with_its_designed_shot_through_its_props(string template, int perfectTaps, PropsPlay play)
+    {
+        using var folder = new TempFolder();
+        using var session = new Flingfolk.HeadlessSession(folder.Path, TextWriter.Null);
+        var host = session.Host;
+        var runtime = host.Runtime;
+        runtime.Scenes.LoadScene(0);
+        host.RunFrame();
+        var levelIndex = Data.GameData!.levelsData.levels.FindIndex(level => level.levelTemplate?.AssetName == template);
+        Assert.True(levelIndex >= 0, $"{template} is not in the catalogue");
+        Singleton.loadingController!.LoadLevel(levelIndex, 0);
+        var script = new Flingfolk.ScriptedTaps(runtime, host.Pointer, [.. Enumerable.Repeat(0.5f, perfectTaps)]);
+
+        List<BarrelController> barrels = [];
+        List<CoinObjectController> coins = [];
+        List<DoorObjectController> doors = [];
+        System.Numerics.Vector3[] doorsAtStart = [];
+        List<CrowdBoid> characters = [];
+        for (var frame = 0; frame < 60 * 60 && !Flingfolk.ScriptedTaps.IsGameOver; frame++)
+        {
+            script.BeforeFrame();
+            host.RunFrame();
+            script.AfterFrame();
+            if (script.Started && characters.Count == 0)
+            {
+                barrels = runtime.FindAll<BarrelController>();
+                coins = runtime.FindAll<CoinObjectController>();
+                doors = runtime.FindAll<DoorObjectController>();
+                doorsAtStart = [.. doors.Select(door => door.Node.WorldPosition)];
+                characters = runtime.FindAll<CrowdBoid>();
+            }
+        }
+
+        var flow = FlowManager.Instance!;
+        Assert.Equal(GameFlowStates.GameOver, flow.gameFlowState);
+        Assert.Equal(GameOverStates.Win, flow.gameOverState);
+        Assert.Equal(perfectTaps, flow.matchData.spentThrows);
+        switch (play)
+        {
+            case PropsPlay.BarrelChain:
+                Assert.True(barrels.Count >= 3, string.Create(CultureInfo.InvariantCulture, $"{barrels.Count} barrels"));
+                Assert.All(barrels, barrel => Assert.True(barrel.planting));
+                Assert.Single(barrels, barrel => !barrel.onlyEffect);
+                Assert.Contains(characters, boid => boid.boidState == BoidStates.Dead);
+                break;
+            case PropsPlay.ButtonOpensDoor:
+                Assert.All(runtime.FindAll<ButtonObjectController>(), button => Assert.True(button.IsUsed));
+                Assert.NotEmpty(doors);
+                for (var i = 0; i < doors.Count; i++)
+                    Assert.True(System.Numerics.Vector3.Distance(doorsAtStart[i], doors[i].Node.WorldPosition) > doors[i].offset - 0.2f);
+                break;
+            case PropsPlay.CoinsTaken:
+                Assert.True(coins.Count >= 3);
+                Assert.All(coins, coin => Assert.False(coin.IsAlive));
+                break;
+            case PropsPlay.TurningObstacleKills:
+                Assert.NotEmpty(runtime.FindAll<RotationScript>());
+                Assert.Contains(characters, boid => boid.boidState == BoidStates.Dead);
+                break;
+        }
+    }
+}
