@@ -13,6 +13,11 @@ public sealed class ScreenFollower : Behaviour
     /// <summary>The world point followed (its node's world position).</summary>
     public Node? target;
 
+    /// <summary>Keep the element inside the window (by <see cref="margin"/> reference pixels) when the point leaves it.</summary>
+    public bool clampToScreen;
+
+    public float margin = 40f;
+
     private Camera? camera;
 
     protected internal override void OnLateFrame()
@@ -25,7 +30,14 @@ public sealed class ScreenFollower : Behaviour
         var visible = ScreenProjection.WorldToScreen(camera, LiveRuntime.Screen, target.WorldPosition, out var pixel);
         placement.anchorMin = Vector2.Zero;
         placement.anchorMax = Vector2.Zero;
-        placement.position = visible ? pixel / canvas.Scale : new Vector2(-10_000f, -10_000f);
+        var position = visible ? pixel / canvas.Scale : new Vector2(-10_000f, -10_000f);
+        if (visible && clampToScreen)
+        {
+            var screen = LiveRuntime.Screen;
+            var size = new Vector2(screen.Width, screen.Height) / canvas.Scale;
+            position = Vector2.Clamp(position, new Vector2(margin), Vector2.Max(new Vector2(margin), size - new Vector2(margin)));
+        }
+        placement.position = position;
         LiveRuntime.Ui.InvalidateLayout();
     }
 }
