@@ -1,4 +1,4 @@
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>Window options the command line must refuse before any window opens.</summary>
 public sealed class WindowOptionsTests

@@ -1,4 +1,4 @@
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>A test that needs a real window: skipped, with the reason, when no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -7,7 +7,7 @@ using Flingfolk.Engine.Timing;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Tests.Support;
 
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>
 /// The whole game in a real window, played by real pointer events: menu → level select → level 1 → tap → game over

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>Real pointer and key events sent to a window on an X display, through xdotool.</summary>
 public sealed class PointerDriver(string display)

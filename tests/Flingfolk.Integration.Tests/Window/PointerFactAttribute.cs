@@ -1,4 +1,4 @@
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>A test that drives a real window by real pointer events: skipped, with the reason, when it cannot.</summary>
 public sealed class PointerFactAttribute : FactAttribute

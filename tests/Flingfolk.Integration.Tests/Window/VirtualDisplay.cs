@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>
 /// A display for window tests: the one the session already has, or a private Xvfb started on first use and stopped

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Flingfolk.Game.Tests.Support;
 
-namespace Flingfolk.Game.Tests.Program;
+namespace Flingfolk.Integration.Tests.Program;
 
 /// <summary>
 /// Headless play must give the same line in every process, not just twice in one: the physics solver used to drift

@@ -1,7 +1,8 @@
 using System.Text.RegularExpressions;
+using Flingfolk.Game;
 using Flingfolk.Game.Tests.Support;
 
-namespace Flingfolk.Game.Tests.Program;
+namespace Flingfolk.Integration.Tests.Program;
 
 /// <summary>Scripted play of the shipped levels through the program's command line.</summary>
 public sealed partial class HeadlessPlayTests : IDisposable

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Buffers.Binary;
 using Flingfolk.Game.Tests.Support;
 
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>The real program in a real window (a virtual display when there is no screen).</summary>
 public sealed class WindowScreenshotTests : IDisposable

@@ -3,9 +3,10 @@ using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Game.Save;
+using Flingfolk.Game;
 using Flingfolk.Game.Tests.Support;
 
-namespace Flingfolk.Game.Tests.Program;
+namespace Flingfolk.Integration.Tests.Program;
 
 /// <summary>The program as a player's shell runs it, on the content shipped beside it.</summary>
 public sealed class CommandLineTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>A test of the program's X11 display handling; elsewhere a window opens by other means.</summary>
 public sealed class X11FactAttribute : FactAttribute

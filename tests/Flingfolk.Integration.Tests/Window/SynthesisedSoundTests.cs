@@ -2,7 +2,7 @@ using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 
-namespace Flingfolk.Game.Tests.Window;
+namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>The sounds made in code, and the WAV bytes raylib loads them from (no sound card needed).</summary>
 public sealed class SynthesisedSoundTests
