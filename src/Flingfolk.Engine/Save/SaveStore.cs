@@ -47,6 +47,7 @@ public sealed class SaveStore
     private readonly Log _log;
     private readonly ISystemClock _clock;
     private readonly Dictionary<string, CachedFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
 
     /// <summary>Creates a store over <paramref name="folder"/>, which need not exist yet.</summary>
     /// <param name="folder">Where the files live; created on the first save.</param>
@@ -64,6 +65,12 @@ public sealed class SaveStore
 
     /// <summary>The absolute folder holding the files.</summary>
     public string Folder { get; }
+
+    /// <summary>
+    /// Why the last write of some file failed, or null when every file's last write succeeded (or none was made).
+    /// A later successful write of that file clears its reason.
+    /// </summary>
+    public string? UnsavedReason => _unsaved.Count == 0 ? null : _unsaved.Values.First();
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file. Storing null removes the key.</summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
@@ -295,10 +302,12 @@ public sealed class SaveStore
             }
 
             File.Move(temp, path, overwrite: true);
+            _unsaved.Remove(name);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             TryDelete(temp);
+            _unsaved[name] = $"could not write '{path}' ({e.Message})";
             _log.Warning($"Could not write save file '{path}' ({e.Message}); the change is kept in memory until a later save succeeds.");
         }
     }
