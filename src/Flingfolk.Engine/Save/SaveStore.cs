@@ -442,7 +442,14 @@ public sealed class SaveStore
         try
         {
             // A rename keeps whatever is there (a link, a pipe, a folder) exactly as it was.
-            File.Move(path, aside);
+            if (new FileInfo(path) is { LinkTarget: null, Attributes: var attributes } && (attributes & FileAttributes.Directory) != 0)
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
         }
         catch (Exception e) when (IsIoFailure(e))
         {
