@@ -8,6 +8,7 @@ namespace Flingfolk.Engine.Logging;
 /// <summary>
 /// Appends each message as a line such as <c>2026-12-23T15:00:00 [info] message</c> to a file,
 /// flushed at once so the last lines before a crash are on disk. Creates the directory if missing.
+/// Only a regular file is written: a symbolic link, pipe or directory in its place is refused, never written through.
 /// If the file cannot be opened or written, messages are dropped: logging must never crash the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -29,6 +30,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _clock = clock;
         _writer = TryOpen(path);
     }
+
+    /// <summary>Why the file could not be opened, or null when it is open (or was closed).</summary>
+    public string? OpenFailure { get; private set; }
 
     /// <summary>False when the file could not be opened and messages are being dropped.</summary>
     public bool IsOpen
@@ -82,7 +86,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private static StreamWriter? TryOpen(string path)
+    private StreamWriter? TryOpen(string path)
     {
         try
         {
@@ -93,11 +97,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(directory);
             }
 
-            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = Save.GuardedFile.OpenAppend(full);
             return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         }
         catch (Exception e) when (IsFileFailure(e))
         {
+            OpenFailure = e.Message;
             return null;
         }
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Security;
+using System.Text.RegularExpressions;
+using System.Text.Unicode;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -12,12 +14,29 @@ namespace Flingfolk.Engine.Save;
 /// <summary>
 /// Typed values under case-sensitive string keys, kept in named files in one folder, each file a
 /// JSON object in <c>&lt;folder&gt;/&lt;name&gt;.json</c>. A file is read once and then served from memory;
-/// every save rewrites the whole file atomically. A damaged file, or a value of the wrong kind, gives
-/// defaults and a copy of the player's file is kept aside, so it is never overwritten silently.
-/// IO failures are logged, never thrown. Not thread-safe: use it from the main thread only.
+/// every save rewrites the whole file atomically. A file that cannot be decoded (not a regular file, a link, too
+/// large, not UTF-8, not JSON, not an object), or a value of the wrong kind, gives defaults and a copy of the
+/// player's file is kept aside, so it is never overwritten silently. IO failures are logged, never thrown.
 /// </summary>
+/// <remarks>
+/// Other processes may share the folder: reads and writes hold an advisory lock on <c>.lock</c> in it, and
+/// <see cref="Update"/> re-reads a file from disk under that lock so its caller can merge what others saved.
+/// Not thread-safe: use it from the main thread only.
+/// </remarks>
 public sealed class SaveStore
 {
+    /// <summary>The largest save file read; anything bigger is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The name of the lock file in the folder.</summary>
+    public const string LockFileName = ".lock";
+
+    // The temporary files of Write: "<name>.json.<8 letters>.<3 letters>.tmp".
+    private static readonly Regex TempName = new(@"^.+\.json\.[a-z0-9]{8}\.[a-z0-9]{3}\.tmp$", RegexOptions.CultureInvariant);
+
+    // Another instance holds the lock only for one read-merge-write; longer means it is stuck.
+    private const int LockPatienceMilliseconds = 2000;
+
     /// <summary>The extension of every save file.</summary>
     public const string Extension = ".json";
 
@@ -48,6 +67,10 @@ public sealed class SaveStore
     private readonly ISystemClock _clock;
     private readonly Dictionary<string, CachedFile> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
+    private FileStream? _lock;
+    private int _lockDepth;
+    private bool _sweptTemps;
+    private string? _updating;
 
     /// <summary>Creates a store over <paramref name="folder"/>, which need not exist yet.</summary>
     /// <param name="folder">Where the files live; created on the first save.</param>
@@ -90,7 +113,60 @@ public sealed class SaveStore
             cached.Root[key] = node;
         }
 
-        Write(name, cached);
+        if (_updating != name)
+        {
+            Write(name, cached);
+        }
+    }
+
+    /// <summary>
+    /// Re-reads <paramref name="file"/> from disk under the folder's lock, runs <paramref name="edit"/> (whose loads
+    /// see the file as now on disk and whose saves to it are gathered), then writes the file once and releases the
+    /// lock. This lets a caller merge what another process saved since this one read the file.
+    /// </summary>
+    /// <returns>Whether the file was written.</returns>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    /// <exception cref="InvalidOperationException">Called from inside another update.</exception>
+    public bool Update(string file, Action edit)
+    {
+        var name = CheckName(file);
+        ArgumentNullException.ThrowIfNull(edit);
+        if (_updating is not null)
+        {
+            throw new InvalidOperationException("Save files are updated one at a time.");
+        }
+
+        var lockProblem = EnterLock();
+        try
+        {
+            if (lockProblem is null)
+            {
+                Reread(name);
+            }
+
+            _updating = name;
+            try
+            {
+                edit();
+            }
+            finally
+            {
+                _updating = null;
+            }
+
+            var cached = GetFile(name);
+            if (lockProblem is not null)
+            {
+                Fail(name, lockProblem);
+                return false;
+            }
+
+            return Write(name, cached);
+        }
+        finally
+        {
+            ExitLock();
+        }
     }
 
     /// <summary>
@@ -109,15 +185,37 @@ public sealed class SaveStore
             return defaultValue;
         }
 
-        try
+        return TryDeserialize(node, out T? value) && value is not null ? value : WrongKind(name, cached, key, typeof(T), defaultValue);
+    }
+
+    /// <summary>
+    /// The list under <paramref name="key"/> read element by element: an element of the wrong kind is null in the
+    /// result (and reported as a wrong kind) while the others are read. Null when the key is missing or not a list.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public List<T?>? LoadEach<T>(string file, string key)
+        where T : class
+    {
+        var name = CheckName(file);
+        ArgumentNullException.ThrowIfNull(key);
+        var cached = GetFile(name);
+        if (!cached.Root.TryGetPropertyValue(key, out var node) || node is null)
         {
-            return node.Deserialize<T>(ValueOptions) ?? defaultValue;
+            return null;
         }
-        catch (JsonException)
+
+        if (node is not JsonArray array)
         {
-            ReportWrongKind(name, cached, key, typeof(T));
-            return defaultValue;
+            return WrongKind<List<T?>?>(name, cached, key, typeof(List<T>), null);
         }
+
+        var result = new List<T?>(array.Count);
+        foreach (var element in array)
+        {
+            result.Add(element is not null && TryDeserialize(element, out T? value) ? value : WrongKind<T?>(name, cached, key, typeof(T), null));
+        }
+
+        return result;
     }
 
     /// <summary>As <see cref="Load{T}(string, string, T)"/> with <c>default(T)</c> as the default.</summary>
@@ -136,9 +234,11 @@ public sealed class SaveStore
     {
         var name = CheckName(file);
         var path = PathOf(name);
+        EnterLock();
         try
         {
-            if (File.Exists(path))
+            // File.Delete removes a link itself, never what it points to.
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
             {
                 File.Delete(path);
             }
@@ -149,6 +249,10 @@ public sealed class SaveStore
         {
             _log.Warning($"Could not delete save file '{path}' ({e.Message}); treating it as empty.");
             _files[name] = new CachedFile(new JsonObject(), null);
+        }
+        finally
+        {
+            ExitLock();
         }
     }
 
@@ -179,64 +283,173 @@ public sealed class SaveStore
     {
         if (!_files.TryGetValue(name, out var cached))
         {
-            cached = Read(name);
+            SweepTempsAtStart();
+            cached = Read(name, previous: null);
             _files[name] = cached;
         }
 
         return cached;
     }
 
-    private CachedFile Read(string name)
+    private void Reread(string name)
+    {
+        _files.TryGetValue(name, out var previous);
+        _files[name] = Read(name, previous);
+    }
+
+    private CachedFile Read(string name, CachedFile? previous)
     {
         var path = PathOf(name);
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                return new CachedFile(new JsonObject(), null);
-            }
-
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadBounded(path);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (FileNotFoundException)
         {
             return new CachedFile(new JsonObject(), null);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            SetAsideDamaged(path, null, $"could not be read ({e.Message})");
-            return new CachedFile(new JsonObject(), null);
+            return SetAsideDamaged(path, null, $"could not be read ({e.Message})");
         }
 
-        string problem;
-        try
+        // Unchanged since we last looked: a wrong kind in it has been reported already.
+        if (previous?.DiskBytes is { } seen && seen.AsSpan().SequenceEqual(bytes))
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            var node = JsonNode.Parse(stream, documentOptions: DocumentOptions);
-            if (node is JsonObject root)
+            return previous;
+        }
+
+        var problem = Decode(bytes, out var root);
+        return problem is null ? new CachedFile(root!, bytes) : SetAsideDamaged(path, bytes, problem);
+    }
+
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = GuardedFile.OpenRead(path);
+        var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(stream.Length + 1, 4096))];
+        var length = 0;
+        while (length <= MaxFileBytes)
+        {
+            if (length == buffer.Length)
             {
-                return new CachedFile(root, bytes);
+                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
             }
 
-            problem = $"holds {(node is null ? "null" : node.GetValueKind().ToString().ToLowerInvariant())} instead of a JSON object";
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+            {
+                return buffer[..length];
+            }
+
+            length += read;
+        }
+
+        throw new IOException($"it is larger than {MaxFileBytes / (1 << 20)} MiB");
+    }
+
+    /// <summary>Null when <paramref name="bytes"/> are a JSON object whose every string decodes; otherwise what is wrong.</summary>
+    private static string? Decode(byte[] bytes, out JsonObject? root)
+    {
+        root = null;
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        // The reader would quietly turn bad bytes into replacement characters, and the next save would keep those.
+        if (!Utf8.IsValid(text.Span))
+        {
+            return "is not valid UTF-8 text";
+        }
+
+        try
+        {
+            using (var document = JsonDocument.Parse(text, DocumentOptions))
+            {
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    return $"holds {document.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of a JSON object";
+                }
+
+                // Strings are only unescaped when used: a lone surrogate escape would throw at the next load or save.
+                CheckStrings(document.RootElement);
+            }
+
+            root = JsonNode.Parse(text.Span, documentOptions: DocumentOptions) as JsonObject;
+            return root is null ? "holds null instead of a JSON object" : null;
         }
         catch (JsonException e)
         {
-            problem = $"is not valid JSON ({e.Message})";
+            return $"is not valid JSON ({e.Message})";
         }
-
-        SetAsideDamaged(path, bytes, problem);
-        return new CachedFile(new JsonObject(), null);
+        catch (InvalidOperationException e)
+        {
+            return $"holds a string that is not valid text ({e.Message})";
+        }
     }
 
-    private void SetAsideDamaged(string path, byte[]? bytes, string problem)
+    private static void CheckStrings(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckStrings(property.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckStrings(item);
+                }
+
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+        }
+    }
+
+    private static bool TryDeserialize<T>(JsonNode node, out T? value)
+    {
+        try
+        {
+            value = node.Deserialize<T>(ValueOptions);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException or ArgumentException or NotSupportedException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    private T WrongKind<T>(string name, CachedFile cached, string key, Type wanted, T defaultValue)
+    {
+        ReportWrongKind(name, cached, key, wanted);
+        return defaultValue;
+    }
+
+    private CachedFile SetAsideDamaged(string path, byte[]? bytes, string problem)
     {
         var aside = FreeAsidePath(path);
         string? failure = null;
         try
         {
-            File.Move(path, aside);
+            // A rename keeps whatever is there (a link, a pipe, a folder) exactly as it was.
+            if (new FileInfo(path) is { LinkTarget: null, Attributes: var attributes } && (attributes & FileAttributes.Directory) != 0)
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -244,9 +457,14 @@ public sealed class SaveStore
             failure = bytes is not null && TryWriteNew(aside, bytes) ? null : e.Message;
         }
 
-        _log.Warning(failure is null
-            ? $"Save file '{path}' {problem}; kept it as '{aside}' and started afresh."
-            : $"Save file '{path}' {problem} and could not be set aside ({failure}); started afresh, the next save will replace it.");
+        if (failure is null)
+        {
+            _log.Warning($"Save file '{path}' {problem}; kept it as '{aside}' and started afresh.");
+            return new CachedFile(new JsonObject(), null);
+        }
+
+        _log.Warning($"Save file '{path}' {problem} and could not be set aside ({failure}); started afresh, and it is not written over.");
+        return new CachedFile(new JsonObject(), null) { Untouchable = $"the file there {problem} and could not be set aside, so it is not written over" };
     }
 
     private void ReportWrongKind(string name, CachedFile cached, string key, Type wanted)
@@ -284,31 +502,191 @@ public sealed class SaveStore
         return candidate;
     }
 
-    private void Write(string name, CachedFile cached)
+    private bool Write(string name, CachedFile cached)
     {
         var path = PathOf(name);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(cached.Root, ValueOptions);
+        if (cached.Untouchable is { } untouchable)
+        {
+            Fail(name, untouchable);
+            return false;
+        }
 
+        byte[] bytes;
+        try
+        {
+            bytes = JsonSerializer.SerializeToUtf8Bytes(cached.Root, ValueOptions);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            Fail(name, $"it could not be encoded: {e.Message}");
+            return false;
+        }
+
+        var lockProblem = EnterLock();
         // Same folder as the target, so the final move is a rename and the old file survives a crash.
         var temp = $"{path}.{Path.GetRandomFileName()}.tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            if (lockProblem is not null)
+            {
+                Fail(name, lockProblem);
+                return false;
+            }
+
+            // CreateNew refuses anything already at the name, a link included; the rename replaces a link at the
+            // target itself, never what it points to.
+            using (var stream = OpenTemp(temp))
             {
                 stream.Write(bytes);
                 stream.WriteByte((byte)'\n');
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
             }
 
             File.Move(temp, path, overwrite: true);
+            cached.Wrote(bytes);
             _unsaved.Remove(name);
+            return true;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             TryDelete(temp);
-            _unsaved[name] = $"could not write '{path}' ({e.Message})";
-            _log.Warning($"Could not write save file '{path}' ({e.Message}); the change is kept in memory until a later save succeeds.");
+            Fail(name, e.Message);
+            return false;
+        }
+        finally
+        {
+            ExitLock();
+        }
+    }
+
+    /// <summary>Creates a temporary file; tests replace it to see a full disk.</summary>
+    internal Func<string, Stream> OpenTemp { get; set; } =
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    private void Fail(string name, string detail)
+    {
+        var reason = $"could not write '{PathOf(name)}' ({detail})";
+        _unsaved[name] = reason;
+        _log.Warning($"Save failed: {reason}; the change is kept in memory until a later save succeeds.");
+    }
+
+    /// <summary>Takes the folder's lock (re-entrant); null when held, else why it could not be had.</summary>
+    private string? EnterLock()
+    {
+        _lockDepth++;
+        if (_lock is not null)
+        {
+            return null;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var path = Path.Combine(Folder, LockFileName);
+            var deadline = Environment.TickCount64 + LockPatienceMilliseconds;
+            var spin = new SpinWait();
+            while ((_lock = GuardedFile.TryLock(path)) is null)
+            {
+                if (Environment.TickCount64 > deadline)
+                {
+                    return $"another instance of the game has held the lock '{path}' for over {LockPatienceMilliseconds / 1000} s";
+                }
+
+                spin.SpinOnce();
+            }
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return $"the data folder '{Folder}' is not usable ({e.Message})";
+        }
+
+        if (!_sweptTemps)
+        {
+            _sweptTemps = true;
+            SweepTemps();
+        }
+
+        return null;
+    }
+
+    private void ExitLock()
+    {
+        if (--_lockDepth > 0 || _lock is null)
+        {
+            return;
+        }
+
+        _lock.Dispose();
+        _lock = null;
+    }
+
+    private void SweepTempsAtStart()
+    {
+        if (_sweptTemps)
+        {
+            return;
+        }
+
+        // Only take the lock (and so create its file) when there is something to remove.
+        try
+        {
+            if (!Directory.Exists(Folder) || !LeftoverTemps().Any())
+            {
+                _sweptTemps = true;
+                return;
+            }
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            _sweptTemps = true;
+            return;
+        }
+
+        EnterLock();
+        ExitLock();
+    }
+
+    private IEnumerable<string> LeftoverTemps() =>
+        new DirectoryInfo(Folder).EnumerateFiles("*.tmp", SearchOption.TopDirectoryOnly)
+            .Where(entry => TempName.IsMatch(entry.Name) && entry.LinkTarget is null)
+            .Select(entry => entry.FullName);
+
+    /// <summary>
+    /// Removes temporary files left by saves that were interrupted. Done under the lock, so a save in progress in
+    /// another process (which holds it) never loses its temporary file.
+    /// </summary>
+    private void SweepTemps()
+    {
+        try
+        {
+            foreach (var path in LeftoverTemps().ToList())
+            {
+                if (IsRegularFile(path))
+                {
+                    TryDelete(path);
+                }
+            }
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            // Leftovers waste a little space; they never stand in the way of a save.
+        }
+    }
+
+    private static bool IsRegularFile(string path)
+    {
+        try
+        {
+            using var _ = GuardedFile.OpenRead(path);
+            return true;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return false;
         }
     }
 
@@ -347,10 +725,19 @@ public sealed class SaveStore
     {
         public JsonObject Root { get; } = root;
 
-        /// <summary>The file exactly as read from disk; null when it did not exist.</summary>
+        /// <summary>The file exactly as first read from disk; null when it did not exist.</summary>
         public byte[]? ReadBytes { get; } = readBytes;
 
         /// <summary>Whether a value of the wrong kind has already been reported, so each file warns once.</summary>
         public bool WrongKindReported { get; set; }
+
+        /// <summary>Why the file on disk must not be replaced: it could not be read nor kept aside. Null when it may.</summary>
+        public string? Untouchable { get; init; }
+
+        /// <summary>The file as last seen on disk, read or written by us; tells whether someone else changed it since.</summary>
+        public byte[]? DiskBytes { get; private set; } = readBytes;
+
+        // What is on disk now: the bytes plus the closing newline.
+        public void Wrote(byte[] bytes) => DiskBytes = [.. bytes, (byte)'\n'];
     }
 }

@@ -12,6 +12,9 @@ public sealed class Activity : DataBase
 
     public ActivityPlayerData playerData { get; private set; } = new();
 
+    // The counters as this run last read or wrote them; what it counted since is the difference.
+    private ActivityPlayerData onDisk = new();
+
     protected override void OnWake()
     {
         if (EngineObject.Exists(Instance))
@@ -27,32 +30,52 @@ public sealed class Activity : DataBase
 
     public override void LoadData()
     {
-        var store = LiveRuntime.Saves;
-        const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
-        playerData = new ActivityPlayerData
-        {
-            lastSessionDateTime = store.Load(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY, LiveRuntime.SystemClock.LocalNow),
-            numberOfGamesPlayed = store.Load(file, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, 0),
-            daysInGame = store.Load(file, ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, 0),
-            consecutiveDaysInGame = store.Load(file, ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, 0),
-        };
+        playerData = ReadStored(LiveRuntime.SystemClock.LocalNow);
+        onDisk = Copy(playerData);
     }
 
+    /// <summary>
+    /// Writes the counters merged with what another instance of the game may have saved since this one read them:
+    /// this run's increments are added to the stored counts (not its totals written over them), and the later
+    /// session date is kept. The merge is kept in memory too.
+    /// </summary>
     public override void SaveData()
     {
         base.SaveData();
         var store = LiveRuntime.Saves;
         const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
-        store.Save(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY, playerData.lastSessionDateTime);
-        store.Save(file, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, playerData.numberOfGamesPlayed);
-        store.Save(file, ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, playerData.daysInGame);
-        store.Save(file, ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, playerData.consecutiveDaysInGame);
+        store.Update(file, () =>
+        {
+            // With no stored date, this run's own date stands.
+            var stored = ReadStored(DateTime.MinValue);
+            var merged = new ActivityPlayerData
+            {
+                lastSessionDateTime = stored.lastSessionDateTime > playerData.lastSessionDateTime ? stored.lastSessionDateTime : playerData.lastSessionDateTime,
+                numberOfGamesPlayed = Merge(stored.numberOfGamesPlayed, playerData.numberOfGamesPlayed, onDisk.numberOfGamesPlayed),
+                daysInGame = Merge(stored.daysInGame, playerData.daysInGame, onDisk.daysInGame),
+                consecutiveDaysInGame = Merge(stored.consecutiveDaysInGame, playerData.consecutiveDaysInGame, onDisk.consecutiveDaysInGame),
+            };
+            playerData.lastSessionDateTime = merged.lastSessionDateTime;
+            playerData.numberOfGamesPlayed = merged.numberOfGamesPlayed;
+            playerData.daysInGame = merged.daysInGame;
+            playerData.consecutiveDaysInGame = merged.consecutiveDaysInGame;
+            store.Save(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY, playerData.lastSessionDateTime);
+            store.Save(file, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, playerData.numberOfGamesPlayed);
+            store.Save(file, ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, playerData.daysInGame);
+            store.Save(file, ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, playerData.consecutiveDaysInGame);
+            onDisk = merged;
+        });
     }
 
-    public override void DeleteData() => LiveRuntime.Saves.DeleteFile(ActivityPlayerData.SaveKeys.FILE_PATH);
+    public override void DeleteData()
+    {
+        LiveRuntime.Saves.DeleteFile(ActivityPlayerData.SaveKeys.FILE_PATH);
+        // Nothing is stored now, so the whole of the counters in memory is what the next save adds.
+        onDisk = new ActivityPlayerData { lastSessionDateTime = DateTime.MinValue };
+    }
 
     /// <summary>One more attempt played to its end.</summary>
-    public void MatchPlayed() => playerData.numberOfGamesPlayed++;
+    public void MatchPlayed() => playerData.numberOfGamesPlayed = SaturatingAdd(playerData.numberOfGamesPlayed, 1);
 
     /// <summary>Counts a new day of play unless the last session was on the same day of the same month.</summary>
     public void CheckActivityDays(out bool isIncrease)
@@ -61,7 +84,7 @@ public sealed class Activity : DataBase
         var now = LiveRuntime.SystemClock.LocalNow;
         var last = playerData.lastSessionDateTime;
         if (playerData.daysInGame > 0 && now.Day == last.Day && now.Month == last.Month) return;
-        playerData.daysInGame++;
+        playerData.daysInGame = SaturatingAdd(playerData.daysInGame, 1);
         isIncrease = true;
     }
 
@@ -71,6 +94,34 @@ public sealed class Activity : DataBase
         playerData.lastSessionDateTime = LiveRuntime.SystemClock.LocalNow;
         GameLoadedEvent?.Invoke(playerData.daysInGame, isIncrease);
     }
+
+    private ActivityPlayerData ReadStored(DateTime noSession)
+    {
+        var store = LiveRuntime.Saves;
+        const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
+        // Counts below zero mean nothing; they start again from zero.
+        return new ActivityPlayerData
+        {
+            lastSessionDateTime = store.Load(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY, noSession),
+            numberOfGamesPlayed = Math.Max(0, store.Load(file, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, 0)),
+            daysInGame = Math.Max(0, store.Load(file, ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, 0)),
+            consecutiveDaysInGame = Math.Max(0, store.Load(file, ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, 0)),
+        };
+    }
+
+    private static ActivityPlayerData Copy(ActivityPlayerData data) => new()
+    {
+        lastSessionDateTime = data.lastSessionDateTime,
+        numberOfGamesPlayed = data.numberOfGamesPlayed,
+        daysInGame = data.daysInGame,
+        consecutiveDaysInGame = data.consecutiveDaysInGame,
+    };
+
+    /// <summary>The stored count plus what this run added since it last saw the store, within 0 and int.MaxValue.</summary>
+    private static int Merge(int stored, int mine, int seen) =>
+        (int)Math.Clamp((long)stored + ((long)mine - seen), 0, int.MaxValue);
+
+    private static int SaturatingAdd(int value, int amount) => (int)Math.Clamp((long)value + amount, 0, int.MaxValue);
 
     protected override void OnDestroyed()
     {

@@ -5,7 +5,7 @@ using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>The three stars of the game-over screen; records the stars of a win in the saved progress.</summary>
+/// <summary>The three stars of the game-over screen; records the best stars of the level in the saved progress.</summary>
 public sealed class StarsPanel : Behaviour
 {
     public const int MaxStars = 3;
@@ -20,7 +20,9 @@ public sealed class StarsPanel : Behaviour
     {
         var levels = Data.playerData?.levelsData.levels;
         var index = FlowManager.Instance?.currentLevelIndex ?? -1;
-        if (levels is not null && index >= 0 && index < levels.Count) levels[index].stars = amt;
+        // The screen shows this win's stars; the progress keeps the best the level has had.
+        if (levels is not null && index >= 0 && index < levels.Count && levels[index] is { } record)
+            record.stars = Math.Max(record.stars, Math.Clamp(amt, 0, LevelsPlayerData.StarsLimit));
         if (amt > MaxStars) LiveRuntime.Log.Error("stars can't more 3");
         // More stars than slots: every slot lights and the rest have nowhere to show.
         for (var i = 0; i < amt && i < starsImages.Count; i++) Show(starsImages[i], enabledStarSprite);

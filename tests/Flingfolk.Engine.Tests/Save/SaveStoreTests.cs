@@ -220,14 +220,14 @@ public sealed class SaveStoreTests : IDisposable
 
         store.Save("Settings", "volume", 0.5f);
 
-        Assert.Equal(["LevelsData.json", "Settings.json"], Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order());
+        Assert.Equal([SaveStore.LockFileName, "LevelsData.json", "Settings.json"], Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(3, NewStore().Load(Levels, "stars", 0));
     }
 
     [Theory]
     [InlineData("folder is a file")]
-    [InlineData("target is a directory")]
-    public void Failed_write_is_logged_and_the_value_kept_in_memory(string obstacle)
+    [InlineData("disk is full")]
+    public void Failed_write_is_logged_reported_and_the_value_kept_in_memory_until_a_later_save_succeeds(string obstacle)
     {
         var store = NewStore();
         if (obstacle == "folder is a file")
@@ -236,19 +236,42 @@ public sealed class SaveStoreTests : IDisposable
         }
         else
         {
-            Directory.CreateDirectory(store.PathOf(Levels));
+            store.OpenTemp = path => new FullDiskStream(path);
         }
 
         store.Save(Levels, "stars", 3);
 
         Assert.Equal(3, store.Load(Levels, "stars", 0));
+        Assert.NotNull(store.UnsavedReason);
+        Assert.Contains(store.PathOf(Levels), store.UnsavedReason);
         var warning = Assert.Single(_sink.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(store.PathOf(Levels), warning.Message);
         if (Directory.Exists(Folder))
         {
-            Assert.Equal([store.PathOf(Levels)], Directory.GetFileSystemEntries(Folder));
+            Assert.Equal([SaveStore.LockFileName], Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName));
         }
+
+        // The obstacle gone, the next save writes what was kept and clears the reason.
+        if (obstacle == "folder is a file")
+        {
+            File.Delete(Folder);
+        }
+
+        store.OpenTemp = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        store.Save(Levels, "name", "Ann");
+        Assert.Null(store.UnsavedReason);
+        Assert.Equal(3, NewStore().Load(Levels, "stars", 0));
+    }
+
+    /// <summary>Creates the file, then fails every write the way a full disk does.</summary>
+    private sealed class FullDiskStream(string path) : FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None)
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void WriteByte(byte value) => throw new IOException("No space left on device");
     }
 
     [Fact]

@@ -28,10 +28,10 @@ public sealed class GameOverTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_win_shows_perfect_and_its_stars_after_the_delay_stores_them_even_when_fewer_and_next_plays_on(int stars)
+    public void A_win_shows_perfect_and_its_stars_after_the_delay_keeps_the_best_stars_stored_and_next_plays_on(int stars)
     {
         using var game = new ShippedGame(randomSeed: SeedDrawing(stars));
-        game.SaveProgress(lastUnlocked: 0, 3, 0, 0);
+        game.SaveProgress(lastUnlocked: 0, 2, 0, 0);
         game.PlayLevel(0);
         var ui = game.Ui;
         var over = ui.gameOverCanvas!;
@@ -53,7 +53,8 @@ public sealed class GameOverTests
         Assert.True(game.Host.Renderer.LastBlurOn);
         Assert.True(game.Shows(GameOverCanvas.WinTitle, over.canvas));
         Assert.Equal(stars, EarnedStars(over.starsPanel!));
-        Assert.Equal(stars, game.Progress.levels[0].stars);
+        // A replay won with fewer stars does not take away the better result.
+        Assert.Equal(Math.Max(2, stars), game.Progress.levels[0].stars);
         Assert.All(game.Progress.levels.Skip(1), l => Assert.Equal(0, l.stars));
         Assert.True(over.nextLevelButton!.IsInteractable);
         Assert.Equal("NEXT", Label(over.nextLevelButton).text);
@@ -154,7 +155,7 @@ public sealed class GameOverTests
     }
 
     [Fact]
-    public void More_than_three_stars_is_logged_stored_and_fills_every_slot()
+    public void More_than_three_stars_is_logged_stored_as_three_and_fills_every_slot()
     {
         using var game = new ShippedGame();
         game.PlayLevel(0);
@@ -165,7 +166,7 @@ public sealed class GameOverTests
         stars.SetStars(4);
 
         Assert.Equal((LogLevel.Error, "stars can't more 3"), Assert.Single(game.LogSink.Entries, e => e.Level == LogLevel.Error));
-        Assert.Equal(4, game.Progress.levels[0].stars);
+        Assert.Equal(3, game.Progress.levels[0].stars);
         Assert.Equal(3, EarnedStars(stars));
     }
 }

@@ -1,0 +1,188 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Flingfolk.Engine.Save;
+
+/// <summary>
+/// Opens player files without following a symbolic link and without waiting on a named pipe or a device, which the
+/// plain file API cannot promise on Unix: on Linux the file is opened with <c>O_NOFOLLOW | O_NONBLOCK</c>. Elsewhere a
+/// link is refused by looking before opening.
+/// </summary>
+internal static class GuardedFile
+{
+    private const int LockExclusive = 2;
+    private const int LockNoWait = 4;
+
+    private static readonly UnixFlags? Flags = UnixFlags.ForThisPlatform();
+
+    /// <summary>Opens an existing file for reading.</summary>
+    /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>, or its folder is missing or is a file.</exception>
+    /// <exception cref="IOException">It is a link, a directory, a pipe, a device or cannot be opened.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        var stream = Open(path, FileAccess.Read, create: false, append: false);
+        RequireRegular(stream, path);
+        return stream;
+    }
+
+    /// <summary>Opens a file for appending, creating it when missing.</summary>
+    /// <exception cref="IOException">It is a link, a directory, a pipe, a device or cannot be opened.</exception>
+    public static FileStream OpenAppend(string path)
+    {
+        var stream = Open(path, FileAccess.Write, create: true, append: true);
+        RequireRegular(stream, path);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>
+    /// Takes an advisory lock on <paramref name="path"/> (created when missing) if no other process holds it; the lock
+    /// lasts until the returned stream is disposed. Null when another process holds it.
+    /// </summary>
+    /// <exception cref="IOException">The lock file cannot be opened.</exception>
+    public static FileStream? TryLock(string path)
+    {
+        if (Flags is null)
+        {
+            RefuseLink(path);
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                return null;
+            }
+        }
+
+        var stream = Open(path, FileAccess.ReadWrite, create: true, append: false);
+        RequireRegular(stream, path);
+        if (Native.flock(stream.SafeFileHandle, LockExclusive | LockNoWait) == 0)
+        {
+            return stream;
+        }
+
+        stream.Dispose();
+        return null;
+    }
+
+    private static FileStream Open(string path, FileAccess access, bool create, bool append)
+    {
+        if (Flags is not { } flags)
+        {
+            RefuseLink(path);
+            var mode = create ? (append ? FileMode.Append : FileMode.OpenOrCreate) : FileMode.Open;
+            try
+            {
+                return new FileStream(path, mode, access, FileShare.ReadWrite);
+            }
+            catch (DirectoryNotFoundException e)
+            {
+                throw new FileNotFoundException(e.Message, path, e);
+            }
+        }
+
+        var open = flags.NoFollow | flags.NonBlock | flags.CloseOnExec | access switch
+        {
+            FileAccess.Read => 0,
+            FileAccess.Write => 1,
+            _ => 2,
+        };
+        if (create) open |= flags.Create;
+        if (append) open |= flags.Append;
+
+        var fd = Native.open(path, open, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno is Errno.NoEntry or Errno.NotDirectory)
+            {
+                throw new FileNotFoundException($"'{path}' does not exist.", path);
+            }
+
+            // A refused link and a plain failure need different words for the player.
+            if (errno == flags.LinkLoop || new FileInfo(path).LinkTarget is not null)
+            {
+                throw new IOException($"'{path}' is a symbolic link, which is never followed.");
+            }
+
+            throw new IOException($"'{path}' could not be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            return new FileStream(handle, access, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static void RequireRegular(FileStream stream, string path)
+    {
+        string? problem = null;
+        if ((File.GetAttributes(stream.SafeFileHandle) & FileAttributes.Directory) != 0)
+        {
+            problem = "is a directory";
+        }
+        else if (!stream.CanSeek)
+        {
+            // Pipes, sockets and terminals cannot seek; regular files always can.
+            problem = "is not a regular file";
+        }
+
+        if (problem is not null)
+        {
+            stream.Dispose();
+            throw new IOException($"'{path}' {problem}.");
+        }
+    }
+
+    private static void RefuseLink(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            throw new IOException($"'{path}' is a symbolic link, which is never followed.");
+        }
+    }
+
+    private static class Errno
+    {
+        public const int NoEntry = 2;
+        public const int NotDirectory = 20;
+    }
+
+    /// <summary>
+    /// Linux open flags, which differ between architectures. Other systems use the managed path: macOS on arm64 passes
+    /// the variadic mode of open() on the stack, which a plain import cannot do.
+    /// </summary>
+    private sealed record UnixFlags(int Create, int Append, int NonBlock, int NoFollow, int CloseOnExec, int LinkLoop)
+    {
+        public static UnixFlags? ForThisPlatform()
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                return RuntimeInformation.ProcessArchitecture switch
+                {
+                    Architecture.X64 or Architecture.X86 => new UnixFlags(0x40, 0x400, 0x800, 0x20000, 0x80000, 40),
+                    Architecture.Arm64 or Architecture.Arm => new UnixFlags(0x40, 0x400, 0x800, 0x8000, 0x80000, 40),
+                    _ => null,
+                };
+            }
+
+            return null;
+        }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int flock(SafeFileHandle fd, int operation);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Integration.Tests.Save;
+
+/// <summary>
+/// The real program saving on quit, killed at random moments, many of them close to the save: every save file left
+/// parses and holds the progress from before or after the run, and the next start clears what a kill left behind.
+/// Two programs on one folder at once both count.
+/// </summary>
+public sealed class SaveKillTests
+{
+    private const int Lanes = 4;
+    private const int KillsPerLane = 55;
+
+    private static ProcessStartInfo Start(string dataDir)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var program = Path.Combine(AppContext.BaseDirectory, "flingfolk.dll");
+        foreach (var argument in new[] { program, "--headless", "--data-dir", dataDir, "--level", "1", "--tap", "perfect" })
+            start.ArgumentList.Add(argument);
+        return start;
+    }
+
+    private static void RunToEnd(string dataDir)
+    {
+        using var process = Process.Start(Start(dataDir))!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"flingfolk exited {process.ExitCode}: {errors.Result}");
+    }
+
+    /// <summary>What the save files hold; missing files and keys read as a fresh install.</summary>
+    private sealed record Progress(int Unlocked, int Stars, int Games)
+    {
+        public static Progress Read(string dataDir)
+        {
+            int unlocked = 0, stars = 0, games = 0;
+            var levels = Path.Combine(dataDir, "LevelsData.json");
+            if (File.Exists(levels))
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(levels));
+                unlocked = document.RootElement.GetProperty("LAST_UNLOCKED_LEVEL").GetInt32();
+                stars = document.RootElement.GetProperty("LEVELS_DATA")[0].GetProperty("stars").GetInt32();
+            }
+
+            var activity = Path.Combine(dataDir, "ActivityData.json");
+            if (File.Exists(activity))
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(activity));
+                games = document.RootElement.GetProperty("NUMBER_OF_GAMES_PLAYED").GetInt32();
+            }
+
+            return new Progress(unlocked, stars, games);
+        }
+    }
+
+    private static string[] Temps(string dataDir) => Directory.GetFiles(dataDir, "*.tmp");
+
+    [Fact]
+    public void Kills_at_random_moments_leave_old_or_new_progress_and_the_next_start_removes_leftover_temporary_files()
+    {
+        using var measured = new TempFolder();
+        var clock = Stopwatch.StartNew();
+        RunToEnd(measured.Path);
+        var runTime = clock.Elapsed.TotalMilliseconds;
+
+        var kills = 0;
+        var tempsLeft = 0;
+        var failures = new ConcurrentQueue<string>();
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
+        {
+            using var folder = new TempFolder();
+            var random = new Random(1000 + lane);
+            var before = Progress.Read(folder.Path);
+            for (var i = 0; i < KillsPerLane; i++)
+            {
+                // Most kills land where the run saves, at its very end; the rest anywhere in it.
+                var at = random.NextDouble() < 0.7 ? runTime * (0.75 + 0.4 * random.NextDouble()) : runTime * random.NextDouble();
+                using (var process = Process.Start(Start(folder.Path))!)
+                {
+                    _ = process.StandardOutput.ReadToEndAsync();
+                    _ = process.StandardError.ReadToEndAsync();
+                    process.WaitForExit((int)at);
+                    if (!process.HasExited)
+                    {
+                        process.Kill();
+                        Interlocked.Increment(ref kills);
+                    }
+
+                    process.WaitForExit();
+                }
+
+                Progress after;
+                try
+                {
+                    after = Progress.Read(folder.Path);
+                }
+                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+                {
+                    failures.Enqueue($"lane {lane} kill {i}: a save file does not parse ({e.Message})");
+                    return;
+                }
+
+                var unlockedOk = after.Unlocked == before.Unlocked || after.Unlocked == 1;
+                var starsOk = after.Stars >= before.Stars && after.Stars <= 3 && (after.Stars == before.Stars || after.Unlocked == 1);
+                var gamesOk = after.Games == before.Games || after.Games == before.Games + 1;
+                if (!unlockedOk || !starsOk || !gamesOk) failures.Enqueue($"lane {lane} kill {i}: {before} became {after}");
+                if (Directory.GetFiles(folder.Path, "*.corrupt-*").Length > 0) failures.Enqueue($"lane {lane} kill {i}: a file was torn");
+                before = after;
+
+                if (Temps(folder.Path).Length > 0)
+                {
+                    Interlocked.Increment(ref tempsLeft);
+                    RunToEnd(folder.Path);
+                    if (Temps(folder.Path).Length > 0) failures.Enqueue($"lane {lane} kill {i}: the next start left {string.Join(", ", Temps(folder.Path))}");
+                    before = Progress.Read(folder.Path);
+                }
+            }
+        });
+
+        Assert.Empty(failures);
+        Assert.True(kills >= 200, $"only {kills} runs were killed before they ended (a run takes {runTime:0} ms)");
+        Console.WriteLine($"save kill test: {kills} kills, {tempsLeft} left temporary files, run {runTime:0} ms");
+    }
+
+    [Fact]
+    public void Two_programs_playing_at_once_on_one_folder_both_count_their_game()
+    {
+        using var folder = new TempFolder();
+        const int Pairs = 5;
+        for (var pair = 0; pair < Pairs; pair++)
+        {
+            Parallel.Invoke(() => RunToEnd(folder.Path), () => RunToEnd(folder.Path));
+        }
+
+        var progress = Progress.Read(folder.Path);
+        Assert.Equal(2 * Pairs, progress.Games);
+        Assert.Equal(1, progress.Unlocked);
+        Assert.InRange(progress.Stars, 1, 3);
+    }
+}
