@@ -14,14 +14,20 @@ internal static partial class ContentReader
     private const string TypeKey = "type";
     private const string RootKey = "root";
 
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = ContentLimits.DeepestNesting,
     };
 
-    public static Asset Read(string json, string file, AssetStore store)
+    /// <summary>The file's bytes as UTF-8 JSON; bytes that are not UTF-8 are refused like any other malformed JSON.</summary>
+    public static Asset Read(byte[] utf8, string file, AssetStore store)
     {
+        ReadOnlyMemory<byte> json = utf8;
+        if (json.Span.StartsWith(Utf8Mark)) json = json[Utf8Mark.Length..];
         JsonDocument document;
         try
         {
@@ -93,7 +99,7 @@ internal static partial class ContentReader
         var template = Scope.ForTemplate(scope.File, scope.Store);
         var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
         template.ResolveReferences(rootNode);
-        template.RunContentChecks();
+        template.CheckTree(rootNode);
         return new Template(rootNode);
     }
 
@@ -123,7 +129,8 @@ internal static partial class ContentReader
     private static void SetField(Scope scope, object target, Type type, JsonProperty member, string path)
     {
         var field = SerializedFields.Find(type, member.Name) ?? throw scope.Fail(path, UnknownField(type, member.Name));
-        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value)));
+        var limit = SerializedFields.LimitOf(field);
+        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value), limit));
     }
 
     private static void SetFields(Scope scope, object target, JsonElement json, string path)
@@ -209,17 +216,17 @@ internal static partial class ContentReader
     /// <summary>What one read needs: the file, the store for named assets, and the references waiting for a tree.</summary>
     private sealed class Scope
     {
-        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct, List<(IContentCheck Component, string JsonPath)>? checks = null)
+        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct, TreeChecks? tree)
         {
             File = file;
             Store = store;
             References = references;
             EnclosingStruct = enclosingStruct;
-            Checks = checks;
+            Tree = tree;
         }
 
-        /// <summary>Components of this template that check their own values once the tree is complete.</summary>
-        public List<(IContentCheck Component, string JsonPath)>? Checks { get; }
+        /// <summary>Where the nodes and components of this template were written, for the checks of the finished tree.</summary>
+        public TreeChecks? Tree { get; }
 
         public string File { get; }
 
@@ -231,21 +238,11 @@ internal static partial class ContentReader
         /// <summary>The struct whose fields are being read, if any: its contents are copied as they are into instances.</summary>
         public Type? EnclosingStruct { get; }
 
-        public static Scope ForData(string file, AssetStore store) => new(file, store, null, null);
+        public static Scope ForData(string file, AssetStore store) => new(file, store, null, null, null);
 
-        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null, []);
+        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null, new TreeChecks());
 
-        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type, Checks);
-
-        /// <summary>Refuses the template at the first component whose values do not hold.</summary>
-        public void RunContentChecks()
-        {
-            foreach (var (component, jsonPath) in Checks!)
-            {
-                foreach (var problem in component.CheckContent())
-                    throw Fail(Key(jsonPath, problem.Field), problem.Reason);
-            }
-        }
+        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type, Tree);
 
         public ContentException Fail(string path, string reason, Exception? inner = null) => new(File, path, reason, inner);
 
@@ -267,7 +264,56 @@ internal static partial class ContentReader
             }
         }
 
+        /// <summary>
+        /// Refuses the template at the first node that ends up too far out once its parents' moves and scales apply,
+        /// or at the first component whose values do not hold. Copies of placed templates are checked too, as they
+        /// stand after this file's overrides.
+        /// </summary>
+        public void CheckTree(Node root) => CheckNode(root, root, "$");
+
+        private void CheckNode(Node root, Node node, string parentPath)
+        {
+            var written = Tree!.Entries.TryGetValue(node, out var entryPath);
+            var path = written ? entryPath! : parentPath;
+            // A node no entry of this file wrote sits inside a placed template: say which one it is.
+            var inside = written ? "" : $"the node '{node.PathFrom(root)}': ";
+            var world = node.WorldPosition;
+            if (!WithinWorld(world))
+                throw Fail(Key(path, "position"), $"{inside}the node ends up at {Format(world)} in the world; every axis must stay within ±{ContentLimit.Format(ContentLimits.WorldExtent)}");
+            foreach (var component in node.Components)
+            {
+                if (component is not IContentCheck check) continue;
+                var componentPath = Tree.Components.TryGetValue(component, out var at) ? at : Key(Key(path, "components"), component.GetType().Name);
+                var componentInside = Tree.Components.ContainsKey(component) ? "" : inside;
+                ContentProblem? problem;
+                try
+                {
+                    problem = check.CheckContent().Select(p => (ContentProblem?)p).FirstOrDefault();
+                }
+                catch (Exception failed) when (failed is not ContentException)
+                {
+                    throw Fail(componentPath, $"{componentInside}{component.GetType().Name} could not check its values: {failed.Message}", failed);
+                }
+                if (problem is { } found) throw Fail(Key(componentPath, found.Field), componentInside + found.Reason);
+            }
+            foreach (var child in node.Children) CheckNode(root, child, path);
+        }
+
+        private static bool WithinWorld(System.Numerics.Vector3 v) =>
+            MathF.Abs(v.X) <= ContentLimits.WorldExtent && MathF.Abs(v.Y) <= ContentLimits.WorldExtent && MathF.Abs(v.Z) <= ContentLimits.WorldExtent;
+
+        private static string Format(System.Numerics.Vector3 v) =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X:0.###}, {v.Y:0.###}, {v.Z:0.###}]");
+
         private static string DisplayPath(string nodePath) => nodePath is "" or "." ? "." : nodePath;
+    }
+
+    /// <summary>The JSON paths of the nodes and components one template file wrote.</summary>
+    private sealed class TreeChecks
+    {
+        public Dictionary<Node, string> Entries { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public Dictionary<Component, string> Components { get; } = new(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>A node or component reference read as a path, set once the template's tree is complete.</summary>

@@ -28,7 +28,7 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ReaderSettings", "count": 1.5 }""", "$.count", "expected a whole number, found 1.5")]
     [InlineData("""{ "type": "ReaderSettings", "count": 3000000000 }""", "$.count", "out of range for an int")]
     [InlineData("""{ "type": "ReaderSettings", "count": null }""", "$.count", "expected an int, found null")]
-    [InlineData("""{ "type": "ReaderSettings", "speed": 1e39 }""", "$.speed", "out of range for a float")]
+    [InlineData("""{ "type": "ReaderSettings", "speed": 1e39 }""", "$.speed", "from -1,000,000 to 1,000,000 (any number in content), found 1e39")]
     [InlineData("""{ "type": "ReaderSettings", "ratio": 1e400 }""", "$.ratio", "not a finite number")]
     [InlineData("""{ "type": "ReaderSettings", "mode": "fast" }""", "$.mode", "case-sensitive: Calm, Fast, Wild")]
     [InlineData("""{ "type": "ReaderSettings", "mode": 3 }""", "$.mode", "not a defined ReaderMode value")]
