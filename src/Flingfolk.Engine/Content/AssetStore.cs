@@ -94,7 +94,8 @@ public sealed class AssetStore
             throw new ArgumentException($"'{name}' is not a valid asset name: use names like \"Data/GameData\" (letters, digits, '_', '-', '.', separated by '/'), without \"..\" or a leading '/'.", nameof(name));
     }
 
-    private static bool IsValidName(string name)
+    /// <summary>Whether a name can stand for an asset: parts of letters, digits, '_', '-', '.' and spaces, joined by '/'.</summary>
+    public static bool IsValidName(string name)
     {
         if (string.IsNullOrEmpty(name) || name[0] == '/' || name[^1] == '/') return false;
         foreach (var part in name.Split('/'))

@@ -91,8 +91,9 @@ internal static partial class ContentReader
         if (json.ValueKind != JsonValueKind.Number) throw scope.Fail(path, Expected("a number", json));
         if (!json.TryGetDouble(out var value) || !double.IsFinite(value))
             throw scope.Fail(path, $"{json.GetRawText()} is not a finite number");
-        if (!ContentLimits.AnyNumber.Allows(value)) throw OutOfLimit(scope, path, json.GetRawText(), ContentLimits.AnyNumber);
+        // The field's own range first: it says more about what the number is for.
         if (limit is not null && !limit.Allows(value)) throw OutOfLimit(scope, path, json.GetRawText(), limit);
+        if (!ContentLimits.AnyNumber.Allows(value)) throw OutOfLimit(scope, path, json.GetRawText(), ContentLimits.AnyNumber);
         return value;
     }
 

@@ -35,7 +35,7 @@ internal static partial class ContentReader
         }
         catch (JsonException malformed)
         {
-            throw new ContentException(file, "$", DescribeMalformed(malformed), malformed);
+            throw new ContentException(file, MalformedAt(json.Span), DescribeMalformed(malformed), malformed);
         }
         using (document)
         {
@@ -58,6 +58,7 @@ internal static partial class ContentReader
             if (member.Name == TypeKey) continue;
             SetField(data, asset, type, member, Key(path, member.Name));
         }
+        if (asset is IContentCheck check) RunCheck(scope, check, path, "");
         return asset;
     }
 
@@ -101,6 +102,25 @@ internal static partial class ContentReader
         template.ResolveReferences(rootNode);
         template.CheckTree(rootNode);
         return new Template(rootNode);
+    }
+
+    /// <summary>Refuses at the first problem the object finds with its own values; <paramref name="prefix"/> says where it is.</summary>
+    private static void RunCheck(Scope scope, IContentCheck check, string path, string prefix)
+    {
+        ContentProblem? problem;
+        try
+        {
+            problem = check.CheckContent().Select(p => (ContentProblem?)p).FirstOrDefault();
+        }
+        catch (Exception failed) when (failed is not ContentException)
+        {
+            throw scope.Fail(path, $"{prefix}{check.GetType().Name} could not check its values: {failed.Message}", failed);
+        }
+        if (problem is not { } found) return;
+        // A field may name an entry of itself, as "scenes[2]".
+        var bracket = found.Field.IndexOf('[', StringComparison.Ordinal);
+        var at = bracket > 0 ? Key(path, found.Field[..bracket]) + found.Field[bracket..] : Key(path, found.Field);
+        throw scope.Fail(at, prefix + found.Reason);
     }
 
     /// <summary>A type named in content: an asset type, or a component type, by simple class name.</summary>
@@ -177,6 +197,60 @@ internal static partial class ContentReader
             members.Add(member);
         }
         return members;
+    }
+
+    /// <summary>
+    /// The JSON path of the value being read where the file stops being valid JSON, found by reading it again token by
+    /// token; very deep paths are cut short.
+    /// </summary>
+    private static string MalformedAt(ReadOnlySpan<byte> json)
+    {
+        const int shown = 12;
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = ContentLimits.DeepestNesting,
+        });
+        // One entry per open object or array: the path segment that leads to it, its entry count, its current key.
+        var open = new List<(string Segment, bool IsArray, int Count, string? Key)>();
+        var current = "";
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        if (open.Count > 0) open[^1] = open[^1] with { Key = reader.GetString() };
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        if (open.Count > 0) open.RemoveAt(open.Count - 1);
+                        break;
+                    default:
+                        current = NextSegment(open);
+                        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                            open.Add((current, reader.TokenType == JsonTokenType.StartArray, 0, null));
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Where it stopped is what we were looking for.
+        }
+        var segments = open.Select(o => o.Segment).Where(segment => segment.Length > 0).ToList();
+        var path = "$" + string.Concat(segments.Take(shown));
+        return segments.Count > shown ? path + "…" : path;
+    }
+
+    /// <summary>The segment of the next value in the innermost open object or array, counting it there.</summary>
+    private static string NextSegment(List<(string Segment, bool IsArray, int Count, string? Key)> open)
+    {
+        if (open.Count == 0) return "";
+        var top = open[^1];
+        open[^1] = top with { Count = top.Count + 1 };
+        return top.IsArray ? Index("", top.Count) : Key("", top.Key ?? "");
     }
 
     private static string DescribeMalformed(JsonException malformed)
@@ -285,16 +359,7 @@ internal static partial class ContentReader
                 if (component is not IContentCheck check) continue;
                 var componentPath = Tree.Components.TryGetValue(component, out var at) ? at : Key(Key(path, "components"), component.GetType().Name);
                 var componentInside = Tree.Components.ContainsKey(component) ? "" : inside;
-                ContentProblem? problem;
-                try
-                {
-                    problem = check.CheckContent().Select(p => (ContentProblem?)p).FirstOrDefault();
-                }
-                catch (Exception failed) when (failed is not ContentException)
-                {
-                    throw Fail(componentPath, $"{componentInside}{component.GetType().Name} could not check its values: {failed.Message}", failed);
-                }
-                if (problem is { } found) throw Fail(Key(componentPath, found.Field), componentInside + found.Reason);
+                RunCheck(this, check, componentPath, componentInside);
             }
             foreach (var child in node.Children) CheckNode(root, child, path);
         }
