@@ -200,7 +200,7 @@ internal static partial class ContentReader
     {
         if (json.ValueKind == JsonValueKind.String)
         {
-            var name = json.GetString()!;
+            var name = Text(scope, json, path);
             var index = Layers.IndexOf(name);
             if (index < 0) throw scope.Fail(path, $"unknown layer '{name}' (the layers are {string.Join(", ", Layers.Names)})");
             return index;

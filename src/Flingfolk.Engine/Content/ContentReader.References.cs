@@ -44,7 +44,7 @@ internal static partial class ContentReader
     /// <summary>Another asset by its name, or one written inline as an object.</summary>
     private static Asset ReadAssetValue(Scope scope, JsonElement json, Type type, string path) => json.ValueKind switch
     {
-        JsonValueKind.String => LoadNamed(scope, json.GetString()!, type, path),
+        JsonValueKind.String => LoadNamed(scope, Text(scope, json, path), type, path),
         JsonValueKind.Object => ReadAsset(scope, json, path, type),
         _ => throw scope.Fail(path, Expected($"the name of a {type.Name} or an inline one", json)),
     };

@@ -68,7 +68,20 @@ internal static partial class ContentReader
     };
 
     private static string ReadString(Scope scope, JsonElement json, string path) =>
-        json.ValueKind == JsonValueKind.String ? json.GetString()! : throw scope.Fail(path, Expected("a string", json));
+        json.ValueKind == JsonValueKind.String ? Text(scope, json, path) : throw scope.Fail(path, Expected("a string", json));
+
+    /// <summary>A JSON string's text; an escape that makes no character (half of a surrogate pair) is refused.</summary>
+    private static string Text(Scope scope, JsonElement json, string path)
+    {
+        try
+        {
+            return json.GetString()!;
+        }
+        catch (InvalidOperationException broken)
+        {
+            throw scope.Fail(path, $"{json.GetRawText()} is not a valid string: {broken.Message}", broken);
+        }
+    }
 
     private static object ReadInteger(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit = null)
     {
@@ -114,7 +127,7 @@ internal static partial class ContentReader
         {
             case JsonValueKind.String:
             {
-                var name = json.GetString()!;
+                var name = Text(scope, json, path);
                 // Checked by hand: Enum.Parse would also take numbers in strings and lists of names.
                 if (!names.Contains(name, StringComparer.Ordinal))
                     throw scope.Fail(path, $"'{name}' is not a {type.Name} (names are case-sensitive: {string.Join(", ", names)})");
@@ -169,7 +182,7 @@ internal static partial class ContentReader
     {
         if (json.ValueKind == JsonValueKind.String)
         {
-            var text = json.GetString()!;
+            var text = Text(scope, json, path);
             var digits = text.Length > 0 && text[0] == '#' ? text[1..] : "";
             if (digits.Length is not (6 or 8) || !digits.All(char.IsAsciiHexDigit))
                 throw scope.Fail(path, $"'{text}' is not a colour: write \"#RRGGBB\", \"#RRGGBBAA\" or an array of 3 or 4 numbers");

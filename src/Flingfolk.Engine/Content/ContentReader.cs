@@ -28,6 +28,9 @@ internal static partial class ContentReader
     {
         ReadOnlyMemory<byte> json = utf8;
         if (json.Span.StartsWith(Utf8Mark)) json = json[Utf8Mark.Length..];
+        // The parser checks string bytes only when a string is read, which would fail later with no content error.
+        if (FirstInvalidUtf8(json.Span) is { } bad)
+            throw new ContentException(file, "$", $"the file is not UTF-8 text (byte {bad + 1} cannot start or continue a character)");
         JsonDocument document;
         try
         {
@@ -41,6 +44,18 @@ internal static partial class ContentReader
         {
             return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
         }
+    }
+
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return null;
+        var at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return null;
     }
 
     /// <summary>A whole asset object: a file, or an asset written inline as a field value.</summary>
@@ -193,6 +208,14 @@ internal static partial class ContentReader
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in json.EnumerateObject())
         {
+            try
+            {
+                _ = member.Name;
+            }
+            catch (InvalidOperationException broken)
+            {
+                throw scope.Fail(path, $"a key of this object is not a valid string: {broken.Message}", broken);
+            }
             if (!seen.Add(member.Name)) throw scope.Fail(Key(path, member.Name), $"the key '{member.Name}' appears twice in the same object");
             members.Add(member);
         }
@@ -222,7 +245,7 @@ internal static partial class ContentReader
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
-                        if (open.Count > 0) open[^1] = open[^1] with { Key = reader.GetString() };
+                        if (open.Count > 0) open[^1] = open[^1] with { Key = KeyText(ref reader) };
                         break;
                     case JsonTokenType.EndObject or JsonTokenType.EndArray:
                         if (open.Count > 0) open.RemoveAt(open.Count - 1);
@@ -242,6 +265,18 @@ internal static partial class ContentReader
         var segments = open.Select(o => o.Segment).Where(segment => segment.Length > 0).ToList();
         var path = "$" + string.Concat(segments.Take(shown));
         return segments.Count > shown ? path + "…" : path;
+    }
+
+    private static string KeyText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return "…";
+        }
     }
 
     /// <summary>The segment of the next value in the innermost open object or array, counting it there.</summary>

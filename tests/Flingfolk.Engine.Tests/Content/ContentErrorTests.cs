@@ -20,6 +20,9 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ReaderNothing" }""", "$.type", "unknown asset type 'ReaderNothing'")]
     [InlineData("""{ "type": "ReaderBody" }""", "$.type", "'ReaderBody' is a component type")]
     [InlineData("""{ "type": "ReaderSettings", "count": 1, "count": 2 }""", "$.count", "appears twice")]
+    [InlineData("""{ "type": "ReaderSettings", "title": "\ud800" }""", "$.title", "not a valid string")]
+    [InlineData("""{ "type": "ReaderSettings", "\udc00": 1 }""", "$", "not a valid string")]
+    [InlineData("""{ "type": "Re\ud800aderSettings" }""", "$.type", "not a valid string")]
     // Fields of a data asset
     [InlineData("""{ "type": "ReaderSettings", "cuont": 1 }""", "$.cuont", "no field 'cuont' (its fields: count, big,")]
     [InlineData("""{ "type": "ReaderSettings", "Count": 1 }""", "$.Count", "did you mean 'count'")]

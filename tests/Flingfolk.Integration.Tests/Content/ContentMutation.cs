@@ -14,6 +14,7 @@ internal enum MutationKind
     BadReference,
     DeepNesting,
     RenamedType,
+    BrokenText,
 }
 
 /// <summary>
@@ -31,6 +32,7 @@ internal sealed record ContentMutation(string File, MutationKind Kind, int Targe
     private static readonly string[] Edge = ["0", "-1", "1e-30", "-0.0001", "100000", "0.5", "-100000", "1000"];
     private static readonly string[] BadReferences =
         ["\"Nowhere/Nothing\"", "\"../Data/GameData\"", "\"/etc/passwd\"", "\"Props/Block#Nope\"", "\"Rig/Nope\"", "\"\"", "\"Data/GameData\"", "\"Props\"", "\"Scenes/scenes\""];
+    private static readonly string[] BrokenTexts = ["\"\\ud800\"", "\"a\\udc00b\"", "\"\\ud83d\"", "\"\\u0000\""];
     private static readonly int[] Depths = [65, 100, 1_000, 100_000];
 
     public override string ToString() => $"{Kind} #{Target}/{Variant} in {File}";
@@ -54,6 +56,7 @@ internal sealed record ContentMutation(string File, MutationKind Kind, int Targe
             MutationKind.BadReference => Variant % (BadReferences.Length + 1) == BadReferences.Length ? $"\"{assetName}\"" : BadReferences[Variant % (BadReferences.Length + 1)],
             MutationKind.DeepNesting => Nested(Depths[Variant % Depths.Length], Variant % 2 == 0),
             MutationKind.RenamedType => null,
+            MutationKind.BrokenText => BrokenTexts[Variant % BrokenTexts.Length],
             _ => throw new InvalidOperationException(Kind.ToString()),
         };
         if (Kind == MutationKind.DeletedField)
@@ -79,6 +82,7 @@ internal sealed record ContentMutation(string File, MutationKind Kind, int Targe
         MutationKind.NonFiniteNumber or MutationKind.HugeNumber or MutationKind.EdgeNumber => place.Node is JsonValue { } v && v.GetValueKind() == JsonValueKind.Number,
         MutationKind.BadReference => place.Node is JsonValue { } v && v.GetValueKind() == JsonValueKind.String && place.Key is not "type" and not "name",
         MutationKind.RenamedType => place.Key == "type" || place.InComponents || place.Key == "template",
+        MutationKind.BrokenText => place.Node is JsonValue { } v && v.GetValueKind() == JsonValueKind.String,
         _ => false,
     };
 
