@@ -1,3 +1,5 @@
+using Flingfolk.Engine.Content;
+
 namespace Flingfolk.Engine.Animation;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Flingfolk.Engine.Animation;
 public sealed class AnimatorEvent
 {
     /// <summary>Seconds into the state.</summary>
+    [Limit(LimitKind.Seconds)]
     public float time;
 
     public string function = "";

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Audio;
 
@@ -6,6 +7,7 @@ namespace Flingfolk.Engine.Audio;
 public sealed class PlaySoundOnEnable : Behaviour
 {
     public AudioClip? clip;
+    [Limit(LimitKind.Volume)]
     public float volume = 1f;
 
     protected internal override void OnEnabled()

@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Animation;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Audio;
 
@@ -10,6 +11,7 @@ public sealed class StateSound : Behaviour
     public Animator? animator;
     public string state = "";
     public AudioClip? clip;
+    [Limit(LimitKind.Volume)]
     public float volume = 1f;
 
     private Animator? watched;

@@ -2,7 +2,7 @@ namespace Flingfolk.Engine.Content;
 
 /// <summary>
 /// Designer assets by name: "Data/GameData" is <c>Data/GameData.json</c> in the content folder. Each is parsed once
-/// and cached. Names cannot leave the content folder.
+/// and cached. Names cannot leave the content folder, and neither can symbolic links inside it.
 /// </summary>
 public sealed class AssetStore
 {
@@ -32,6 +32,11 @@ public sealed class AssetStore
         return File.Exists(FullPath(name));
     }
 
+    /// <summary>The content folder with its own symbolic links followed: where every file read must really lie.</summary>
+    private string RealRoot => realRoot ??= ContentFile.RealFolder(ContentRoot!);
+
+    private string? realRoot;
+
     /// <summary>Loads (once) and returns the asset; throws <see cref="ContentException"/> when it is missing or wrong.</summary>
     public T Load<T>(string name) where T : Asset
     {
@@ -60,11 +65,11 @@ public sealed class AssetStore
         var file = RelativeFile(name);
         if (ContentRoot is null) throw new ContentException(file, "$", "no content folder is set and no asset of that name was registered");
         var path = FullPath(name);
-        if (!File.Exists(path)) throw new ContentException(file, "$", $"the asset '{name}' does not exist (looked for {path})");
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new ContentException(file, "$", $"the asset '{name}' does not exist (looked for {path})");
         if (!loading.Add(name)) throw new ContentException(file, "$", $"the asset '{name}' refers to itself through its references");
         try
         {
-            var asset = ContentReader.Read(File.ReadAllText(path), file, this);
+            var asset = ContentReader.Read(ContentFile.ReadBytes(RealRoot, path, file), file, this);
             asset.AssetName = name;
             return asset;
         }
@@ -89,7 +94,8 @@ public sealed class AssetStore
             throw new ArgumentException($"'{name}' is not a valid asset name: use names like \"Data/GameData\" (letters, digits, '_', '-', '.', separated by '/'), without \"..\" or a leading '/'.", nameof(name));
     }
 
-    private static bool IsValidName(string name)
+    /// <summary>Whether a name can stand for an asset: parts of letters, digits, '_', '-', '.' and spaces, joined by '/'.</summary>
+    public static bool IsValidName(string name)
     {
         if (string.IsNullOrEmpty(name) || name[0] == '/' || name[^1] == '/') return false;
         foreach (var part in name.Split('/'))

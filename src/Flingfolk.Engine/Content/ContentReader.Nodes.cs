@@ -51,6 +51,7 @@ internal static partial class ContentReader
 
     private static void ApplyEntry(Scope scope, Node node, List<JsonProperty> members, string path, EntryKind kind)
     {
+        scope.Tree?.Entries.TryAdd(node, path);
         JsonElement? overrides = null;
         foreach (var member in members)
         {
@@ -75,13 +76,14 @@ internal static partial class ContentReader
                     node.SetActive(ReadBool(scope, value, memberPath));
                     break;
                 case "position":
-                    node.LocalPosition = ReadVector3(scope, value, memberPath);
+                    node.LocalPosition = ReadVector3(scope, value, memberPath, ContentLimits.Of(LimitKind.Position));
                     break;
                 case "rotation":
-                    node.LocalEulerAngles = ReadVector3(scope, value, memberPath);
+                    node.LocalEulerAngles = ReadVector3(scope, value, memberPath, ContentLimits.Of(LimitKind.Degrees));
                     break;
                 case "scale":
-                    node.LocalScale = value.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(scope, value, memberPath)) : ReadVector3(scope, value, memberPath);
+                    var scale = ContentLimits.Of(LimitKind.Scale);
+                    node.LocalScale = value.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(scope, value, memberPath, scale)) : ReadVector3(scope, value, memberPath, scale);
                     break;
                 case "components":
                     ApplyComponents(scope, node, value, memberPath, reuseExisting: kind != EntryKind.New);
@@ -160,8 +162,7 @@ internal static partial class ContentReader
     private static void SetComponentFields(Scope scope, Component component, JsonElement json, string path)
     {
         var type = component.GetType();
-        if (component is IContentCheck check && scope.Checks is { } checks && !checks.Any(c => ReferenceEquals(c.Component, check)))
-            checks.Add((check, path));
+        scope.Tree?.Components.TryAdd(component, path);
         foreach (var member in Members(scope, json, path))
         {
             var memberPath = Key(path, member.Name);
@@ -199,7 +200,7 @@ internal static partial class ContentReader
     {
         if (json.ValueKind == JsonValueKind.String)
         {
-            var name = json.GetString()!;
+            var name = Text(scope, json, path);
             var index = Layers.IndexOf(name);
             if (index < 0) throw scope.Fail(path, $"unknown layer '{name}' (the layers are {string.Join(", ", Layers.Names)})");
             return index;

@@ -44,7 +44,7 @@ internal static partial class ContentReader
     /// <summary>Another asset by its name, or one written inline as an object.</summary>
     private static Asset ReadAssetValue(Scope scope, JsonElement json, Type type, string path) => json.ValueKind switch
     {
-        JsonValueKind.String => LoadNamed(scope, json.GetString()!, type, path),
+        JsonValueKind.String => LoadNamed(scope, Text(scope, json, path), type, path),
         JsonValueKind.Object => ReadAsset(scope, json, path, type),
         _ => throw scope.Fail(path, Expected($"the name of a {type.Name} or an inline one", json)),
     };
@@ -65,35 +65,43 @@ internal static partial class ContentReader
         }
     }
 
-    private static Array ReadArray(Scope scope, JsonElement json, Type type, string path)
+    private static Array ReadArray(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit)
     {
         if (type.GetArrayRank() != 1) throw scope.Fail(path, $"content cannot set a field of type {NameOf(type)}");
         var elementType = type.GetElementType()!;
-        if (json.ValueKind != JsonValueKind.Array) throw scope.Fail(path, Expected("an array", json));
+        CheckList(scope, json, path);
         var array = Array.CreateInstance(elementType, json.GetArrayLength());
         var index = 0;
         foreach (var item in json.EnumerateArray())
         {
             var at = index;
-            array.SetValue(ReadValue(scope, item, elementType, Index(path, at), value => array.SetValue(value, at)), at);
+            array.SetValue(ReadValue(scope, item, elementType, Index(path, at), value => array.SetValue(value, at), limit), at);
             index++;
         }
         return array;
     }
 
-    private static IList ReadList(Scope scope, JsonElement json, Type type, string path)
+    private static IList ReadList(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit)
     {
         var elementType = type.GetGenericArguments()[0];
-        if (json.ValueKind != JsonValueKind.Array) throw scope.Fail(path, Expected("an array", json));
+        CheckList(scope, json, path);
         var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
         var index = 0;
         foreach (var item in json.EnumerateArray())
         {
             var at = index;
-            list.Add(ReadValue(scope, item, elementType, Index(path, at), value => list[at] = value));
+            list.Add(ReadValue(scope, item, elementType, Index(path, at), value => list[at] = value, limit));
             index++;
         }
         return list;
+    }
+
+    private static void CheckList(Scope scope, JsonElement json, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Array) throw scope.Fail(path, Expected("an array", json));
+        var length = json.GetArrayLength();
+        if (length > ContentLimits.MostItems)
+            throw scope.Fail(path, $"the list has {length} entries; at most {ContentLimits.MostItems} are allowed");
     }
 
     /// <summary>

@@ -14,14 +14,23 @@ internal static partial class ContentReader
     private const string TypeKey = "type";
     private const string RootKey = "root";
 
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        MaxDepth = ContentLimits.DeepestNesting,
     };
 
-    public static Asset Read(string json, string file, AssetStore store)
+    /// <summary>The file's bytes as UTF-8 JSON; bytes that are not UTF-8 are refused like any other malformed JSON.</summary>
+    public static Asset Read(byte[] utf8, string file, AssetStore store)
     {
+        ReadOnlyMemory<byte> json = utf8;
+        if (json.Span.StartsWith(Utf8Mark)) json = json[Utf8Mark.Length..];
+        // The parser checks string bytes only when a string is read, which would fail later with no content error.
+        if (FirstInvalidUtf8(json.Span) is { } bad)
+            throw new ContentException(file, "$", $"the file is not UTF-8 text (byte {bad + 1} cannot start or continue a character)");
         JsonDocument document;
         try
         {
@@ -29,12 +38,24 @@ internal static partial class ContentReader
         }
         catch (JsonException malformed)
         {
-            throw new ContentException(file, "$", DescribeMalformed(malformed), malformed);
+            throw new ContentException(file, MalformedAt(json.Span), DescribeMalformed(malformed), malformed);
         }
         using (document)
         {
             return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
         }
+    }
+
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return null;
+        var at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return null;
     }
 
     /// <summary>A whole asset object: a file, or an asset written inline as a field value.</summary>
@@ -52,6 +73,7 @@ internal static partial class ContentReader
             if (member.Name == TypeKey) continue;
             SetField(data, asset, type, member, Key(path, member.Name));
         }
+        if (asset is IContentCheck check) RunCheck(scope, check, path, "");
         return asset;
     }
 
@@ -93,8 +115,27 @@ internal static partial class ContentReader
         var template = Scope.ForTemplate(scope.File, scope.Store);
         var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
         template.ResolveReferences(rootNode);
-        template.RunContentChecks();
+        template.CheckTree(rootNode);
         return new Template(rootNode);
+    }
+
+    /// <summary>Refuses at the first problem the object finds with its own values; <paramref name="prefix"/> says where it is.</summary>
+    private static void RunCheck(Scope scope, IContentCheck check, string path, string prefix)
+    {
+        ContentProblem? problem;
+        try
+        {
+            problem = check.CheckContent().Select(p => (ContentProblem?)p).FirstOrDefault();
+        }
+        catch (Exception failed) when (failed is not ContentException)
+        {
+            throw scope.Fail(path, $"{prefix}{check.GetType().Name} could not check its values: {failed.Message}", failed);
+        }
+        if (problem is not { } found) return;
+        // A field may name an entry of itself, as "scenes[2]".
+        var bracket = found.Field.IndexOf('[', StringComparison.Ordinal);
+        var at = bracket > 0 ? Key(path, found.Field[..bracket]) + found.Field[bracket..] : Key(path, found.Field);
+        throw scope.Fail(at, prefix + found.Reason);
     }
 
     /// <summary>A type named in content: an asset type, or a component type, by simple class name.</summary>
@@ -123,7 +164,8 @@ internal static partial class ContentReader
     private static void SetField(Scope scope, object target, Type type, JsonProperty member, string path)
     {
         var field = SerializedFields.Find(type, member.Name) ?? throw scope.Fail(path, UnknownField(type, member.Name));
-        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value)));
+        var limit = SerializedFields.LimitOf(field);
+        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value), limit));
     }
 
     private static void SetFields(Scope scope, object target, JsonElement json, string path)
@@ -166,10 +208,84 @@ internal static partial class ContentReader
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in json.EnumerateObject())
         {
+            try
+            {
+                _ = member.Name;
+            }
+            catch (InvalidOperationException broken)
+            {
+                throw scope.Fail(path, $"a key of this object is not a valid string: {broken.Message}", broken);
+            }
             if (!seen.Add(member.Name)) throw scope.Fail(Key(path, member.Name), $"the key '{member.Name}' appears twice in the same object");
             members.Add(member);
         }
         return members;
+    }
+
+    /// <summary>
+    /// The JSON path of the value being read where the file stops being valid JSON, found by reading it again token by
+    /// token; very deep paths are cut short.
+    /// </summary>
+    private static string MalformedAt(ReadOnlySpan<byte> json)
+    {
+        const int shown = 12;
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = ContentLimits.DeepestNesting,
+        });
+        // One entry per open object or array: the path segment that leads to it, its entry count, its current key.
+        var open = new List<(string Segment, bool IsArray, int Count, string? Key)>();
+        var current = "";
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        if (open.Count > 0) open[^1] = open[^1] with { Key = KeyText(ref reader) };
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        if (open.Count > 0) open.RemoveAt(open.Count - 1);
+                        break;
+                    default:
+                        current = NextSegment(open);
+                        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                            open.Add((current, reader.TokenType == JsonTokenType.StartArray, 0, null));
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Where it stopped is what we were looking for.
+        }
+        var segments = open.Select(o => o.Segment).Where(segment => segment.Length > 0).ToList();
+        var path = "$" + string.Concat(segments.Take(shown));
+        return segments.Count > shown ? path + "…" : path;
+    }
+
+    private static string KeyText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return "…";
+        }
+    }
+
+    /// <summary>The segment of the next value in the innermost open object or array, counting it there.</summary>
+    private static string NextSegment(List<(string Segment, bool IsArray, int Count, string? Key)> open)
+    {
+        if (open.Count == 0) return "";
+        var top = open[^1];
+        open[^1] = top with { Count = top.Count + 1 };
+        return top.IsArray ? Index("", top.Count) : Key("", top.Key ?? "");
     }
 
     private static string DescribeMalformed(JsonException malformed)
@@ -209,17 +325,17 @@ internal static partial class ContentReader
     /// <summary>What one read needs: the file, the store for named assets, and the references waiting for a tree.</summary>
     private sealed class Scope
     {
-        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct, List<(IContentCheck Component, string JsonPath)>? checks = null)
+        private Scope(string file, AssetStore store, List<PendingReference>? references, Type? enclosingStruct, TreeChecks? tree)
         {
             File = file;
             Store = store;
             References = references;
             EnclosingStruct = enclosingStruct;
-            Checks = checks;
+            Tree = tree;
         }
 
-        /// <summary>Components of this template that check their own values once the tree is complete.</summary>
-        public List<(IContentCheck Component, string JsonPath)>? Checks { get; }
+        /// <summary>Where the nodes and components of this template were written, for the checks of the finished tree.</summary>
+        public TreeChecks? Tree { get; }
 
         public string File { get; }
 
@@ -231,21 +347,11 @@ internal static partial class ContentReader
         /// <summary>The struct whose fields are being read, if any: its contents are copied as they are into instances.</summary>
         public Type? EnclosingStruct { get; }
 
-        public static Scope ForData(string file, AssetStore store) => new(file, store, null, null);
+        public static Scope ForData(string file, AssetStore store) => new(file, store, null, null, null);
 
-        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null, []);
+        public static Scope ForTemplate(string file, AssetStore store) => new(file, store, [], null, new TreeChecks());
 
-        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type, Checks);
-
-        /// <summary>Refuses the template at the first component whose values do not hold.</summary>
-        public void RunContentChecks()
-        {
-            foreach (var (component, jsonPath) in Checks!)
-            {
-                foreach (var problem in component.CheckContent())
-                    throw Fail(Key(jsonPath, problem.Field), problem.Reason);
-            }
-        }
+        public Scope InsideStruct(Type type) => new(File, Store, References, EnclosingStruct ?? type, Tree);
 
         public ContentException Fail(string path, string reason, Exception? inner = null) => new(File, path, reason, inner);
 
@@ -267,7 +373,47 @@ internal static partial class ContentReader
             }
         }
 
+        /// <summary>
+        /// Refuses the template at the first node that ends up too far out once its parents' moves and scales apply,
+        /// or at the first component whose values do not hold. Copies of placed templates are checked too, as they
+        /// stand after this file's overrides.
+        /// </summary>
+        public void CheckTree(Node root) => CheckNode(root, root, "$");
+
+        private void CheckNode(Node root, Node node, string parentPath)
+        {
+            var written = Tree!.Entries.TryGetValue(node, out var entryPath);
+            var path = written ? entryPath! : parentPath;
+            // A node no entry of this file wrote sits inside a placed template: say which one it is.
+            var inside = written ? "" : $"the node '{node.PathFrom(root)}': ";
+            var world = node.WorldPosition;
+            if (!WithinWorld(world))
+                throw Fail(Key(path, "position"), $"{inside}the node ends up at {Format(world)} in the world; every axis must stay within ±{ContentLimit.Format(ContentLimits.WorldExtent)}");
+            foreach (var component in node.Components)
+            {
+                if (component is not IContentCheck check) continue;
+                var componentPath = Tree.Components.TryGetValue(component, out var at) ? at : Key(Key(path, "components"), component.GetType().Name);
+                var componentInside = Tree.Components.ContainsKey(component) ? "" : inside;
+                RunCheck(this, check, componentPath, componentInside);
+            }
+            foreach (var child in node.Children) CheckNode(root, child, path);
+        }
+
+        private static bool WithinWorld(System.Numerics.Vector3 v) =>
+            MathF.Abs(v.X) <= ContentLimits.WorldExtent && MathF.Abs(v.Y) <= ContentLimits.WorldExtent && MathF.Abs(v.Z) <= ContentLimits.WorldExtent;
+
+        private static string Format(System.Numerics.Vector3 v) =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X:0.###}, {v.Y:0.###}, {v.Z:0.###}]");
+
         private static string DisplayPath(string nodePath) => nodePath is "" or "." ? "." : nodePath;
+    }
+
+    /// <summary>The JSON paths of the nodes and components one template file wrote.</summary>
+    private sealed class TreeChecks
+    {
+        public Dictionary<Node, string> Entries { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public Dictionary<Component, string> Components { get; } = new(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>A node or component reference read as a path, set once the template's tree is complete.</summary>

@@ -11,6 +11,7 @@ namespace Flingfolk.Engine.Content;
 public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyList<FieldInfo>> Cache = new();
+    private static readonly ConcurrentDictionary<FieldInfo, ContentLimit?> Limits = new();
 
     public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
 
@@ -22,6 +23,10 @@ public static class SerializedFields
         }
         return null;
     }
+
+    /// <summary>The range a field declares with <see cref="LimitAttribute"/>, or null.</summary>
+    public static ContentLimit? LimitOf(FieldInfo field) =>
+        Limits.GetOrAdd(field, static f => f.GetCustomAttribute<LimitAttribute>()?.Limit);
 
     private static IReadOnlyList<FieldInfo> Collect(Type type)
     {

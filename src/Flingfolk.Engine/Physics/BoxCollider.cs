@@ -1,12 +1,16 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Physics;
 
 /// <summary>A box collider; <see cref="size"/> is the full extent along the node's axes.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, IContentCheck
 {
+    [Limit(LimitKind.Size)]
     public Vector3 size = Vector3.One;
+
+    public IEnumerable<ContentProblem> CheckContent() => ContentLimits.CheckShape(nameof(size), Vector3.Abs(size * Node.LossyScale));
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
     {

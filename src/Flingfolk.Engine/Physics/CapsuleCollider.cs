@@ -1,18 +1,29 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Physics;
 
 /// <summary>A capsule collider along one of the node's axes.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, IContentCheck
 {
+    [Limit(LimitKind.Size)]
     public float radius = 0.5f;
 
     /// <summary>Total length including both caps.</summary>
+    [Limit(LimitKind.Size)]
     public float height = 2f;
 
     /// <summary>The axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
+    [Limit(0, 2)]
     public int direction = 1;
+
+    public IEnumerable<ContentProblem> CheckContent()
+    {
+        var scale = Vector3.Abs(Node.LossyScale);
+        var largest = MathF.Max(height, 2f * radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return ContentLimits.CheckShape(nameof(height), new Vector3(largest));
+    }
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
     {

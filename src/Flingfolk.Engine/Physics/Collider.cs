@@ -2,6 +2,7 @@ using System.Numerics;
 using Flingfolk.Engine.Core;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Physics;
 
@@ -16,6 +17,7 @@ public abstract class Collider : Behaviour
     public bool isTrigger;
 
     /// <summary>The centre of the shape in the node's local space.</summary>
+    [Limit(LimitKind.LocalOffset)]
     public Vector3 center;
 
     // Run-time state, owned by the physics world. Not designer fields: they are not public.

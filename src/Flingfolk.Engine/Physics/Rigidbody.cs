@@ -2,6 +2,7 @@ using System.Numerics;
 using Flingfolk.Engine.Core;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Physics;
 
@@ -17,6 +18,7 @@ namespace Flingfolk.Engine.Physics;
 public sealed partial class Rigidbody : Behaviour
 {
     /// <summary>Mass in kilograms; always set on the body, never derived from the shape volume.</summary>
+    [Limit(LimitKind.Mass)]
     public float mass = 1f;
 
     public bool isKinematic;
@@ -27,14 +29,18 @@ public sealed partial class Rigidbody : Behaviour
     public bool interpolate;
 
     /// <summary>Fraction of linear velocity lost per second.</summary>
+    [Limit(0, 100)]
     public float linearDamping = 0.05f;
 
     /// <summary>Fraction of angular velocity lost per second.</summary>
+    [Limit(0, 100)]
     public float angularDamping = 0.05f;
 
+    [Limit(0, 10)]
     public float friction = 0.5f;
 
     /// <summary>Bounciness, 0 (none) to 1.</summary>
+    [Limit(LimitKind.Fraction)]
     public float restitution;
 
     internal JBody? body;

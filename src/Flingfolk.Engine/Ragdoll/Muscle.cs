@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Physics;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ragdoll;
 
@@ -17,24 +18,30 @@ public sealed class Muscle
     public Node? node;
 
     /// <summary>Index of the parent part in the rig's muscle list; -1 for the main body (the pelvis).</summary>
+    [Limit(-1, 1000)]
     public int parent = -1;
 
     /// <summary>
     /// Where the joint to the parent sits, in the node's local space. The node origin is the body's centre of mass,
     /// so a limb usually puts its joint at one end rather than at the origin.
     /// </summary>
+    [Limit(LimitKind.LocalOffset)]
     public Vector3 anchor;
 
     /// <summary>Half-angle in degrees of the cone the part may swing in, around its rest direction from the joint.</summary>
+    [Limit(0, 180)]
     public float swingLimit = 45f;
 
     /// <summary>Least twist about the rest direction, in degrees.</summary>
+    [Limit(-180, 180)]
     public float twistMin = -30f;
 
     /// <summary>Greatest twist about the rest direction, in degrees.</summary>
+    [Limit(-180, 180)]
     public float twistMax = 30f;
 
     /// <summary>Scales the rig's muscle torque for this joint.</summary>
+    [Limit(LimitKind.Factor)]
     public float strength = 1f;
 
     private Rigidbody? rigidbody;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ragdoll;
 
@@ -14,5 +15,6 @@ public sealed class RagdollPose
     public string name = "";
 
     /// <summary>Euler degrees per muscle, indexed like the rig's muscles.</summary>
+    [Limit(LimitKind.Degrees)]
     public List<Vector3> rotations = [];
 }

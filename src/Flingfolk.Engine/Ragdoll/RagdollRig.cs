@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Animation;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ragdoll;
 
@@ -28,9 +29,11 @@ public sealed partial class RagdollRig : Behaviour
     public bool pinToRoot = true;
 
     /// <summary>Greatest force in newtons the pin pulls the main body with; it turns it with a quarter of that in newton-metres.</summary>
+    [Limit(LimitKind.Force)]
     public float pinStrength = 6000f;
 
     /// <summary>Servo torque in newton-metres of a muscle of strength 1.</summary>
+    [Limit(LimitKind.Force)]
     public float muscleStrength = 400f;
 
     private bool released;

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Rendering;
 
@@ -9,7 +10,9 @@ public sealed class BodyRendererPart
     public PrimitiveMesh mesh = PrimitiveMesh.Capsule;
 
     /// <summary>Size of the shape in the node's space (a capsule: x = diameter, y = total height).</summary>
+    [Limit(LimitKind.Size)]
     public System.Numerics.Vector3 size = System.Numerics.Vector3.One;
 
+    [Limit(0, 100)]
     public int slot;
 }

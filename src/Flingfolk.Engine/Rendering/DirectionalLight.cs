@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Rendering;
 
@@ -7,5 +8,6 @@ public sealed class DirectionalLight : Behaviour
 {
     public Color color = new(1f, 0.97f, 0.9f, 1f);
 
+    [Limit(0, 100)]
     public float intensity = 1f;
 }

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Rendering;
 
@@ -6,5 +7,6 @@ namespace Flingfolk.Engine.Rendering;
 public sealed class FullScreenBlur : Behaviour
 {
     /// <summary>Blur radius in pixels at a 720-pixel-high window.</summary>
+    [Limit(0, 100)]
     public float radius = 6f;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Rendering;
 
@@ -10,11 +11,13 @@ namespace Flingfolk.Engine.Rendering;
 public sealed class LineRenderer : Behaviour
 {
     /// <summary>The points in order, in world space or in the node's space (see <see cref="useWorldSpace"/>).</summary>
+    [Limit(LimitKind.Position)]
     public List<Vector3> positions = [];
 
     public bool useWorldSpace = true;
 
     /// <summary>Width of the ribbon in world units.</summary>
+    [Limit(0, 1000)]
     public float width = 0.1f;
 
     public Color color = Color.White;
@@ -23,6 +26,7 @@ public sealed class LineRenderer : Behaviour
     public Vector2 textureOffset;
 
     /// <summary>Length of one dash (and of the gap after it), world units; 0 draws a solid line.</summary>
+    [Limit(0, 1000)]
     public float dashLength;
 
     /// <summary>The point at <paramref name="index"/> in world space.</summary>

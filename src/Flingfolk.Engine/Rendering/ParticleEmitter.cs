@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Rendering;
 
@@ -16,25 +17,33 @@ public sealed class ParticleEmitter : Behaviour
     public bool playOnEnable = true;
 
     /// <summary>Particles born at once when playing starts (and at each loop).</summary>
+    [Limit(0, 1000)]
     public int burst = 20;
 
     /// <summary>Particles born per second while playing.</summary>
+    [Limit(0, 1000)]
     public float rate;
 
     /// <summary>Seconds a particle lives.</summary>
+    [Limit(0.01, 3600)]
     public float lifetime = 1f;
 
     /// <summary>Speed at birth, units per second.</summary>
+    [Limit(LimitKind.Speed)]
     public float speed = 4f;
 
     /// <summary>Half-angle of the cone of directions around the node's up axis, degrees (180: every way).</summary>
+    [Limit(0, 180)]
     public float spread = 30f;
 
     /// <summary>Downward acceleration, units per second squared.</summary>
+    [Limit(-1000, 1000)]
     public float gravity = 9.81f;
 
+    [Limit(0, 1000)]
     public float startSize = 0.2f;
 
+    [Limit(0, 1000)]
     public float endSize = 0.05f;
 
     public Color startColor = Color.White;
@@ -45,6 +54,7 @@ public sealed class ParticleEmitter : Behaviour
     public bool looping;
 
     /// <summary>Seconds of emission per play; 0 or less emits until stopped.</summary>
+    [Limit(LimitKind.Seconds)]
     public float duration = 1f;
 
     /// <summary>Seed of the emitter's random directions, so runs repeat.</summary>

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Rendering;
 
@@ -9,8 +10,11 @@ public sealed class SceneSettings : Behaviour
     public bool fog;
     public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
     public FogMode fogMode = FogMode.Linear;
+    [Limit(0, 1000000)]
     public float fogStart;
+    [Limit(0, 1000000)]
     public float fogEnd = 300f;
+    [Limit(0, 100)]
     public float fogDensity = 0.01f;
     public Color ambientColor = new(0.4f, 0.4f, 0.45f, 1f);
 

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ui;
 
@@ -13,14 +14,18 @@ namespace Flingfolk.Engine.Ui;
 public sealed class Canvas : Behaviour
 {
     /// <summary>The size the layout is designed for, in reference pixels.</summary>
+    [Limit(1, 10000)]
     public float referenceWidth = 1280f;
 
+    [Limit(1, 10000)]
     public float referenceHeight = 720f;
 
     /// <summary>0 scales by width, 1 by height, between blends the two.</summary>
+    [Limit(LimitKind.Fraction)]
     public float matchWidthOrHeight = 0.5f;
 
     /// <summary>Higher canvases are drawn on top and take the pointer first.</summary>
+    [Limit(-1000, 1000)]
     public int sortOrder;
 
     /// <summary>Order of registration, to keep canvases of equal sort order in a fixed order.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ui;
 
@@ -10,11 +11,14 @@ namespace Flingfolk.Engine.Ui;
 /// <remarks>Arranges when enabled and after every frame's late hooks; <see cref="Arrange"/> does it at once.</remarks>
 public sealed class GridLayout : Behaviour
 {
+    [Limit(1, 10000)]
     public Vector2 cellSize = new(100f, 100f);
 
+    [Limit(LimitKind.Pixels)]
     public Vector2 spacing;
 
     /// <summary>Cells per row.</summary>
+    [Limit(1, 1000)]
     public int columns = 1;
 
     public UiPadding padding;

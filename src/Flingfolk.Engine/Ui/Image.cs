@@ -12,9 +12,11 @@ public sealed class Image : UiGraphic
     public SpriteShape sprite = SpriteShape.Rectangle;
 
     /// <summary>In reference pixels; used by rounded rectangles.</summary>
+    [Limit(0, 10000)]
     public float cornerRadius;
 
     /// <summary>How much of the shape is drawn, from the left (bars and meters): 0 nothing, 1 all.</summary>
+    [Limit(LimitKind.Fraction)]
     public float fillAmount = 1f;
 
     /// <summary>Draws the shape in the largest centred square of the rectangle (circles and stars stay round).</summary>

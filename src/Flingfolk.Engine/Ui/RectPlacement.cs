@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ui;
 
@@ -17,14 +18,19 @@ namespace Flingfolk.Engine.Ui;
 /// </remarks>
 public sealed class RectPlacement : Component
 {
+    [Limit(-10, 10)]
     public Vector2 anchorMin = new(0.5f, 0.5f);
 
+    [Limit(-10, 10)]
     public Vector2 anchorMax = new(0.5f, 0.5f);
 
+    [Limit(-10, 10)]
     public Vector2 pivot = new(0.5f, 0.5f);
 
+    [Limit(LimitKind.Pixels)]
     public Vector2 position;
 
+    [Limit(LimitKind.Pixels)]
     public Vector2 size = new(100f, 100f);
 
     private UiRect rect;

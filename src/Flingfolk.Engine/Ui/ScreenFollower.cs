@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ui;
 
@@ -16,6 +17,7 @@ public sealed class ScreenFollower : Behaviour
     /// <summary>Keep the element inside the window (by <see cref="margin"/> reference pixels) when the point leaves it.</summary>
     public bool clampToScreen;
 
+    [Limit(LimitKind.Pixels)]
     public float margin = 40f;
 
     private Camera? camera;

@@ -11,5 +11,6 @@ public sealed class Sprite : Asset
     public Color color = Color.White;
 
     /// <summary>In reference pixels; used by rounded rectangles.</summary>
+    [Limit(0, 10000)]
     public float cornerRadius;
 }

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ui;
 
@@ -9,6 +10,7 @@ public sealed class Text : UiGraphic
     public string text = "";
 
     /// <summary>In reference pixels; draw at this times <see cref="UiGraphic.PixelScale"/>.</summary>
+    [Limit(1, 1000)]
     public float fontSize = 24f;
 
     public UiAlignment alignment = UiAlignment.MiddleCenter;
@@ -18,6 +20,7 @@ public sealed class Text : UiGraphic
     public Color outlineColor = Color.Black;
 
     /// <summary>Outline width in reference pixels; 0 for none.</summary>
+    [Limit(0, 100)]
     public float outline;
 
     internal override bool HasContent => text.Length > 0 && DrawColor.A > 0f;

@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Animation;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Engine.Ui;
 
@@ -15,9 +16,11 @@ namespace Flingfolk.Engine.Ui;
 public sealed class UiGroup : Behaviour
 {
     /// <summary>Opacity of everything below, 0..1.</summary>
+    [Limit(LimitKind.Fraction)]
     public float alpha = 1f;
 
     /// <summary>Size of everything below, about this node's pivot.</summary>
+    [Limit(LimitKind.DisplayScale)]
     public float scale = 1f;
 
     /// <summary>False makes every button below it disabled.</summary>

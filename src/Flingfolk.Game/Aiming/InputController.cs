@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Game.Save;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Aiming;
 
@@ -20,9 +21,11 @@ public sealed class InputController : Behaviour
     public static event Action TapEvent = delegate { };
 
     /// <summary>Origin of a drag, screen pixels from the bottom left.</summary>
+    [Limit(LimitKind.Pixels)]
     public Vector3 firstTouchPos;
 
     /// <summary>Pointer position taken by the last <see cref="AimingChanged"/>, screen pixels from the bottom left.</summary>
+    [Limit(LimitKind.Pixels)]
     public Vector3 currentTouchPos;
 
     protected override void OnFrame()

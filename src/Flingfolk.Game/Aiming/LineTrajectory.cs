@@ -11,9 +11,11 @@ namespace Flingfolk.Game.Aiming;
 public sealed class LineTrajectory : Behaviour
 {
     /// <summary>Point count at full aim strength (3 to 100).</summary>
+    [Limit(1, 1000)]
     public int maxPointsCount = 10;
 
     /// <summary>Scale of one step of the path, world units.</summary>
+    [Limit(0.01, 1000)]
     public float distanceBetweenPoints = 0.3f;
 
     [RuntimeState] public LineRenderer? lineRenderer;

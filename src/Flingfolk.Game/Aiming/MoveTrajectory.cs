@@ -1,12 +1,14 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Aiming;
 
 /// <summary>Scrolls the dashes of its line, so the trajectory reads as moving.</summary>
 public sealed class MoveTrajectory : Behaviour
 {
+    [Limit(LimitKind.Speed)]
     public float m_Speed = 1f;
 
     private LineRenderer? m_LineRend;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Camera;
 
@@ -9,13 +10,20 @@ public sealed class CameraController : Behaviour
     public const float IntroTime = 3f;
     public const float Smoothing = 0.1f;
 
+    [Limit(LimitKind.Position)]
     public Vector3 offset;
+    [Limit(LimitKind.Position)]
     public Vector3 speedUpOffset;
     public Node? CameraObj;
+    [Limit(LimitKind.Position)]
     public Vector3 target;
+    [Limit(LimitKind.Position)]
     public float initOffsetY = 3f;
+    [Limit(LimitKind.Position)]
     public float initOffsetZ = 3f;
+    [Limit(LimitKind.Position)]
     public float offsetY = 7f;
+    [Limit(LimitKind.Position)]
     public float offsetZ = 7f;
 
     private Vector3 GroundPoint => new(target.X, 0, target.Z);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Camera;
 
@@ -13,6 +14,7 @@ public sealed class CameraFade : Behaviour
     [NonSerialized] public CameraFade? Instance;
 
     public Color color = new(0, 0, 0, 0);
+    [Limit(LimitKind.Fraction)]
     public float alpha;
 
     [NonSerialized] public Material? material;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Camera;
 
@@ -10,9 +11,11 @@ public sealed class CameraOffset : Behaviour
     public const float WideAspect = 2.1653333f;
 
     /// <summary>Depth offset on the widest screens.</summary>
+    [Limit(LimitKind.Position)]
     public float minOffsetZ;
 
     /// <summary>Depth offset on 4:3 screens and narrower.</summary>
+    [Limit(LimitKind.Position)]
     public float maxOffsetZ = -22.3f;
 
     protected override void OnWake()

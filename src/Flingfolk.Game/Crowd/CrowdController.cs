@@ -30,21 +30,27 @@ public sealed class CrowdController : Behaviour
     [RuntimeState] public float currentMagnitude;
 
     /// <summary>Half-width of the goal zone around the middle of the meter.</summary>
+    [Limit(LimitKind.Fraction)]
     public float goalZoneOffset = 0.2f;
 
     /// <summary>Aim meter value, 0 to 1.</summary>
+    [Limit(LimitKind.Fraction)]
     public float t = 1f;
 
     /// <summary>Meter direction: -1 falling, +1 rising.</summary>
+    [Limit(-1, 1)]
     public int tDir = -1;
 
     /// <summary>Meter speed, units of <see cref="t"/> per second of game time.</summary>
+    [Limit(LimitKind.Factor)]
     public float arrowSpeed = 1f;
 
     /// <summary>The crowd has settled when every member's main body stayed below this speed (units per second)...</summary>
+    [Limit(LimitKind.Speed)]
     public float settleSpeed = 0.35f;
 
     /// <summary>...for this long (seconds of game time).</summary>
+    [Limit(LimitKind.Seconds)]
     public float settleTime = 0.6f;
 
     private float settledFor;

@@ -42,6 +42,7 @@ public sealed class FlowManager : Behaviour
     [RuntimeState] public GameOverStates gameOverState;
     [RuntimeState] public MatchPlayerData matchData = new();
     [RuntimeState] public float currentFlyTime;
+    [Limit(0.1, 3600)]
     public float maxFlyTime = 6f;
 
     private Routine? flyTimer;

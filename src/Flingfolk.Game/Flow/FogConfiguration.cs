@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Flow;
 
@@ -9,6 +10,8 @@ public sealed class FogConfiguration
     public bool isFog;
     public Color color = new(0.6f, 0.7f, 0.8f, 1f);
     public FogMode mode = FogMode.Linear;
+    [Limit(0, 1000000)]
     public float start = 40f;
+    [Limit(0, 1000000)]
     public float end = 200f;
 }

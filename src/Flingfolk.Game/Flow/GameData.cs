@@ -13,6 +13,8 @@ public sealed class GameData : Asset
     public LevelsDataSO levelsData = new();
 
     /// <summary>Designer angles kept with the settings; nothing reads them.</summary>
+    [Limit(LimitKind.Degrees)]
     public float minPushAngle = 1f;
+    [Limit(LimitKind.Degrees)]
     public float maxPushAngle = 30f;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Rendering;
 using Flingfolk.Game.Crowd;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Flow;
 
@@ -17,9 +18,11 @@ public sealed class LevelConfiguration : Behaviour
     public List<CrowdBoid> initBoids = [];
 
     /// <summary>Strength of the designed shot, 0 to 1.</summary>
+    [Limit(LimitKind.Fraction)]
     public float goalMagnitude = 0.5f;
 
     /// <summary>Direction of the designed shot in the throw plane, degrees (0 along +x, 90 straight up).</summary>
+    [Limit(-180, 180)]
     public float goalAngle = 45f;
 
     /// <summary>The unit direction of the designed shot.</summary>

@@ -10,6 +10,7 @@ public sealed class LevelDataSO : Asset
     public Template? levelTemplate;
 
     /// <summary>Throws the player may spend on the level.</summary>
+    [Limit(1, 100)]
     public int throwLimit = 1;
 
     /// <summary>Stars for a number of hits, capped at 3 (no lower bound).</summary>

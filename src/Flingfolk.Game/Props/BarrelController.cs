@@ -32,15 +32,19 @@ public sealed class BarrelController : Behaviour, IContentCheck
     public bool ResetRotationParticle;
 
     /// <summary>Seconds from the blast until the model disappears.</summary>
+    [Limit(LimitKind.Seconds)]
     public float modelDestroyTime;
 
     /// <summary>Unpin amount handed with the hit to each victim's rig.</summary>
+    [Limit(LimitKind.Factor)]
     public float enemyUnpin;
 
     /// <summary>Scale of the hit force.</summary>
+    [Limit(LimitKind.Force)]
     public float force;
 
     /// <summary>Blast radius, for victims and for neighbouring barrels alike.</summary>
+    [Limit(0, 1000)]
     public float distance;
 
     /// <summary>Set on a barrel set off by a neighbour: it explodes for show only.</summary>

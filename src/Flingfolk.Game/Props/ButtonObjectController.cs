@@ -22,9 +22,11 @@ public sealed class ButtonObjectController : Behaviour, IContentCheck
     public Node? buttonObject;
 
     /// <summary>How far the cap travels along world x; the sign sets the way.</summary>
+    [Limit(LimitKind.LocalOffset)]
     public float inputOffset;
 
     /// <summary>Speed factor of the cap's travel, per second.</summary>
+    [Limit(LimitKind.Speed)]
     public float buttonClickSpeed;
 
     /// <summary>Given to the cap's renderer when pressed, if set.</summary>

@@ -13,12 +13,15 @@ public sealed class DoorObjectController : Behaviour, IContentCheck
     public const float ArriveDistance = 0.1f;
 
     /// <summary>Direction of travel in world space.</summary>
+    [Limit(-1, 1)]
     public Vector3 vector;
 
     /// <summary>Travel is <see cref="vector"/> × this.</summary>
+    [Limit(LimitKind.Position)]
     public float offset;
 
     /// <summary>Speed factor of the slide, per second.</summary>
+    [Limit(LimitKind.Speed)]
     public float speed;
 
     private Routine? slide;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Props;
 
@@ -7,12 +8,15 @@ namespace Flingfolk.Game.Props;
 public sealed class RotationScript : Behaviour
 {
     /// <summary>Degrees per second about x.</summary>
+    [Limit(LimitKind.AngularSpeed)]
     public float speedx = 1f;
 
     /// <summary>Degrees per second about y.</summary>
+    [Limit(LimitKind.AngularSpeed)]
     public float speedy = 1f;
 
     /// <summary>Degrees per second about z.</summary>
+    [Limit(LimitKind.AngularSpeed)]
     public float speedz = 1f;
 
     public bool X;

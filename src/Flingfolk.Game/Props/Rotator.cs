@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Props;
 
@@ -7,9 +8,11 @@ namespace Flingfolk.Game.Props;
 public sealed class Rotator : Behaviour
 {
     /// <summary>Degrees per second about the node's own x axis.</summary>
+    [Limit(LimitKind.AngularSpeed)]
     public float rightSpeed = 10f;
 
     /// <summary>Degrees per second about the node's own y axis.</summary>
+    [Limit(LimitKind.AngularSpeed)]
     public float upSpeed = 10f;
 
     protected override void OnFrame()

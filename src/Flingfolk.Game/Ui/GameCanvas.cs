@@ -1,6 +1,7 @@
 using System.Collections;
 using Flingfolk.Engine.Animation;
 using Flingfolk.Engine.Routines;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Ui;
 
@@ -17,6 +18,7 @@ public sealed class GameCanvas : CanvasPanelBase
     public Animator? soCloseAnimator;
 
     /// <summary>How long a tap-result display stays before it is told to hide, seconds.</summary>
+    [Limit(LimitKind.Seconds)]
     public float tapResultTextShowingTime = 1f;
 
     public void ShowPerfect() => ShowTapResult(perfectAnimator);

@@ -2,6 +2,7 @@ using System.Collections;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Game.Flow;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Ui;
 
@@ -15,9 +16,11 @@ public sealed class GameUI : Behaviour
     public GameOverCanvas? gameOverCanvas;
 
     /// <summary>Delay before the game-over screen after a win, seconds.</summary>
+    [Limit(LimitKind.Seconds)]
     public float winEnableTime;
 
     /// <summary>Delay before the game-over screen after a loss, seconds.</summary>
+    [Limit(LimitKind.Seconds)]
     public float looseEnableTime;
 
     /// <summary>The result last handed to <see cref="EnableGameOver"/>.</summary>

@@ -2,12 +2,14 @@ using System.Globalization;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Save;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Ui;
 
 /// <summary>One level's button in the level select: its number, a background for its state and its stars.</summary>
 public sealed class LevelSelectButton : Behaviour
 {
+    [Limit(0, 10000)]
     public int id;
     public Text? levelNumberText;
     public Image? backgroundImage;

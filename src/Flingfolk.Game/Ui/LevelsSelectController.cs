@@ -15,7 +15,9 @@ public sealed class LevelsSelectController : CanvasPanelBase
     public event Action CloseButtonPressed = delegate { };
 
     [RuntimeState] public int levelsCount;
+    [Limit(1, 100)]
     public int groupColums = 3;
+    [Limit(1, 100)]
     public int groupRows = 2;
     public Node? levelsGroupContainer;
     public Template? levelsGroupTemplate;

@@ -4,6 +4,7 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Save;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Ui;
 
@@ -14,7 +15,9 @@ public sealed class TutorialController : Behaviour
 
     public static TutorialController? Instance;
 
+    [Limit(LimitKind.Seconds)]
     public float tutorialTime = 3f;
+    [Limit(LimitKind.Seconds)]
     public float showDelay = 1f;
     public Canvas? tutorialCanvas;
     public Animator? tutorialAnimator;

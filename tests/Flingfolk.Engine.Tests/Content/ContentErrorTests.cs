@@ -20,6 +20,9 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ReaderNothing" }""", "$.type", "unknown asset type 'ReaderNothing'")]
     [InlineData("""{ "type": "ReaderBody" }""", "$.type", "'ReaderBody' is a component type")]
     [InlineData("""{ "type": "ReaderSettings", "count": 1, "count": 2 }""", "$.count", "appears twice")]
+    [InlineData("""{ "type": "ReaderSettings", "title": "\ud800" }""", "$.title", "not a valid string")]
+    [InlineData("""{ "type": "ReaderSettings", "\udc00": 1 }""", "$", "not a valid string")]
+    [InlineData("""{ "type": "Re\ud800aderSettings" }""", "$.type", "not a valid string")]
     // Fields of a data asset
     [InlineData("""{ "type": "ReaderSettings", "cuont": 1 }""", "$.cuont", "no field 'cuont' (its fields: count, big,")]
     [InlineData("""{ "type": "ReaderSettings", "Count": 1 }""", "$.Count", "did you mean 'count'")]
@@ -28,7 +31,7 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ReaderSettings", "count": 1.5 }""", "$.count", "expected a whole number, found 1.5")]
     [InlineData("""{ "type": "ReaderSettings", "count": 3000000000 }""", "$.count", "out of range for an int")]
     [InlineData("""{ "type": "ReaderSettings", "count": null }""", "$.count", "expected an int, found null")]
-    [InlineData("""{ "type": "ReaderSettings", "speed": 1e39 }""", "$.speed", "out of range for a float")]
+    [InlineData("""{ "type": "ReaderSettings", "speed": 1e39 }""", "$.speed", "from -1,000,000 to 1,000,000 (any number in content), found 1e39")]
     [InlineData("""{ "type": "ReaderSettings", "ratio": 1e400 }""", "$.ratio", "not a finite number")]
     [InlineData("""{ "type": "ReaderSettings", "mode": "fast" }""", "$.mode", "case-sensitive: Calm, Fast, Wild")]
     [InlineData("""{ "type": "ReaderSettings", "mode": 3 }""", "$.mode", "not a defined ReaderMode value")]

@@ -98,6 +98,18 @@ internal sealed class ReaderSettings : Asset
     public float Hidden => hidden;
 }
 
+internal sealed class ReaderLimited : Component
+{
+    [Limit(LimitKind.Size)] public float size = 1f;
+    [Limit(LimitKind.Position)] public Vector3 offset;
+    [Limit(1, 5)] public int tries = 1;
+    [Limit(LimitKind.Fraction)] public List<float> weights = [];
+    [Limit(LimitKind.Seconds)] public float? delay;
+    public float free;
+    public long count;
+    public Color tint;
+}
+
 #pragma warning restore CS0649
 
 /// <summary>A temporary content folder to write JSON files into and load them from.</summary>

@@ -11,7 +11,7 @@ public sealed class TurretContentCheckTests
 
     [Theory]
     [InlineData("Gun", "\"TargetPoints\": [], \"Iterations\": 4", "TargetPoints", "at least one target point")]
-    [InlineData("Gun", "\"TargetPoints\": [\"A\"], \"Iterations\": 0", "Iterations", "at least 1")]
+    [InlineData("Gun", "\"TargetPoints\": [\"A\"], \"Iterations\": 0", "Iterations", "from 1 to 1,000")]
     [InlineData("Gun", "\"TargetPoints\": [\"A\"], \"Bullet\": \"Props/Plain\"", "Bullet", "no Rigidbody")]
     [InlineData("WaveSpawn", "\"WaveSize\": 0", "WaveSize", "at least 1")]
     [InlineData("WaveSpawn", "\"WaveSize\": 2, \"EnemyTemplate\": \"Props/Plain\"", "EnemyTemplate", "no Enemy")]

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Props.Turrets;
 
@@ -6,6 +7,7 @@ namespace Flingfolk.Game.Props.Turrets;
 public sealed class BallLifetime : Behaviour
 {
     /// <summary>Seconds of game time the ball lives.</summary>
+    [Limit(LimitKind.Seconds)]
     public float seconds = 6f;
 
     protected override void OnStart() => Destroy(Node, seconds);

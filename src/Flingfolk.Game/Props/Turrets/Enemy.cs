@@ -22,9 +22,11 @@ public sealed class Enemy : Behaviour
     /// <summary>The creep body that carries its hit points.</summary>
     public Node? Enemybug;
 
+    [Limit(LimitKind.Health)]
     public int Creature_Damage = 10;
 
     /// <summary>Walking speed, units per second; 0 while attacking or dead.</summary>
+    [Limit(LimitKind.Speed)]
     public float Speed = 2f;
 
     /// <summary>The path; the spawner hands it over.</summary>

@@ -22,17 +22,22 @@ public sealed class Gun : Behaviour, IContentCheck
     public Node? SpawnTransform;
 
     public Template? TargetTemplate;
+    [Limit(LimitKind.Scale)]
     public Vector3 TargetScale = Vector3.One;
+    [Limit(LimitKind.Position)]
     public Vector3 TargetPos;
+    [Limit(LimitKind.Degrees)]
     public Vector3 TargetRot;
 
     /// <summary>Seconds the marker and the preview are shown before the shot.</summary>
+    [Limit(LimitKind.Seconds)]
     public float TimeTargetShow = 1f;
 
     /// <summary>The point being aimed at; chosen by the shooting routine.</summary>
     [RuntimeState] public Node? TargetTransform;
 
     /// <summary>Launch elevation of the barrel and the shot, degrees.</summary>
+    [Limit(1, 89)]
     public float AngleInDegrees = 45f;
 
     /// <summary>Vertical gravity of the physics world (negative), read when the gun wakes.</summary>
@@ -42,6 +47,7 @@ public sealed class Gun : Behaviour, IContentCheck
     public Template? Bullet;
 
     /// <summary>Seconds from one pick to the next shot.</summary>
+    [Limit(LimitKind.Seconds)]
     public float Delay = 3f;
 
     /// <summary>Muzzle effect, switched off before each shot and on right after it.</summary>
@@ -53,6 +59,7 @@ public sealed class Gun : Behaviour, IContentCheck
     public LineRenderer? Line;
 
     /// <summary>Segments of the preview arc.</summary>
+    [Limit(1, 1000)]
     public int Iterations = 20;
 
     /// <summary>Launch speed of the latest preview arc; the shot works out its own.</summary>

@@ -13,16 +13,19 @@ namespace Flingfolk.Game.Props.Turrets;
 public abstract class HomingBullet : Behaviour
 {
     /// <summary>Flight speed, units per second.</summary>
+    [Limit(LimitKind.Speed)]
     public float Speed = 12f;
 
     [RuntimeState] public Node? target;
 
     public Template? impactParticle;
+    [Limit(-1, 1)]
     public Vector3 impactNormal = Vector3.UnitY;
 
     [RuntimeState] public Vector3 lastBulletPosition;
 
     /// <summary>Seconds before the bullet is removed after an impact.</summary>
+    [Limit(LimitKind.Seconds)]
     public float i = 0.05f;
 
     protected override void OnFrame() =>

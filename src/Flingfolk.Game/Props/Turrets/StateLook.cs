@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Props.Turrets;
 
@@ -9,5 +10,6 @@ public sealed class StateLook
 
     public Color color = Color.White;
 
+    [Limit(LimitKind.DisplayScale)]
     public float scale = 1f;
 }

@@ -27,12 +27,15 @@ public sealed class Tower : Behaviour
 
     public Template? bullet;
     public Template? DestroyParticle;
+    [Limit(-1, 1)]
     public Vector3 impactNormal_2 = Vector3.UnitY;
 
     [RuntimeState] public Node? target;
 
+    [Limit(LimitKind.Health)]
     public int dmg = 10;
 
+    [Limit(LimitKind.Seconds)]
     public float shootDelay = 1f;
 
     [RuntimeState] public bool isShoot;

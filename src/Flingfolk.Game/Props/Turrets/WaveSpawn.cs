@@ -9,16 +9,19 @@ namespace Flingfolk.Game.Props.Turrets;
 /// <summary>Releases a wave of creeps on a timer and hands each one the path.</summary>
 public sealed class WaveSpawn : Behaviour, IContentCheck
 {
+    [Limit(0, 1000)]
     public int WaveSize = 3;
 
     public Template? EnemyTemplate;
 
     /// <summary>Seconds between spawns.</summary>
+    [Limit(LimitKind.Seconds)]
     public float EnemyInterval = 2f;
 
     public Node? spawnPoint;
 
     /// <summary>Seconds before the first spawn.</summary>
+    [Limit(LimitKind.Seconds)]
     public float startTime;
 
     public List<Node> WayPoints = [];
