@@ -13,7 +13,10 @@ namespace Flingfolk.Integration.Tests.Save;
 public sealed class SaveKillTests
 {
     private const int Lanes = 4;
-    private const int KillsPerLane = 55;
+    private const int KillsWanted = 200;
+
+    /// <summary>Runs a lane may make before giving up on reaching the kills wanted (a machine that is far too busy).</summary>
+    private const int RunsPerLane = 200;
 
     private static ProcessStartInfo Start(string dataDir)
     {
@@ -81,10 +84,13 @@ public sealed class SaveKillTests
             using var folder = new TempFolder();
             var random = new Random(1000 + lane);
             var before = Progress.Read(folder.Path);
-            for (var i = 0; i < KillsPerLane; i++)
+            // Runs get slower or faster with the load of the other lanes: aim at the length of this lane's last whole run.
+            var laneRunTime = runTime;
+            for (var i = 0; i < RunsPerLane && Volatile.Read(ref kills) < KillsWanted; i++)
             {
                 // Most kills land where the run saves, at its very end; the rest anywhere in it.
-                var at = random.NextDouble() < 0.7 ? runTime * (0.75 + 0.4 * random.NextDouble()) : runTime * random.NextDouble();
+                var at = random.NextDouble() < 0.7 ? laneRunTime * (0.75 + 0.4 * random.NextDouble()) : laneRunTime * random.NextDouble();
+                var started = Stopwatch.StartNew();
                 using (var process = Process.Start(Start(folder.Path))!)
                 {
                     _ = process.StandardOutput.ReadToEndAsync();
@@ -94,6 +100,10 @@ public sealed class SaveKillTests
                     {
                         process.Kill();
                         Interlocked.Increment(ref kills);
+                    }
+                    else
+                    {
+                        laneRunTime = started.Elapsed.TotalMilliseconds;
                     }
 
                     process.WaitForExit();
@@ -128,7 +138,7 @@ public sealed class SaveKillTests
         });
 
         Assert.Empty(failures);
-        Assert.True(kills >= 200, $"only {kills} runs were killed before they ended (a run takes {runTime:0} ms)");
+        Assert.True(kills >= KillsWanted, $"only {kills} runs were killed before they ended (a run takes {runTime:0} ms)");
         Console.WriteLine($"save kill test: {kills} kills, {tempsLeft} left temporary files, run {runTime:0} ms");
     }
 
