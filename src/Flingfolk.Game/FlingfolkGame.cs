@@ -59,7 +59,6 @@ public sealed class FlingfolkGame
         var loaded = Runtime.Assets.Load<GameData>(GameData.ResourcePath);
         var catalogue = loaded.levelsData;
         var (file, at) = Place(catalogue, AssetStore.RelativeFile(GameData.ResourcePath), "$.levelsData");
-        if (catalogue.levels.Count == 0) throw new ContentException(file, $"{at}.levels", "expected at least one level, found none");
         for (var i = 0; i < catalogue.levels.Count; i++)
         {
             var level = catalogue.levels[i];

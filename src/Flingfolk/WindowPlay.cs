@@ -85,7 +85,7 @@ public static class WindowPlay
             if (host.LastScreenshot is null)
             {
                 error.WriteLine(host.LastScreenshotFailure is { } reason
-                    ? $"flingfolk: {reason}."
+                    ? $"flingfolk: {reason.TrimEnd('.')}."
                     : "flingfolk: the window closed before the screenshot was taken.");
                 RunEnding.Verdict(game, error);
                 return CommandLine.ExitFault;
