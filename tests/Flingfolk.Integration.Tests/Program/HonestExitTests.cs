@@ -87,4 +87,25 @@ public sealed partial class HonestExitTests : IDisposable
         Assert.Contains("--data-dir needs a folder name", error, StringComparison.Ordinal);
         Assert.Empty(output);
     }
+
+    private sealed class Broken : Flingfolk.Engine.Core.Behaviour
+    {
+        protected override void OnFrame() => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
+    public void A_run_in_which_the_games_code_failed_exits_1_and_says_so_even_when_everything_was_saved()
+    {
+        using var session = new Flingfolk.HeadlessSession(folder.File("data"), TextWriter.Null);
+        session.Game.Boot();
+        session.Host.Runtime.CreateNode("Faulty").AddComponent<Broken>();
+        session.Host.RunFrames(10);
+        var error = new StringWriter();
+
+        var exit = Flingfolk.RunEnding.Quit(session.Game, error, session.Files);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("the game's code failed 10 times", error.ToString(), StringComparison.Ordinal);
+        Assert.Null(session.Game.UnsavedReason);
+    }
 }
