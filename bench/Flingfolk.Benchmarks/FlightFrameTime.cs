@@ -3,7 +3,6 @@ using Flingfolk.Engine.Hosting;
 using Flingfolk.Game;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
-using Flingfolk.Game.Scenes;
 
 namespace Flingfolk.Benchmarks;
 
@@ -17,12 +16,12 @@ public static class FlightFrameTime
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var dataFolder = Path.Combine(Path.GetTempPath(), "flingfolk-bench-" + Environment.ProcessId);
-        GameStatics.Reset();
         var host = new HeadlessHost(dataFolder, content);
-        host.Runtime.Scenes.LoadScene(0);
+        var game = new FlingfolkGame(host.Runtime);
+        game.Boot();
         host.RunFrame();
-        Singleton.loadingController!.LoadLevel(levelNumber - 1, 0);
-        host.RunUntil(() => FlowManager.Instance?.gameFlowState == GameFlowStates.Start, 100_000);
+        game.StartLevel(levelNumber - 1);
+        host.RunUntil(() => game.FlowState == GameFlowStates.Start, 100_000);
         host.RunSeconds(1f);
 
         var crowd = CrowdController.Instance!;
@@ -32,7 +31,7 @@ public static class FlightFrameTime
         var frames = new List<double>();
         var allocated = new List<long>();
         var clock = new Stopwatch();
-        for (var i = 0; i < 60 * 10 && FlowManager.Instance!.gameFlowState is GameFlowStates.Fly; i++)
+        for (var i = 0; i < 60 * 10 && game.FlowState is GameFlowStates.Fly; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();

@@ -5,10 +5,19 @@ namespace Flingfolk.Engine.Raylib;
 
 public sealed partial class RaylibHost
 {
+    /// <summary>The name raylib gives its own F12 captures, which it writes into the working folder.</summary>
+    private const string RaylibCapturePattern = "screenshot*.png";
+
     private string? pendingScreenshot;
 
     /// <summary>The file the last screenshot went to, once written.</summary>
     public string? LastScreenshot { get; private set; }
+
+    /// <summary>Why the last screenshot asked for could not be written, or null.</summary>
+    public string? LastScreenshotFailure { get; private set; }
+
+    /// <summary>Raised with the reason when a screenshot cannot be written; the game goes on.</summary>
+    public event Action<string>? ScreenshotFailed;
 
     /// <summary>Writes the next presented frame, interface included, to a PNG file.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
@@ -19,20 +28,60 @@ public sealed partial class RaylibHost
     {
         if (pendingScreenshot is not { } path) return;
         pendingScreenshot = null;
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // A folder that cannot be made or a file that cannot be written is reported, never thrown: a screenshot
+        // must not end a game in play and take its progress with it.
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            FailScreenshot($"the screenshot could not be written to {path}: {exception.Message}");
+            return;
+        }
         // Read before the buffers swap (after it the back buffer is undefined), but only once what raylib has
         // batched so far is drawn, or the interface would be missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
+        bool written;
         try
         {
-            if (!RL.ExportImage(image, path)) throw new IOException($"The screenshot could not be written to {path}.");
+            written = RL.ExportImage(image, path);
         }
         finally
         {
             RL.UnloadImage(image);
         }
+        if (!written || !File.Exists(path))
+        {
+            FailScreenshot($"the screenshot could not be written to {path} (is the folder writable, is the disk full?)");
+            return;
+        }
         LastScreenshot = path;
+        LastScreenshotFailure = null;
+    }
+
+    private void FailScreenshot(string reason)
+    {
+        LastScreenshotFailure = reason;
+        ScreenshotFailed?.Invoke(reason);
+    }
+
+    /// <summary>
+    /// raylib takes a picture of its own on F12 into the working folder, whatever the game does with the key; the
+    /// window runs in a scratch folder of its own, and what raylib wrote there is removed.
+    /// </summary>
+    private void SweepRaylibCaptures()
+    {
+        if (scratch is null) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(scratch.Path, RaylibCapturePattern)) File.Delete(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Left for the sweep when the window closes.
+        }
     }
 }

@@ -16,12 +16,14 @@ namespace Flingfolk.Engine.Raylib;
 public sealed partial class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions options;
+    private readonly ScratchFolder? scratch;
     private bool everFocused;
     private bool disposed;
 
-    private RaylibHost(RaylibHostOptions options)
+    private RaylibHost(RaylibHostOptions options, ScratchFolder? scratch)
     {
         this.options = options;
+        this.scratch = scratch;
         Width = RL.GetScreenWidth();
         Height = RL.GetScreenHeight();
         Fonts = new Fonts();
@@ -54,6 +56,8 @@ public sealed partial class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!CanReachDisplay(out failure)) return null;
+        // raylib takes the working folder for its own captures when the window opens, so it is switched first.
+        var scratch = options.ScratchFolder is { } wanted ? ScratchFolder.Enter(wanted) : null;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -62,6 +66,7 @@ public sealed partial class RaylibHost : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
+            scratch?.Dispose();
             failure = "the window could not be opened (no usable display or OpenGL 3.3)";
             return null;
         }
@@ -70,7 +75,7 @@ public sealed partial class RaylibHost : IDisposable
         RL.SetWindowMinSize(320, 180);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         failure = string.Empty;
-        return new RaylibHost(options);
+        return new RaylibHost(options, scratch);
     }
 
     /// <summary>
@@ -86,12 +91,14 @@ public sealed partial class RaylibHost : IDisposable
         {
             if (RL.WindowShouldClose()) break;
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-            if (RL.IsKeyPressed(KeyboardKey.F12) && options.ScreenshotFolder is { } folder && !ScreenshotPending)
+            var capture = RL.IsKeyPressed(KeyboardKey.F12);
+            if (capture && options.ScreenshotFolder is { } folder && !ScreenshotPending)
                 RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
             if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) break;
             SyncSize(runtime);
             SyncPause(runtime);
             runtime.RunFrame();
+            if (capture) SweepRaylibCaptures();
             if (betweenFrames is not null && !betweenFrames()) break;
         }
         runtime.Quit();
@@ -111,6 +118,8 @@ public sealed partial class RaylibHost : IDisposable
         Interface.Dispose();
         Fonts.Dispose();
         RL.CloseWindow();
+        SweepRaylibCaptures();
+        scratch?.Dispose();
     }
 
     private void SyncSize(Runtime runtime)

@@ -22,4 +22,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Where F12 writes a screenshot of the window; null switches the key off.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>
+    /// The working folder of the process while the window is open (raylib writes its own F12 capture there, and
+    /// it is swept); null leaves the working folder alone. Every path handed to the host must then be absolute.
+    /// </summary>
+    public string? ScratchFolder { get; init; }
 }

@@ -10,10 +10,16 @@ public static class CommandLine
     public const int ExitContentError = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The game's own code failed during the run (logged): a result cannot be trusted.</summary>
+    public const int ExitFault = 1;
+
+    /// <summary>The run ended but its progress did not reach the disk (standard error says why).</summary>
+    public const int ExitUnsaved = 3;
+
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]]   (flingfolk --help for more)";
 
     private const int MinWidth = 320;
     private const int MinHeight = 180;
@@ -33,7 +39,7 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles it while playing)." };
         var mute = new Option<bool>("--mute") { Description = "No sound." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the window to this PNG after --frames frames, then exit.", HelpName = "FILE" };
-        var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}).", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}); with --headless and no --level: frames the menu runs before the report (default {HeadlessRun.StartUpFrames}).", HelpName = "N" };
         var trace = new Option<bool>("--trace") { Description = "In the window: print the scene, the flow state and the clickable buttons (with their centres) as they change, for scripts that drive the game." };
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
         {
@@ -61,24 +67,32 @@ public static class CommandLine
         var frameCount = parsed.GetValue(frames);
         var isFullscreen = parsed.GetValue(fullscreen);
         var isTraced = parsed.GetValue(trace);
-        if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || frameCount is not null || isTraced))
-            return Fail(error, ["--size, --fullscreen, --screenshot, --frames and --trace are for the window, not --headless."]);
+        if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || isTraced))
+            return Fail(error, ["--size, --fullscreen, --screenshot and --trace are for the window, not --headless."]);
+        if (isHeadless && frameCount is not null && levelNumber is not null)
+            return Fail(error, ["--frames is not for --headless --level: the play runs to its game over."]);
+        var dataDirectory = parsed.GetValue(dataDir);
+        // An empty folder name would quietly mean the default folder: say so instead of writing somewhere unexpected.
+        if (dataDirectory is not null && string.IsNullOrWhiteSpace(dataDirectory))
+            return Fail(error, ["--data-dir needs a folder name, not an empty one (leave the option out for the default folder)."]);
         var (width, height) = (LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight);
         if (sizeText is not null && !TryParseSize(sizeText, out width, out height))
             return Fail(error, [$"--size takes WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, such as 1280x720, not '{sizeText}'."]);
         if (screenshotFile is not null && !screenshotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return Fail(error, [$"--screenshot writes a PNG: give a file ending in .png, not '{screenshotFile}'."]);
-        if (frameCount is not null && screenshotFile is null) return Fail(error, ["--frames needs --screenshot."]);
+        if (frameCount is not null && screenshotFile is null && !isHeadless) return Fail(error, ["--frames needs --screenshot (or --headless)."]);
         if (frameCount is < 1) return Fail(error, [$"--frames counts from 1, not {frameCount}."]);
 
-        var options = new LaunchOptions(parsed.GetValue(dataDir), isHeadless, levelNumber, tapValues)
+        // Every path the player gave is made absolute now: the window runs with a working folder of its own.
+        var options = new LaunchOptions(dataDirectory is null ? null : Path.GetFullPath(dataDirectory), isHeadless, levelNumber, tapValues)
         {
             Width = width,
             Height = height,
             Fullscreen = isFullscreen,
             Mute = parsed.GetValue(mute),
-            Screenshot = screenshotFile,
+            Screenshot = screenshotFile is null ? null : Path.GetFullPath(screenshotFile),
             ScreenshotFrames = frameCount ?? LaunchOptions.DefaultScreenshotFrames,
+            HeadlessFrames = isHeadless ? frameCount : null,
             Trace = isTraced,
         };
         if (!options.Headless) return WindowPlay.Run(options, output, error);

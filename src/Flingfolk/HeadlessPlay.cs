@@ -1,15 +1,14 @@
 using System.Globalization;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Hosting;
-using Flingfolk.Game.Flow;
-using Flingfolk.Game.Save;
-using Flingfolk.Game.Ui;
+using Flingfolk.Game;
 
 namespace Flingfolk;
 
 /// <summary>
 /// Plays one level by script with no window: from the menu's start-up through the scene loader, tapping at the
-/// meter values asked for, until the game is over (or a bound of game time), then quits as a window close would.
+/// meter values asked for, until the game is over (or a bound of game time, or a stop signal), then quits as a
+/// window close would. A game not over by then is reported as <c>Unfinished</c>.
 /// </summary>
 public static class HeadlessPlay
 {
@@ -21,48 +20,57 @@ public static class HeadlessPlay
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
+        using var signals = new StopSignals();
         using var session = new HeadlessSession(options.DataDirectory, error);
-        var host = session.Host;
-        var runtime = host.Runtime;
+        var game = session.Game;
         try
         {
-            runtime.Scenes.LoadScene(0);
-            host.RunFrame();
-            var catalogue = Data.GameData?.levelsData.levels.Count ?? 0;
+            game.Boot();
+            session.Host.RunFrame();
             var levelIndex = options.Level!.Value - 1;
-            if (levelIndex >= catalogue)
-                return CommandLine.Fail(error, [$"--level {options.Level} does not exist: the game has {catalogue} levels."]);
+            if (levelIndex >= game.LevelCount)
+                return CommandLine.Fail(error, [$"--level {options.Level} does not exist: the game has {game.LevelCount} levels."]);
 
-            var result = Play(host, levelIndex, options.Taps);
-            runtime.Quit();
+            var result = Play(session.Host, game, levelIndex, options.Taps, signals);
+            if (result is null)
+            {
+                // A level that never came up has no result to give; saying "lost" would be a lie.
+                error.WriteLine(signals.Requested
+                    ? $"flingfolk: stopped before level {options.Level} started."
+                    : $"flingfolk: level {options.Level} did not start (see the log).");
+                var code = RunEnding.Quit(game, error, session.Files);
+                return signals.Requested ? code : CommandLine.ExitFault;
+            }
             output.WriteLine(result);
-            return CommandLine.ExitOk;
+            return RunEnding.Quit(game, error, session.Files);
         }
         catch (ContentException exception)
         {
-            error.WriteLine($"flingfolk: bad content: {exception.Message}");
-            return CommandLine.ExitContentError;
+            return RunEnding.BadContent(exception, game, error, session.Files);
         }
     }
 
-    private static string Play(HeadlessHost host, int levelIndex, IReadOnlyList<float> taps)
+    /// <summary>The result line, or null when the level never reached its start.</summary>
+    private static string? Play(HeadlessHost host, FlingfolkGame game, int levelIndex, IReadOnlyList<float> taps, StopSignals signals)
     {
         var runtime = host.Runtime;
         var end = runtime.Time.Time + TimeBound;
-        Singleton.loadingController!.LoadLevel(levelIndex, 0);
-        var script = new ScriptedTaps(runtime, host.Pointer, taps);
-        while (runtime.Time.Time < end && !ScriptedTaps.IsGameOver)
+        game.StartLevel(levelIndex);
+        var script = new ScriptedTaps(game, host.Pointer, taps);
+        while (runtime.Time.Time < end && !game.IsGameOver && !signals.Requested)
         {
             script.BeforeFrame();
             host.RunFrame();
             script.AfterFrame();
         }
+        if (!script.Started) return null;
+        if (!game.IsGameOver)
+            return string.Create(CultureInfo.InvariantCulture, $"result: Unfinished stars: 0 throws: {game.ThrowsSpent} flight: {script.FlightSeconds:0.00}s");
 
-        var flow = FlowManager.Instance;
-        var won = flow is { gameFlowState: GameFlowStates.GameOver, gameOverState: GameOverStates.Win };
-        if (flow?.gameFlowState == GameFlowStates.GameOver) host.RunSeconds(AfterGameOver);
-        var stars = Data.playerData?.levelsData.levels.ElementAtOrDefault(levelIndex)?.stars ?? 0;
-        var throws = flow?.matchData.spentThrows ?? 0;
+        var won = game.IsWon;
+        var throws = game.ThrowsSpent;
+        if (!signals.Requested) host.RunSeconds(AfterGameOver);
+        var stars = game.StarsOf(levelIndex);
         return string.Create(CultureInfo.InvariantCulture, $"result: {(won ? "Win" : "Loose")} stars: {stars} throws: {throws} flight: {script.FlightSeconds:0.00}s");
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Flingfolk.Engine.Content;
-using Flingfolk.Game.Save;
+using Flingfolk.Game;
 
 namespace Flingfolk;
 
@@ -8,40 +8,34 @@ namespace Flingfolk;
 public static class HeadlessRun
 {
     /// <summary>Frames the start-up is given before the report (the menu's fade-in and the analytics start-up).</summary>
-    private const int StartUpFrames = 90;
+    public const int StartUpFrames = 90;
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
+        using var signals = new StopSignals();
         using var session = new HeadlessSession(options.DataDirectory, error);
-        var host = session.Host;
+        var game = session.Game;
         try
         {
-            host.Runtime.Scenes.LoadScene(0);
-            host.RunFrames(StartUpFrames);
+            game.Boot();
+            var frames = options.HeadlessFrames ?? StartUpFrames;
+            for (var i = 0; i < frames && !signals.Requested; i++) session.Host.RunFrame();
+            Report(game, output);
+            return RunEnding.Quit(game, error, session.Files);
         }
         catch (ContentException exception)
         {
-            error.WriteLine($"flingfolk: bad content: {exception.Message}");
-            return CommandLine.ExitContentError;
+            return RunEnding.BadContent(exception, game, error, session.Files);
         }
-
-        Report(output);
-        host.Runtime.Quit();
-        return CommandLine.ExitOk;
     }
 
-    private static void Report(TextWriter output)
+    private static void Report(FlingfolkGame game, TextWriter output)
     {
-        var catalogue = Data.GameData?.levelsData.levels.Count ?? 0;
-        var progress = Data.playerData?.levelsData;
-        output.WriteLine($"catalogue: {catalogue} levels");
-        if (progress is not null)
-        {
-            var stars = string.Join(' ', progress.levels.Select(l => l.stars.ToString(CultureInfo.InvariantCulture)));
-            output.WriteLine($"progress: level {progress.lastUnlockedLevelIndex + 1} unlocked, stars: {stars}");
-        }
-        var activity = Activity.Instance?.playerData;
-        if (activity is not null)
-            output.WriteLine($"activity: {activity.numberOfGamesPlayed} games played, {activity.daysInGame} days in game");
+        output.WriteLine($"catalogue: {game.LevelCount} levels");
+        if (game.Progress() is not { } progress) return;
+        var stars = string.Join(' ', progress.Stars.Select(s => s.ToString(CultureInfo.InvariantCulture)));
+        output.WriteLine($"progress: level {progress.UnlockedLevel} unlocked, stars: {stars}");
+        if (progress.GamesPlayed is { } played)
+            output.WriteLine($"activity: {played} games played, {progress.DaysInGame} days in game");
     }
 }

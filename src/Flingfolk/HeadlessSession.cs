@@ -3,21 +3,21 @@ using Flingfolk.Game;
 
 namespace Flingfolk;
 
-/// <summary>A game run with no window: the data folder, the log and a headless host on the shipped content.</summary>
+/// <summary>A game run with no window: the data folder, the log, a headless host on the shipped content and the game on it.</summary>
 public sealed class HeadlessSession : IDisposable
 {
-    private readonly PlayerFiles files;
-
     public HeadlessSession(string? dataDirectory, TextWriter error)
     {
-        files = new PlayerFiles(dataDirectory, error);
-        GameStatics.Reset();
-        Host = new HeadlessHost(files.DataFolder, ContentFolder.Locate(), files.Log, files.Clock, logsBehaviourFaults: true);
+        Files = new PlayerFiles(dataDirectory, error);
+        Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, logsBehaviourFaults: true);
+        Game = new FlingfolkGame(Host.Runtime);
     }
 
-    public string DataFolder => files.DataFolder;
+    public PlayerFiles Files { get; }
 
     public HeadlessHost Host { get; }
 
-    public void Dispose() => files.Dispose();
+    public FlingfolkGame Game { get; }
+
+    public void Dispose() => Files.Dispose();
 }

@@ -22,6 +22,9 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
 
     public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
 
+    /// <summary>Frames a headless run without a level gives the menu before its report; null for the default.</summary>
+    public int? HeadlessFrames { get; init; }
+
     /// <summary>Print what happens (scenes, flow states, clickable buttons) for a script driving the window.</summary>
     public bool Trace { get; init; }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
+using Flingfolk.Game;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Ui;
 
@@ -13,7 +13,7 @@ namespace Flingfolk;
 /// (<c>buttons: PlayButton@640,490 LevelsButton@640,610</c>, centres in window pixels; a level's button is
 /// named <c>Level1</c>, <c>Level2</c> ...).
 /// </summary>
-public sealed class PlayTrace(Runtime runtime, TextWriter output)
+public sealed class PlayTrace(FlingfolkGame game, TextWriter output)
 {
     private int scene = -1;
     private GameFlowStates? flow;
@@ -22,12 +22,13 @@ public sealed class PlayTrace(Runtime runtime, TextWriter output)
 
     public void AfterFrame()
     {
+        var runtime = game.Runtime;
         if (runtime.Scenes.ActiveSceneIndex != scene)
         {
             scene = runtime.Scenes.ActiveSceneIndex;
             Write(string.Create(CultureInfo.InvariantCulture, $"scene: {scene}"));
         }
-        var state = EngineObject.Exists(FlowManager.Instance) ? FlowManager.Instance!.gameFlowState : (GameFlowStates?)null;
+        var state = game.FlowState;
         if (state != flow)
         {
             flow = state;
@@ -44,7 +45,7 @@ public sealed class PlayTrace(Runtime runtime, TextWriter output)
     private string ClickableButtons()
     {
         line.Clear();
-        var canvases = runtime.Ui.Canvases;
+        var canvases = game.Runtime.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];

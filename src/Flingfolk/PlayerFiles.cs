@@ -22,5 +22,8 @@ public sealed class PlayerFiles : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>A line for the log file alone (a stack trace the player's terminal need not see).</summary>
+    public void WriteToLogFileOnly(string message) => fileLog.Write(LogLevel.Error, message);
+
     public void Dispose() => fileLog.Dispose();
 }

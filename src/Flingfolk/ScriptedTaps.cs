@@ -1,6 +1,5 @@
-using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
-using Flingfolk.Game.Crowd;
+using Flingfolk.Game;
 using Flingfolk.Game.Flow;
 
 namespace Flingfolk;
@@ -12,16 +11,16 @@ namespace Flingfolk;
 /// </summary>
 public sealed class ScriptedTaps
 {
-    private readonly Runtime runtime;
+    private readonly FlingfolkGame game;
     private readonly ScriptedPointer pointer;
     private readonly IReadOnlyList<float> taps;
     private GameFlowStates? stateBefore;
     private int tapIndex;
     private bool pressed;
 
-    public ScriptedTaps(Runtime runtime, ScriptedPointer pointer, IReadOnlyList<float> taps)
+    public ScriptedTaps(FlingfolkGame game, ScriptedPointer pointer, IReadOnlyList<float> taps)
     {
-        this.runtime = runtime;
+        this.game = game;
         this.pointer = pointer;
         this.taps = taps;
     }
@@ -34,8 +33,6 @@ public sealed class ScriptedTaps
 
     public int TapsDone => tapIndex;
 
-    public static bool IsGameOver => FlowManager.Instance?.gameFlowState is GameFlowStates.GameOver;
-
     public void BeforeFrame()
     {
         if (!Started)
@@ -43,10 +40,10 @@ public sealed class ScriptedTaps
             if (!IsPlaying()) return;
             Started = true;
         }
-        stateBefore = FlowManager.Instance?.gameFlowState;
+        stateBefore = game.FlowState;
         if (!pressed && tapIndex < taps.Count && ShouldTap(stateBefore, taps[tapIndex], tapIndex == 0))
         {
-            pointer.PressAt(runtime.Time.FrameCount + 1);
+            pointer.PressAt(game.Runtime.Time.FrameCount + 1);
             pressed = true;
         }
     }
@@ -54,7 +51,7 @@ public sealed class ScriptedTaps
     public void AfterFrame()
     {
         if (!Started) return;
-        var state = FlowManager.Instance?.gameFlowState;
+        var state = game.FlowState;
         if (pressed && state == GameFlowStates.Fly && stateBefore != GameFlowStates.Fly)
         {
             pressed = false;
@@ -65,18 +62,16 @@ public sealed class ScriptedTaps
             // The press landed in a state that refused it; try again on a later frame.
             pressed = false;
         }
-        if (state == GameFlowStates.Fly) FlightSeconds += runtime.Time.DeltaTime;
+        if (state == GameFlowStates.Fly) FlightSeconds += game.Runtime.Time.DeltaTime;
     }
 
-    private static bool IsPlaying() =>
-        EngineObject.Exists(FlowManager.Instance) && FlowManager.Instance!.gameFlowState == GameFlowStates.Start;
+    private bool IsPlaying() => game.FlowState == GameFlowStates.Start;
 
     private bool ShouldTap(GameFlowStates? state, float value, bool first)
     {
         if (!first) return state == GameFlowStates.Recumbent;
-        var crowd = CrowdController.Instance;
-        if (state != GameFlowStates.Start || crowd is null) return false;
-        var travel = crowd.arrowSpeed * runtime.Time.DeltaTime;
-        return MathF.Abs(crowd.t - value) <= travel;
+        if (state != GameFlowStates.Start || game.Meter is not { } meter) return false;
+        var travel = game.MeterSpeed * game.Runtime.Time.DeltaTime;
+        return MathF.Abs(meter - value) <= travel;
     }
 }

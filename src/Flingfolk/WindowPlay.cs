@@ -4,9 +4,6 @@ using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Raylib;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Game;
-using Flingfolk.Game.Flow;
-using Flingfolk.Game.Save;
-using Flingfolk.Game.Scenes;
 
 namespace Flingfolk;
 
@@ -16,8 +13,12 @@ namespace Flingfolk;
 /// </summary>
 public static class WindowPlay
 {
+    /// <summary>The window's working folder inside the data folder (see <see cref="RaylibHostOptions.ScratchFolder"/>).</summary>
+    public const string ScratchFolderName = ".window";
+
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
+        using var signals = new StopSignals();
         using var files = new PlayerFiles(options.DataDirectory, error);
         var shooting = options.Screenshot is not null;
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
@@ -27,6 +28,7 @@ public static class WindowPlay
             Fullscreen = options.Fullscreen,
             PausesOnFocusLoss = !shooting,
             ScreenshotFolder = Path.Combine(files.DataFolder, "screenshots"),
+            ScratchFolder = Path.Combine(files.DataFolder, ScratchFolderName),
         }, out var failure);
         if (host is null)
         {
@@ -36,11 +38,12 @@ public static class WindowPlay
         using var renderer = new RaylibRenderer();
         renderer.InterfaceDrawer = host.DrawInterface;
         host.Resized += renderer.Resize;
+        // F12 in play: a picture that cannot be written is a warning, and the game goes on.
+        if (!shooting) host.ScreenshotFailed += reason => files.Log.Warning(reason);
         using var audio = new RaylibAudioDevice(options.Mute, files.Log);
         var pointer = new ScriptedPointer();
         if (options.Taps.Count > 0) host.Input.Script = pointer;
 
-        GameStatics.Reset();
         var runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = ContentFolder.Locate(),
@@ -57,62 +60,51 @@ public static class WindowPlay
             ScreenHeight = host.Height,
             RandomSeed = shooting ? Engine.Hosting.HeadlessHost.DefaultRandomSeed : null,
         });
-        host.EscapeQuits = () => EngineObject.Exists(runtime.FindFirst<MainMenu>());
-        var trace = options.Trace ? new PlayTrace(runtime, output) : null;
-        var script = new Script(options, host, new ScriptedTaps(runtime, pointer, options.Taps), trace);
-        // Ctrl+C in the terminal ends the game as the close button does, so progress is saved.
-        ConsoleCancelEventHandler interrupt = (_, args) =>
-        {
-            args.Cancel = true;
-            script.Interrupted = true;
-        };
-        Console.CancelKeyPress += interrupt;
+        var game = new FlingfolkGame(runtime);
+        host.EscapeQuits = () => game.IsOnMenu;
+        var trace = options.Trace ? new PlayTrace(game, output) : null;
+        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, signals);
         try
         {
-            runtime.Scenes.LoadScene(0);
+            game.Boot();
             if (shooting && options.ScreenshotFrames == 1) host.RequestScreenshot(options.Screenshot!);
+            // The host tells the game it is quitting when its loop ends, which saves the progress.
             host.Run(runtime, script.BetweenFrames);
         }
         catch (ContentException exception)
         {
-            error.WriteLine($"flingfolk: bad content: {exception.Message}");
-            return CommandLine.ExitContentError;
+            return RunEnding.BadContent(exception, game, error, files);
         }
-        finally
+        if (script.Failure is { } message)
         {
-            Console.CancelKeyPress -= interrupt;
+            RunEnding.Verdict(game, error);
+            return CommandLine.Fail(error, [message]);
         }
-        if (script.Failure is { } message) return CommandLine.Fail(error, [message]);
         if (shooting)
         {
             if (host.LastScreenshot is null)
             {
-                error.WriteLine("flingfolk: the window closed before the screenshot was taken.");
-                return CommandLine.ExitNoWindow;
+                error.WriteLine(host.LastScreenshotFailure is { } reason
+                    ? $"flingfolk: {reason.TrimEnd('.')}."
+                    : "flingfolk: the window closed before the screenshot was taken.");
+                RunEnding.Verdict(game, error);
+                return CommandLine.ExitFault;
             }
             output.WriteLine($"screenshot: {host.LastScreenshot}");
         }
-        return CommandLine.ExitOk;
+        return RunEnding.Verdict(game, error);
     }
 
-    /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
-    private sealed class Script(LaunchOptions options, RaylibHost host, ScriptedTaps taps, PlayTrace? trace)
+    /// <summary>What runs between frames: the level start, the taps, the screenshot countdown, the stop signals.</summary>
+    private sealed class Script(LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, StopSignals signals)
     {
         private long frames;
-        private volatile bool interrupted;
 
         public string? Failure { get; private set; }
 
-        /// <summary>Set from the console's interrupt thread; the loop stops after the current frame.</summary>
-        public bool Interrupted
-        {
-            get => interrupted;
-            set => interrupted = value;
-        }
-
         public bool BetweenFrames()
         {
-            if (interrupted) return false;
+            if (signals.Requested) return false;
             frames++;
             trace?.AfterFrame();
             if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
@@ -122,7 +114,7 @@ public static class WindowPlay
                 taps.BeforeFrame();
             }
             if (options.Screenshot is not { } path) return true;
-            if (host.LastScreenshot is not null) return false;
+            if (host.LastScreenshot is not null || host.LastScreenshotFailure is not null) return false;
             // The request is made before the last frame so that frame is the one written.
             if (frames >= options.ScreenshotFrames - 1 && !host.ScreenshotPending) host.RequestScreenshot(path);
             return true;
@@ -130,13 +122,12 @@ public static class WindowPlay
 
         private bool StartLevel(int levelIndex)
         {
-            var catalogue = Data.GameData?.levelsData.levels.Count ?? 0;
-            if (levelIndex >= catalogue)
+            if (levelIndex >= game.LevelCount)
             {
-                Failure = $"--level {levelIndex + 1} does not exist: the game has {catalogue} levels.";
+                Failure = $"--level {levelIndex + 1} does not exist: the game has {game.LevelCount} levels.";
                 return false;
             }
-            Singleton.loadingController!.LoadLevel(levelIndex, 0);
+            game.StartLevel(levelIndex);
             return true;
         }
     }

@@ -22,6 +22,9 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int registryIndex = -1;
 
+    /// <summary>A fault of this behaviour has been logged; later ones are only counted.</summary>
+    internal bool faultLogged;
+
     /// <summary>Whether the behaviour wants to run; it runs while this is set and its node is active in a running scene.</summary>
     public bool Enabled
     {

@@ -114,6 +114,9 @@ public sealed partial class Runtime
     /// <summary>Game time gathered since the last fixed step; interpolated bodies are drawn this far ahead.</summary>
     internal double FixedAccumulator => fixedAccumulator;
 
+    /// <summary>Faults thrown by behaviours' hooks and routines and logged instead of stopping the run.</summary>
+    public int BehaviourFaultCount { get; private set; }
+
     /// <summary>Behaviours currently enabled on active nodes.</summary>
     public int ActiveBehaviourCount => Lifecycle.ActiveCount;
 
@@ -236,7 +239,10 @@ public sealed partial class Runtime
 
     internal void NotifyDestroyed(EngineObject target) => Tweens.OnDestroyed(target);
 
-    /// <summary>Calls a hook, logging or rethrowing a fault as the options say.</summary>
+    /// <summary>
+    /// Calls a hook, logging or rethrowing a fault as the options say. Bad content is never a behaviour's fault:
+    /// it always leaves the frame, so the run stops with the file and place named instead of limping on.
+    /// </summary>
     internal void Guard(Behaviour behaviour, Action<Behaviour> hook)
     {
         if (!LogsBehaviourFaults)
@@ -248,9 +254,29 @@ public sealed partial class Runtime
         {
             hook(behaviour);
         }
-        catch (Exception exception)
+        catch (Exception exception) when (exception is not ContentException)
         {
-            Log.Error($"{behaviour} failed: {exception}");
+            ReportBehaviourFault(behaviour, "failed", exception);
         }
+    }
+
+    /// <summary>
+    /// Counts a fault of a behaviour's code and logs it with the node's path, the first time only: a hook that fails
+    /// every frame would otherwise bury the log.
+    /// </summary>
+    internal void ReportBehaviourFault(Behaviour behaviour, string what, Exception exception)
+    {
+        BehaviourFaultCount++;
+        if (behaviour.faultLogged) return;
+        behaviour.faultLogged = true;
+        var path = behaviour.IsAttached ? PathOf(behaviour.Node) : "(detached)";
+        Log.Error($"{behaviour.GetType().Name} on '{path}' {what} (logged once; later faults of it are counted only): {exception}");
+    }
+
+    private static string PathOf(Node node)
+    {
+        var path = node.Name;
+        for (var parent = node.Parent; parent is not null; parent = parent.Parent) path = parent.Name + "/" + path;
+        return path;
     }
 }

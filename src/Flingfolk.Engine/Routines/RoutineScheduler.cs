@@ -1,4 +1,5 @@
 using System.Collections;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Timing;
 
@@ -94,10 +95,10 @@ internal sealed class RoutineScheduler
             {
                 more = routine.Steps.MoveNext();
             }
-            catch (Exception exception) when (runtime.LogsBehaviourFaults)
+            catch (Exception exception) when (runtime.LogsBehaviourFaults && exception is not ContentException)
             {
                 routine.Running = false;
-                runtime.Log.Error($"Routine of {routine.Owner} failed: {exception}");
+                runtime.ReportBehaviourFault(routine.Owner, "failed in a routine", exception);
                 routine.Stop();
                 return;
             }

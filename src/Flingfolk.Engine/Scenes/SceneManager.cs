@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Templates;
 
@@ -20,10 +21,24 @@ public sealed class SceneManager
     /// <summary>Build index of the scene loaded last, or -1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
 
+    /// <summary>Content name of the scene loaded last ("" for one made in code or before the first load).</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
     /// <summary>Raised after a scene has become active, with its build index.</summary>
     public event Action<int>? SceneActivated;
 
+    /// <summary>How many scenes the game has; reading it reads the scene list, which may throw <see cref="ContentException"/>.</summary>
     public int SceneCount => Scenes.Count;
+
+    /// <summary>
+    /// Reads the scene list and every scene in it now, so bad content stops the game before its first frame rather
+    /// than at the first load; throws <see cref="ContentException"/> naming the file and place.
+    /// </summary>
+    public void LoadAllScenes()
+    {
+        var list = Scenes;
+        for (var i = 0; i < list.Count; i++) list[i]();
+    }
 
     /// <summary>Replaces the content scene list with templates made in code (tests).</summary>
     public void SetScenes(params Template[] templates) => scenes = templates.Select(t => (Func<Template>)(() => t)).ToList();
@@ -68,7 +83,7 @@ public sealed class SceneManager
             {
                 template = Resolve(operation.BuildIndex);
             }
-            catch (Exception exception) when (runtime.LogsBehaviourFaults)
+            catch (Exception exception) when (runtime.LogsBehaviourFaults && exception is not ContentException)
             {
                 runtime.Log.Error($"Scene {operation.BuildIndex} could not be loaded: {exception.Message}");
                 operation.Failed = true;
@@ -95,6 +110,7 @@ public sealed class SceneManager
             root.AttachAsRoot(runtime, wake: false);
         }
         ActiveSceneIndex = buildIndex;
+        ActiveSceneName = template.AssetName;
         runtime.Lifecycle.ActivateAll(newRoots);
         SceneActivated?.Invoke(buildIndex);
     }
@@ -109,8 +125,38 @@ public sealed class SceneManager
 
     private List<Func<Template>> LoadSceneList()
     {
-        if (!runtime.Assets.Exists(SceneListAsset)) return [];
+        var file = AssetStore.RelativeFile(SceneListAsset);
+        if (!runtime.Assets.Exists(SceneListAsset))
+        {
+            // A runtime on assets made in code has no list until the test sets one.
+            if (runtime.Assets.ContentRoot is null) return [];
+            throw new ContentException(file, "$", "expected the scene list (the game's scenes by build index), but the file does not exist");
+        }
         var list = runtime.Assets.Load<SceneList>(SceneListAsset);
-        return list.scenes.Select(name => (Func<Template>)(() => runtime.Assets.Load<Template>(name))).ToList();
+        if (list.scenes is not { Count: > 0 } names) throw new ContentException(file, "$.scenes", "expected at least one scene, found none");
+        var scenes = new List<Func<Template>>(names.Count);
+        for (var i = 0; i < names.Count; i++)
+        {
+            var (name, path) = (names[i], $"$.scenes[{i}]");
+            scenes.Add(() => LoadListedScene(file, path, name));
+        }
+        return scenes;
+    }
+
+    private Template LoadListedScene(string file, string path, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ContentException(file, path, "expected the name of a scene template, such as \"Scenes/Menu\"");
+        try
+        {
+            return runtime.Assets.Load<Template>(name);
+        }
+        catch (ArgumentException invalid) when (invalid.ParamName == "name")
+        {
+            throw new ContentException(file, path, $"expected the name of a scene template inside the content folder, such as \"Scenes/Menu\", not '{name}'", invalid);
+        }
+        catch (ContentException inner)
+        {
+            throw new ContentException(file, path, $"the scene '{name}' cannot be used: {inner.Message}", inner);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Save;
@@ -40,11 +41,13 @@ public sealed class LevelBuilder : Behaviour
         }
         else
         {
+            // Bad content, not a fault of this code: the run stops with the file named instead of limping on.
             var template = data?.levelTemplate
-                ?? throw new InvalidOperationException($"Level {levelIndex} ('{data?.AssetName}') has no level template.");
+                ?? throw new ContentException(AssetStore.RelativeFile(data?.AssetName is { Length: > 0 } name ? name : "Data/LevelsData"), $"$.levels[{levelIndex}].levelTemplate", "expected the name of a level template");
+            if (template.Root.GetComponent<LevelConfiguration>() is null)
+                throw new ContentException(AssetStore.RelativeFile(template.AssetName), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
             var level = runtime.Instantiate(template);
-            configuration = level.GetComponent<LevelConfiguration>()
-                ?? throw new InvalidOperationException($"The root of the level template '{template.AssetName}' carries no LevelConfiguration.");
+            configuration = level.GetComponent<LevelConfiguration>()!;
         }
 
         // One frame, so every component of the new level has woken and registered itself.

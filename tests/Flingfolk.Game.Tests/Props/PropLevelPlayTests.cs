@@ -35,19 +35,20 @@ public sealed class PropLevelPlayTests
         using var session = new Flingfolk.HeadlessSession(folder.Path, TextWriter.Null);
         var host = session.Host;
         var runtime = host.Runtime;
-        runtime.Scenes.LoadScene(0);
+        var game = session.Game;
+        game.Boot();
         host.RunFrame();
-        var levelIndex = Data.GameData!.levelsData.levels.FindIndex(level => level.levelTemplate?.AssetName == template);
+        var levelIndex = game.Settings.levelsData.levels.FindIndex(level => level.levelTemplate?.AssetName == template);
         Assert.True(levelIndex >= 0, $"{template} is not in the catalogue");
-        Singleton.loadingController!.LoadLevel(levelIndex, 0);
-        var script = new Flingfolk.ScriptedTaps(runtime, host.Pointer, [.. Enumerable.Repeat(0.5f, perfectTaps)]);
+        game.StartLevel(levelIndex);
+        var script = new Flingfolk.ScriptedTaps(game, host.Pointer, [.. Enumerable.Repeat(0.5f, perfectTaps)]);
 
         List<BarrelController> barrels = [];
         List<CoinObjectController> coins = [];
         List<DoorObjectController> doors = [];
         System.Numerics.Vector3[] doorsAtStart = [];
         List<CrowdBoid> characters = [];
-        for (var frame = 0; frame < 60 * 60 && !Flingfolk.ScriptedTaps.IsGameOver; frame++)
+        for (var frame = 0; frame < 60 * 60 && !game.IsGameOver; frame++)
         {
             script.BeforeFrame();
             host.RunFrame();

@@ -22,13 +22,16 @@ public sealed class ShippedGame : IDisposable
 
     public ShippedGame(int width = 1280, int height = 720, int randomSeed = HeadlessHost.DefaultRandomSeed, GameData? catalogue = null)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(folder.Path, PhysicsLevel.ContentRoot, log: new Log(LogSink), screenWidth: width, screenHeight: height, randomSeed: randomSeed);
+        Game = new FlingfolkGame(Runtime);
         if (catalogue is not null) Runtime.Assets.Register(GameData.ResourcePath, catalogue);
         Runtime.Scenes.SceneActivated += index => Activations.Add((index, Runtime.Time.Time));
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The game as the program starts it.</summary>
+    public FlingfolkGame Game { get; }
 
     public Runtime Runtime => Host.Runtime;
 
@@ -60,10 +63,10 @@ public sealed class ShippedGame : IDisposable
         Runtime.Saves.Save(file, LevelsPlayerData.SaveKeys.LEVELS_DATA_KEY, stars.Select((s, i) => new LevelPlayerData(i, s)).ToList());
     }
 
-    /// <summary>Loads the menu at once and runs its first frame, as the program does.</summary>
+    /// <summary>Checks the content and loads the menu at once, then runs its first frame, as the program does.</summary>
     public void BootMenu()
     {
-        Runtime.Scenes.LoadScene(MenuScene);
+        Game.Boot();
         Host.RunFrame();
     }
 
@@ -71,7 +74,7 @@ public sealed class ShippedGame : IDisposable
     public void PlayLevel(int levelIndex)
     {
         if (Runtime.Scenes.ActiveSceneIndex < 0) BootMenu();
-        Singleton.loadingController!.LoadLevel(levelIndex, 0);
+        Game.StartLevel(levelIndex);
         WaitForLevelStart();
     }
 

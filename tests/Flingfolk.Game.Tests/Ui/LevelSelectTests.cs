@@ -14,7 +14,8 @@ public sealed class LevelSelectTests
     private static GameData Catalogue(int count)
     {
         var data = new GameData();
-        for (var i = 0; i < count; i++) data.levelsData.levels.Add(new LevelDataSO());
+        // Levels the game can start: each with a template carrying its configuration.
+        for (var i = 0; i < count; i++) data.levelsData.levels.Add(new LevelDataSO { levelTemplate = GameFixture.LevelTemplate($"Level{i + 1}", 1) });
         return data;
     }
 

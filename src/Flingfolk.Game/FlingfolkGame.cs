@@ -1,0 +1,174 @@
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Scenes;
+using Flingfolk.Engine.Templates;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Flow;
+using Flingfolk.Game.Save;
+using Flingfolk.Game.Scenes;
+
+namespace Flingfolk.Game;
+
+/// <summary>
+/// The game on a runtime: what every way of running it (the window, headless play, tests, benchmarks) starts
+/// through. <see cref="Boot"/> loads and checks everything start-up needs before the first frame, so bad content
+/// stops the game at the door with the file and place named; the rest asks the running game what a caller needs.
+/// </summary>
+/// <remarks>
+/// The game keeps its registries in statics; a new game resets them, so only one game runs per process at a time.
+/// </remarks>
+public sealed class FlingfolkGame
+{
+    /// <summary>The scene the game starts in: the menu, with the objects that live for the whole run.</summary>
+    public const int FirstScene = 0;
+
+    private GameData? settings;
+
+    public FlingfolkGame(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        GameStatics.Reset();
+        Runtime = runtime;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The settings and the level catalogue, once checked.</summary>
+    public GameData Settings => settings ?? throw new InvalidOperationException("The game has not been booted.");
+
+    /// <summary>Levels in the catalogue.</summary>
+    public int LevelCount => Settings.levelsData.levels.Count;
+
+    /// <summary>
+    /// Checks the content (see <see cref="CheckContent"/>) and opens the first scene, with nothing run yet: the
+    /// caller runs the frames. Throws <see cref="ContentException"/> for anything wrong.
+    /// </summary>
+    public void Boot()
+    {
+        CheckContent();
+        Runtime.Scenes.LoadScene(FirstScene);
+        CheckSceneLoader();
+    }
+
+    /// <summary>
+    /// Loads the settings, the catalogue, every level template it names and every scene of the scene list, and
+    /// checks that what the game relies on is there; throws <see cref="ContentException"/> for the first problem.
+    /// </summary>
+    public void CheckContent()
+    {
+        try
+        {
+            CheckLoadedContent();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A file the system will not let us read (permissions, a device error) is bad content too: the player
+            // gets a message with the file in it, not a crash.
+            throw new ContentException(GameData.ResourcePath + AssetStore.Extension, "$", $"the content cannot be read: {exception.Message}", exception);
+        }
+    }
+
+    private void CheckLoadedContent()
+    {
+        var loaded = Runtime.Assets.Load<GameData>(GameData.ResourcePath);
+        var catalogue = loaded.levelsData;
+        var (file, at) = Place(catalogue, AssetStore.RelativeFile(GameData.ResourcePath), "$.levelsData");
+        for (var i = 0; i < catalogue.levels.Count; i++)
+        {
+            var level = catalogue.levels[i];
+            if (level is null) throw new ContentException(file, $"{at}.levels[{i}]", "expected a level, found null");
+            var (levelFile, levelAt) = Place(level, file, $"{at}.levels[{i}]");
+            if (level.levelTemplate is not { } template)
+                throw new ContentException(levelFile, $"{levelAt}.levelTemplate", "expected the name of a level template, such as \"Levels/Level01\"");
+            if (template.Root.GetComponent<LevelConfiguration>() is null)
+                throw new ContentException(TemplateFile(template), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
+        }
+        Runtime.Scenes.LoadAllScenes();
+        if (Runtime.Scenes.SceneCount < 2)
+        {
+            throw new ContentException(AssetStore.RelativeFile(SceneManager.SceneListAsset), "$.scenes",
+                $"expected two scenes, the menu and the level scene, found {Runtime.Scenes.SceneCount}");
+        }
+        settings = loaded;
+    }
+
+    /// <summary>Starts a level (index from 0) through the scene loader, as a pick on the level select does.</summary>
+    public void StartLevel(int levelIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(levelIndex, LevelCount);
+        var loader = Singleton.loadingController;
+        if (!EngineObject.Exists(loader)) throw new InvalidOperationException("The scene loader is not up: boot the game first.");
+        loader!.LoadLevel(levelIndex, 0);
+    }
+
+    /// <summary>The menu scene is up (Escape ends the game there).</summary>
+    public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>());
+
+    /// <summary>The state of the level being played, or null when no level is up.</summary>
+    public GameFlowStates? FlowState => Flow?.gameFlowState;
+
+    /// <summary>The level being played is over.</summary>
+    public bool IsGameOver => FlowState == GameFlowStates.GameOver;
+
+    /// <summary>The level being played is over and was won.</summary>
+    public bool IsWon => Flow is { gameFlowState: GameFlowStates.GameOver, gameOverState: GameOverStates.Win };
+
+    /// <summary>Throws spent on the level being played.</summary>
+    public int ThrowsSpent => Flow?.matchData.spentThrows ?? 0;
+
+    /// <summary>The aim meter's reading (0 to 1), or null when no crowd is up.</summary>
+    public float? Meter => Crowd?.t;
+
+    /// <summary>How far the aim meter moves per second of game time.</summary>
+    public float MeterSpeed => Crowd?.arrowSpeed ?? 0f;
+
+    /// <summary>Best stars stored in memory for a level (index from 0).</summary>
+    public int StarsOf(int levelIndex) => Data.playerData?.levelsData.levels.ElementAtOrDefault(levelIndex)?.stars ?? 0;
+
+    /// <summary>The progress in memory, or null before the save data is up.</summary>
+    public GameProgress? Progress()
+    {
+        if (Data.playerData?.levelsData is not { } levels) return null;
+        var activity = EngineObject.Exists(Activity.Instance) ? Activity.Instance!.playerData : null;
+        return new GameProgress(
+            levels.lastUnlockedLevelIndex + 1,
+            levels.levels.Select(l => l.stars).ToArray(),
+            activity?.numberOfGamesPlayed,
+            activity?.daysInGame);
+    }
+
+    /// <summary>Why the last save of progress failed, or null when everything in memory is on disk.</summary>
+    public string? UnsavedReason => Runtime.Saves.UnsavedReason;
+
+    private static FlowManager? Flow => EngineObject.Exists(FlowManager.Instance) ? FlowManager.Instance : null;
+
+    private static CrowdController? Crowd => EngineObject.Exists(CrowdController.Instance) ? CrowdController.Instance : null;
+
+    private void CheckSceneLoader()
+    {
+        var sceneFile = TemplateFileOfScene(FirstScene);
+        if (!EngineObject.Exists(Singleton.loadingController))
+            throw new ContentException(sceneFile, "$.root", "expected a LoadingController in the first scene (it switches between the menu and the levels)");
+        if (Singleton.loadingController!.scenesData is not { } scenes)
+            throw new ContentException(sceneFile, "$.root", "expected the LoadingController's scenesData (the build indices of the menu and the level scene)");
+        var (file, at) = Place(scenes, sceneFile, "$");
+        foreach (var (field, index) in new[] { ("menuBuildIndex", scenes.menuBuildIndex), ("levelBuildIndex", scenes.levelBuildIndex) })
+        {
+            if (index < 0 || index >= Runtime.Scenes.SceneCount)
+                throw new ContentException(file, $"{at}.{field}", $"expected a build index of the scene list (0 to {Runtime.Scenes.SceneCount - 1}), not {index}");
+        }
+    }
+
+    private string TemplateFileOfScene(int buildIndex) =>
+        Runtime.Scenes.ActiveSceneIndex == buildIndex && Runtime.Scenes.ActiveSceneName is { Length: > 0 } name
+            ? AssetStore.RelativeFile(name)
+            : AssetStore.RelativeFile(SceneManager.SceneListAsset);
+
+    /// <summary>The file and JSON path of an asset: its own file when it has a name, else inside its holder.</summary>
+    private static (string File, string Path) Place(Asset asset, string holderFile, string holderPath) =>
+        asset.AssetName.Length > 0 ? (AssetStore.RelativeFile(asset.AssetName), "$") : (holderFile, holderPath);
+
+    private static string TemplateFile(Template template) =>
+        template.AssetName.Length > 0 ? AssetStore.RelativeFile(template.AssetName) : $"(the level template '{template.Root.Name}' made in code)";
+}

@@ -1,0 +1,98 @@
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Save;
+using Flingfolk.Engine.Timing;
+using Flingfolk.Game.Save;
+using Flingfolk.Game.Tests.Support;
+using Flingfolk.Integration.Tests.Program;
+
+namespace Flingfolk.Integration.Tests.Window;
+
+/// <summary>The window stopped by a signal keeps the progress; screenshots land in the data folder or say why they could not.</summary>
+public sealed class WindowStopAndScreenshotTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static int Saved(string data, string file, string key) =>
+        new SaveStore(data, Log.Silent(), new ManualSystemClock(DateTime.UnixEpoch)).Load(file, key, -1);
+
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_stop_signal_to_the_window_after_a_win_saves_the_win(string signal)
+    {
+        var data = folder.File("data");
+        using var game = new RunningProgram(
+            ["--data-dir", data, "--mute", "--size", "640x360", "--trace", "--level", "1", "--tap", "perfect"], VirtualDisplay.Display);
+        game.WaitForLine(line => line == "flow: GameOver", "the game over");
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit() == 0, game.Error);
+        Assert.Equal(1, Saved(data, LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY));
+        Assert.Equal(1, Saved(data, ActivityPlayerData.SaveKeys.FILE_PATH, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY));
+    }
+
+    [PointerFact]
+    public void F12_writes_one_screenshot_inside_the_data_folder_and_nothing_in_the_working_folder()
+    {
+        var data = folder.File("data");
+        var working = folder.File("working");
+        Directory.CreateDirectory(working);
+        var display = VirtualDisplay.Display;
+        using var game = new RunningProgram(["--data-dir", data, "--mute", "--size", "640x360", "--trace"], display, working);
+        game.WaitForLine(line => line.StartsWith("buttons: ", StringComparison.Ordinal), "the menu");
+        var pointer = new PointerDriver(display);
+
+        pointer.Key(pointer.FindWindow("Flingfolk"), "F12");
+        var screenshots = Path.Combine(data, "screenshots");
+        for (var i = 0; i < 100 && !(Directory.Exists(screenshots) && Directory.EnumerateFiles(screenshots).Any()); i++) Thread.Sleep(100);
+        game.Signal("TERM");
+
+        Assert.True(game.WaitForExit() == 0, game.Error);
+        var shot = Assert.Single(Directory.GetFiles(screenshots));
+        Assert.EndsWith(".png", shot, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(working));
+        Assert.False(Directory.Exists(Path.Combine(data, Flingfolk.WindowPlay.ScratchFolderName)), "the window's scratch folder was left behind");
+        Assert.Empty(Directory.GetFiles(data, "*.png", SearchOption.TopDirectoryOnly));
+    }
+
+    public enum Target
+    {
+        AFolder,
+        UnderAFile,
+    }
+
+    [WindowTheory]
+    [InlineData(Target.AFolder)]
+    [InlineData(Target.UnderAFile)]
+    public void A_screenshot_that_cannot_be_written_exits_1_with_the_reason_and_keeps_the_progress(Target target)
+    {
+        var data = folder.File("data");
+        var png = folder.File("shot.png");
+        if (target == Target.AFolder)
+        {
+            Directory.CreateDirectory(png);
+        }
+        else
+        {
+            File.WriteAllText(folder.File("file"), "");
+            png = Path.Combine(folder.File("file"), "shot.png");
+        }
+
+        var (exit, output, error) = ProgramCopy.RunToEnd(WithDisplay(ProgramCopy.StartInfo(AppContext.BaseDirectory,
+            ["--data-dir", data, "--mute", "--size", "640x360", "--screenshot", png, "--frames", "5"])));
+
+        Assert.True(exit == 1, $"exit {exit}\n{output}\n{error}");
+        Assert.Contains("flingfolk: the screenshot could not be written to ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, ActivityPlayerData.SaveKeys.FILE_PATH + ".json")), error);
+    }
+
+    private static System.Diagnostics.ProcessStartInfo WithDisplay(System.Diagnostics.ProcessStartInfo start)
+    {
+        start.Environment["DISPLAY"] = VirtualDisplay.Display;
+        return start;
+    }
+}
