@@ -9,11 +9,11 @@ public sealed class SceneList : Asset, IContentCheck
 
     public IEnumerable<ContentProblem> CheckContent()
     {
-        if (scenes.Count == 0) yield return new ContentProblem(nameof(scenes), "the game needs at least one scene");
+        if (scenes.Count == 0) yield return new ContentProblem(nameof(scenes), "expected at least one scene, found none");
         for (var i = 0; i < scenes.Count; i++)
         {
             if (!AssetStore.IsValidName(scenes[i]))
-                yield return new ContentProblem($"{nameof(scenes)}[{i}]", $"'{scenes[i]}' is not an asset name (write names like \"Scenes/Menu\", inside the content folder)");
+                yield return new ContentProblem($"{nameof(scenes)}[{i}]", $"expected the name of a scene template inside the content folder, such as \"Scenes/Menu\", not '{scenes[i]}'");
         }
     }
 }

@@ -132,8 +132,8 @@ public sealed class SceneManager
             if (runtime.Assets.ContentRoot is null) return [];
             throw new ContentException(file, "$", "expected the scene list (the game's scenes by build index), but the file does not exist");
         }
-        var list = runtime.Assets.Load<SceneList>(SceneListAsset);
-        if (list.scenes is not { Count: > 0 } names) throw new ContentException(file, "$.scenes", "expected at least one scene, found none");
+        // The list checks its own names and length when it is read.
+        var names = runtime.Assets.Load<SceneList>(SceneListAsset).scenes;
         var scenes = new List<Func<Template>>(names.Count);
         for (var i = 0; i < names.Count; i++)
         {
@@ -143,16 +143,11 @@ public sealed class SceneManager
         return scenes;
     }
 
-    private Template LoadListedScene(string file, string path, string? name)
+    private Template LoadListedScene(string file, string path, string name)
     {
-        if (string.IsNullOrEmpty(name)) throw new ContentException(file, path, "expected the name of a scene template, such as \"Scenes/Menu\"");
         try
         {
             return runtime.Assets.Load<Template>(name);
-        }
-        catch (ArgumentException invalid) when (invalid.ParamName == "name")
-        {
-            throw new ContentException(file, path, $"expected the name of a scene template inside the content folder, such as \"Scenes/Menu\", not '{name}'", invalid);
         }
         catch (ContentException inner)
         {
