@@ -65,7 +65,7 @@ internal static partial class ContentReader
         }
     }
 
-    private static Array ReadArray(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit)
+    private static Array ReadArray(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit, NullabilityInfo? elementNullability)
     {
         if (type.GetArrayRank() != 1) throw scope.Fail(path, $"content cannot set a field of type {NameOf(type)}");
         var elementType = type.GetElementType()!;
@@ -75,13 +75,13 @@ internal static partial class ContentReader
         foreach (var item in json.EnumerateArray())
         {
             var at = index;
-            array.SetValue(ReadValue(scope, item, elementType, Index(path, at), value => array.SetValue(value, at), limit), at);
+            array.SetValue(ReadValue(scope, item, elementType, Index(path, at), value => array.SetValue(value, at), limit, elementNullability), at);
             index++;
         }
         return array;
     }
 
-    private static IList ReadList(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit)
+    private static IList ReadList(Scope scope, JsonElement json, Type type, string path, ContentLimit? limit, NullabilityInfo? elementNullability)
     {
         var elementType = type.GetGenericArguments()[0];
         CheckList(scope, json, path);
@@ -90,7 +90,7 @@ internal static partial class ContentReader
         foreach (var item in json.EnumerateArray())
         {
             var at = index;
-            list.Add(ReadValue(scope, item, elementType, Index(path, at), value => list[at] = value, limit));
+            list.Add(ReadValue(scope, item, elementType, Index(path, at), value => list[at] = value, limit, elementNullability));
             index++;
         }
         return list;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Flingfolk.Engine.Core;
 
@@ -31,12 +32,14 @@ internal static partial class ContentReader
     /// for references, which can only be set once the whole template exists. <paramref name="limit"/> is the field's
     /// range, held by every number of the value.
     /// </summary>
-    private static object? ReadValue(Scope scope, JsonElement json, Type type, string path, Action<object?> store, ContentLimit? limit = null)
+    private static object? ReadValue(Scope scope, JsonElement json, Type type, string path, Action<object?> store, ContentLimit? limit = null, NullabilityInfo? nullability = null)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (json.ValueKind == JsonValueKind.Null)
         {
-            if (type.IsValueType && nullable is null) throw scope.Fail(path, Expected(What(type), json));
+            // Null is for the slots the code declares optional; anywhere else it would only fail later, in play.
+            if ((type.IsValueType && nullable is null) || nullability?.ReadState == NullabilityState.NotNull)
+                throw scope.Fail(path, Expected(What(type), json));
             return null;
         }
         if (nullable is not null) return ReadValue(scope, json, nullable, path, store, limit);
@@ -54,8 +57,8 @@ internal static partial class ContentReader
         if (type == typeof(Color)) return ReadColor(scope, json, path, limit);
         if (type == typeof(Node) || typeof(Component).IsAssignableFrom(type)) return ReadReference(scope, json, type, path, store);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAssetValue(scope, json, type, path);
-        if (type.IsArray) return ReadArray(scope, json, type, path, limit);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(scope, json, type, path, limit);
+        if (type.IsArray) return ReadArray(scope, json, type, path, limit, nullability?.ElementType);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(scope, json, type, path, limit, nullability?.GenericTypeArguments[0]);
         if (IsRecord(type)) return ReadRecord(scope, json, type, path);
         throw scope.Fail(path, $"content cannot set a field of type {NameOf(type)}");
     }
@@ -223,6 +226,8 @@ internal static partial class ContentReader
     /// <summary>A type in words for messages: "an int", "a Vector3".</summary>
     private static string What(Type type)
     {
+        if (type.IsArray) return $"a list of {type.GetElementType()!.Name}";
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return $"a list of {type.GetGenericArguments()[0].Name}";
         var name = Keywords.TryGetValue(type, out var keyword) ? keyword : type.Name;
         return name.Length > 0 && "AEIOUaeiou".Contains(name[0]) ? $"an {name}" : $"a {name}";
     }

@@ -165,7 +165,8 @@ internal static partial class ContentReader
     {
         var field = SerializedFields.Find(type, member.Name) ?? throw scope.Fail(path, UnknownField(type, member.Name));
         var limit = SerializedFields.LimitOf(field);
-        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value), limit));
+        var nullability = new NullabilityInfoContext().Create(field);
+        field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value), limit, nullability));
     }
 
     private static void SetFields(Scope scope, object target, JsonElement json, string path)

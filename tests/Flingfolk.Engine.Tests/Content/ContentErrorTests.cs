@@ -40,6 +40,8 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "ReaderSettings", "exactTurn": [0, 0, 0, 0] }""", "$.exactTurn", "cannot be all zero")]
     [InlineData("""{ "type": "ReaderSettings", "tint": "#12345" }""", "$.tint", "#RRGGBB")]
     [InlineData("""{ "type": "ReaderSettings", "levels": [ {}, { "mode": "Slow" } ] }""", "$.levels[1].mode", "'Slow' is not a ReaderMode")]
+    [InlineData("""{ "type": "ReaderSettings", "levels": null }""", "$.levels", "expected a list of ReaderLevel, found null")]
+    [InlineData("""{ "type": "ReaderSettings", "levels": [ {}, null ] }""", "$.levels[1]", "found null")]
     [InlineData("""{ "type": "ReaderSettings", "lookup": {} }""", "$.lookup", "cannot set a field of type Dictionary")]
     [InlineData("""{ "type": "ReaderSettings", "spot": "Stages" }""", "$.spot", "only a template's nodes can refer to a node")]
     // Nested assets
