@@ -25,6 +25,7 @@ public abstract class Collider : Behaviour
     internal Rigidbody? owner;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation = Quaternion.Identity;
+    internal List<Collider>? ignoredWith;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody => owner ?? (IsAttached ? Node.GetComponentInParent<Rigidbody>() : null);
@@ -41,6 +42,8 @@ public abstract class Collider : Behaviour
     protected internal sealed override void OnEnabled() => Runtime?.Physics.OnColliderEnabled(this);
 
     protected internal sealed override void OnDisabled() => Runtime?.Physics.OnColliderDisabled(this);
+
+    protected internal sealed override void OnDestroyed() => Runtime?.Physics.ForgetIgnoredPairs(this);
 
     /// <summary>Keeps sizes usable: Jitter rejects zero or negative extents.</summary>
     internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-3f);

@@ -83,6 +83,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>What the world holds now; see <see cref="PhysicsBookkeeping"/>.</summary>
+    public PhysicsBookkeeping Bookkeeping => new(
+        world is null ? 0 : world.RawData.RigidBodies.Length,
+        world is null ? 0 : world.RawData.Constraints.Length + world.RawData.SmallConstraints.Length,
+        world is null ? 0 : world.RawData.Contacts.Length,
+        rigidbodies.Count,
+        staticColliders.Count,
+        collidersByShape.Count,
+        ignoredPairs.Count,
+        previousOverlaps.Count,
+        pendingBodies.Count + pendingColliders.Count);
+
     /// <summary>The Jitter world, made on first use; for engine facilities such as ragdoll joints.</summary>
     internal World JitterWorld => world ??= CreateWorld();
 
@@ -95,6 +107,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Advances the simulation by one fixed step and delivers what happened.</summary>
     public void FixedStep(float seconds)
     {
+        SweepIgnoredPairs();
         MakePendingBodies();
         PlacePendingColliders();
         if (world is null) return;

@@ -207,10 +207,7 @@ public sealed partial class RagdollRig
                 if (!colliders.Contains(collider)) colliders.Add(collider);
             }
         }
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            for (var j = i + 1; j < colliders.Count; j++) runtime.Physics.IgnoreCollision(colliders[i], colliders[j]);
-        }
+        runtime.Physics.IgnoreCollisions(colliders);
     }
 
     /// <summary>Constraints of this rig still in the world: joints and pin.</summary>
