@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         if (!PhysicsLimits.IsFinite(scale)) return $"its scale {scale} is not a number";
         if (!PhysicsLimits.IsFinite(collider.center)) return $"its centre {collider.center} is not a number";
         var centre = node.TransformPoint(collider.center);
-        if (!IsUsablePose(centre, node.WorldRotation)) return $"its position {centre} is outside the world";
+        if (!IsUsablePose(centre, node.WorldRotation)) return $"its pose ({centre}, {node.WorldRotation}) is outside the world or not a number";
         return null;
     }
 }

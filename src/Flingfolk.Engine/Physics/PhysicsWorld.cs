@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         if (!IsUsablePose(node.WorldPosition, node.WorldRotation))
         {
             // Fault only marks it: there is no body to remove yet.
-            Fault(rb, $"its position {node.WorldPosition} is outside the world");
+            Fault(rb, $"its node's pose ({node.WorldPosition}, {node.WorldRotation}) is outside the world or not a number");
             return null;
         }
         var b = JitterWorld.CreateRigidBody();
@@ -443,7 +443,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var moved = position != rb.syncedPosition || rotation != rb.syncedRotation;
         if (moved && !IsUsablePose(position, rotation))
         {
-            Fault(rb, $"its node was moved to {position}, outside the world");
+            Fault(rb, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
             return;
         }
         if (rb.isKinematic)
@@ -495,7 +495,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         if (position == collider.staticPosition && rotation == collider.staticRotation) return;
         if (!IsUsablePose(position, rotation))
         {
-            Fault(collider, $"its node was moved to {position}, outside the world");
+            Fault(collider, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
             return;
         }
         b.Position = position;
