@@ -15,6 +15,6 @@ public sealed class BoxCollider : Collider, IContentCheck
     internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        return new BoxShape(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
+        return new BoxShape(Extent(size.X * scale.X), Extent(size.Y * scale.Y), Extent(size.Z * scale.Z));
     }
 }

@@ -47,8 +47,8 @@ public sealed class CapsuleCollider : Collider, IContentCheck
                 axisRotation = Quaternion.Identity;
                 break;
         }
-        var r = Positive(radius * across);
-        var length = MathF.Max(0f, MathF.Abs(height * along) - 2f * r);
+        var r = Extent(radius * across);
+        var length = MathF.Max(0f, Extent(height * along, 0f) - 2f * r);
         return new CapsuleShape(r, length);
     }
 }

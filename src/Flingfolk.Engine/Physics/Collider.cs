@@ -27,12 +27,19 @@ public abstract class Collider : Behaviour
     internal Rigidbody? owner;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation = Quaternion.Identity;
+    internal List<Collider>? ignoredWith;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody => owner ?? (IsAttached ? Node.GetComponentInParent<Rigidbody>() : null);
 
+    // Set for good when the collider cannot be placed (a size or pose that is not a number, or out of the world).
+    internal bool faulted;
+    internal bool extentClamped;
+    internal bool extentNotANumber;
+    internal bool shapeWarned;
+
     /// <summary>Whether the collider should take part in the simulation now.</summary>
-    internal bool WantsShape => IsAlive && Enabled && Node.ActiveInHierarchy;
+    internal bool WantsShape => !faulted && IsAlive && Enabled && Node.ActiveInHierarchy;
 
     /// <summary>
     /// Makes the shape in the node's axes, centred on the origin, sized by <paramref name="scale"/>; shapes built along
@@ -44,6 +51,22 @@ public abstract class Collider : Behaviour
 
     protected internal sealed override void OnDisabled() => Runtime?.Physics.OnColliderDisabled(this);
 
-    /// <summary>Keeps sizes usable: Jitter rejects zero or negative extents.</summary>
-    internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-3f);
+    protected internal sealed override void OnDestroyed() => Runtime?.Physics.ForgetIgnoredPairs(this);
+
+    /// <summary>
+    /// Keeps a scaled size usable: Jitter rejects zero or negative extents, and its tree loses precision on huge
+    /// ones. Notes what it had to change, for the world to report.
+    /// </summary>
+    private protected float Extent(float value, float least = PhysicsLimits.MinExtent)
+    {
+        if (!float.IsFinite(value))
+        {
+            extentNotANumber = true;
+            return least;
+        }
+        var size = MathF.Abs(value);
+        if (size <= PhysicsLimits.MaxExtent) return MathF.Max(size, least);
+        extentClamped = true;
+        return PhysicsLimits.MaxExtent;
+    }
 }

@@ -5,8 +5,15 @@ namespace Flingfolk.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Ignored pairs the world may hold before it looks for pairs of colliders that died unnoticed.</summary>
+    public const int IgnoredPairSweepFloor = 1024;
+
     private readonly uint[] layerMasks = new uint[Layers.Count];
-    private readonly HashSet<long> ignoredPairs = [];
+    private readonly Dictionary<ColliderPair, IgnoredPair> ignoredPairs = [];
+    private readonly List<ColliderPair> sweepBuffer = [];
+    private int ignoredPairSweepAt = IgnoredPairSweepFloor;
+
+    private readonly record struct IgnoredPair(Collider A, Collider B);
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) meet; both ways at once.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -39,18 +46,72 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        if (a.sequence == 0) a.sequence = NextSequence();
-        if (b.sequence == 0) b.sequence = NextSequence();
-        var key = PairKey(a, b);
         if (ignore)
         {
-            ignoredPairs.Add(key);
-            DropForbiddenContacts();
+            if (AddIgnoredPair(a, b)) DropForbiddenContacts();
         }
-        else
+        else if (a != b && ignoredPairs.Remove(new ColliderPair(a, b)))
         {
-            ignoredPairs.Remove(key);
+            a.ignoredWith?.Remove(b);
+            b.ignoredWith?.Remove(a);
         }
+    }
+
+    /// <summary>Stops contacts and trigger reports between every two of <paramref name="colliders"/> (the parts of one rig).</summary>
+    public void IgnoreCollisions(IReadOnlyList<Collider> colliders)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        var added = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            for (var j = i + 1; j < colliders.Count; j++) added |= AddIgnoredPair(colliders[i], colliders[j]);
+        }
+        // Once for the lot: each pass walks every contact in the world.
+        if (added) DropForbiddenContacts();
+    }
+
+    private bool AddIgnoredPair(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b) return false;
+        if (a.sequence == 0) a.sequence = NextSequence();
+        if (b.sequence == 0) b.sequence = NextSequence();
+        if (!ignoredPairs.TryAdd(new ColliderPair(a, b), new IgnoredPair(a, b))) return false;
+        (a.ignoredWith ??= []).Add(b);
+        (b.ignoredWith ??= []).Add(a);
+        return true;
+    }
+
+    /// <summary>Forgets every pair a destroyed collider was part of.</summary>
+    internal void ForgetIgnoredPairs(Collider collider)
+    {
+        if (collider.ignoredWith is not { } partners) return;
+        foreach (var partner in partners)
+        {
+            ignoredPairs.Remove(new ColliderPair(collider, partner));
+            partner.ignoredWith?.Remove(collider);
+        }
+        collider.ignoredWith = null;
+    }
+
+    /// <summary>
+    /// Drops pairs of colliders that died without a destroyed hook (those never woken, on nodes that were never
+    /// active). Runs only when the set has doubled since the last sweep, so its cost is spread thin.
+    /// </summary>
+    private void SweepIgnoredPairs()
+    {
+        if (ignoredPairs.Count <= ignoredPairSweepAt) return;
+        foreach (var (key, pair) in ignoredPairs)
+        {
+            if (pair.A.IsAlive && pair.B.IsAlive) continue;
+            sweepBuffer.Add(key);
+            if (pair.A.IsAlive) pair.A.ignoredWith?.Remove(pair.B);
+            if (pair.B.IsAlive) pair.B.ignoredWith?.Remove(pair.A);
+        }
+        foreach (var key in sweepBuffer) ignoredPairs.Remove(key);
+        sweepBuffer.Clear();
+        ignoredPairSweepAt = Math.Max(IgnoredPairSweepFloor, 2 * ignoredPairs.Count);
     }
 
     /// <summary>
@@ -90,18 +151,11 @@ public sealed partial class PhysicsWorld
     {
         if (a.isTrigger && b.isTrigger) return false;
         if (!LayerBitsAllow(a.Node.Layer, b.Node.Layer)) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
+        return ignoredPairs.Count == 0 || !ignoredPairs.ContainsKey(new ColliderPair(a, b));
     }
 
     private bool LayerBitsAllow(int a, int b) =>
         (uint)a >= Layers.Count || (uint)b >= Layers.Count || (layerMasks[a] & (1u << b)) != 0;
-
-    private static long PairKey(Collider a, Collider b)
-    {
-        var low = Math.Min(a.sequence, b.sequence);
-        var high = Math.Max(a.sequence, b.sequence);
-        return ((long)low << 32) | (uint)high;
-    }
 
     private static void CheckLayer(int layer)
     {

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly object queueLock = new();
     private readonly List<ContactRecord> contacts = [];
-    private readonly HashSet<long> contactPairsThisStep = [];
+    private readonly HashSet<ColliderPair> contactPairsThisStep = [];
     private readonly List<TriggerPair> entered = [];
     private readonly List<TriggerPair> left = [];
     private readonly List<Behaviour> deliveryBuffer = [];
@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         if (!collidersByShape.TryGetValue(data.Key.Key1, out var a) || !collidersByShape.TryGetValue(data.Key.Key2, out var b)) return;
         lock (queueLock)
         {
-            if (!contactPairsThisStep.Add(PairKey(a, b))) return;
+            if (!contactPairsThisStep.Add(new ColliderPair(a, b))) return;
         }
 
         JVector offset, normal;

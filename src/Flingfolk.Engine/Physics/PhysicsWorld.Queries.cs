@@ -13,8 +13,12 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
     {
         hit = default;
+        PhysicsLimits.CheckInWorld(origin, "A ray's origin", nameof(origin));
+        if (!PhysicsLimits.IsFinite(direction)) throw new ArgumentOutOfRangeException(nameof(direction), direction, "A ray's direction must be finite.");
         var length = direction.Length();
         if (world is null || !(length > 1e-9f) || !(maxDistance > 0)) return false;
+        // No ray needs to reach past the far side of the world.
+        maxDistance = MathF.Min(maxDistance, 4f * PhysicsLimits.MaxCoordinate);
         var unit = direction / length;
         bool Accept(IDynamicTreeProxy proxy) =>
             proxy is RigidBodyShape shape

@@ -49,10 +49,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         get => gravity;
         set
         {
+            PhysicsLimits.Check(value, PhysicsLimits.MaxGravity, "Gravity", nameof(Gravity));
             gravity = value;
             if (world is not null) world.Gravity = value;
         }
     }
+
+    /// <summary>Most substeps per fixed step: more only costs time.</summary>
+    public const int MaxSubsteps = 64;
 
     /// <summary>Substeps per fixed step; two keep the 0.02 s step stable.</summary>
     public int SubstepCount
@@ -61,6 +65,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxSubsteps);
             substepCount = value;
             if (world is not null) world.SubstepCount = value;
         }
@@ -83,6 +88,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>What the world holds now; see <see cref="PhysicsBookkeeping"/>.</summary>
+    public PhysicsBookkeeping Bookkeeping => new(
+        world is null ? 0 : world.RawData.RigidBodies.Length,
+        world is null ? 0 : world.RawData.Constraints.Length + world.RawData.SmallConstraints.Length,
+        world is null ? 0 : world.RawData.Contacts.Length,
+        rigidbodies.Count,
+        staticColliders.Count,
+        collidersByShape.Count,
+        ignoredPairs.Count,
+        previousOverlaps.Count,
+        pendingBodies.Count + pendingColliders.Count);
+
     /// <summary>The Jitter world, made on first use; for engine facilities such as ragdoll joints.</summary>
     internal World JitterWorld => world ??= CreateWorld();
 
@@ -95,6 +112,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Advances the simulation by one fixed step and delivers what happened.</summary>
     public void FixedStep(float seconds)
     {
+        SweepIgnoredPairs();
         MakePendingBodies();
         PlacePendingColliders();
         if (world is null) return;
@@ -102,18 +120,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         stepBuffer.Clear();
         stepBuffer.AddRange(rigidbodies);
         foreach (var rb in stepBuffer) PrepareBody(rb, seconds);
-        foreach (var collider in staticColliders) FollowStaticNode(collider);
+        // Backwards: a static collider moved out of the world leaves the list.
+        for (var i = staticColliders.Count - 1; i >= 0; i--) FollowStaticNode(staticColliders[i]);
 
         BeginStepNotifications();
-        world.Step(seconds, Multithreaded);
+        StepJitter(seconds);
 
         foreach (var rb in stepBuffer)
         {
-            if (rb.body is { MotionType: MotionType.Dynamic } b && rb.IsAlive)
+            if (rb.body is not { } b || !rb.IsAlive) continue;
+            if (b.MotionType != MotionType.Dynamic)
             {
-                rb.Node.WorldPosition = b.Position;
-                rb.Node.WorldRotation = b.Orientation;
+                if (!PhysicsLimits.IsInWorld(b.Position)) Fault(rb, $"its position {(Vector3)b.Position} is outside the world");
+                continue;
             }
+            // Checked before its node is written, so the node keeps the last pose that made sense.
+            if (DynamicStateProblem(b) is { } problem)
+            {
+                Fault(rb, problem);
+                continue;
+            }
+            rb.Node.WorldPosition = b.Position;
+            rb.Node.WorldRotation = b.Orientation;
         }
         // Read back after every write: writing a parent moves its children's nodes.
         foreach (var rb in stepBuffer)
@@ -150,6 +178,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         pendingBodies.Remove(rb);
         if (rb.sequence == 0) rb.sequence = NextSequence();
         var node = rb.Node;
+        if (!IsUsablePose(node.WorldPosition, node.WorldRotation))
+        {
+            // Fault only marks it: there is no body to remove yet.
+            Fault(rb, $"its node's pose ({node.WorldPosition}, {node.WorldRotation}) is outside the world or not a number");
+            return null;
+        }
         var b = JitterWorld.CreateRigidBody();
         b.Tag = rb;
         b.Position = node.WorldPosition;
@@ -288,7 +322,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private void AttachShape(Collider collider, Rigidbody rb, JBody b, bool addToMass)
     {
         var node = rb.Node;
-        var shape = BuildShape(collider, node.WorldPosition, node.WorldRotation);
+        if (BuildShape(collider, node.WorldPosition, node.WorldRotation) is not { } shape) return;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collidersByShape[shape.ShapeId] = collider;
         collider.shape = shape;
@@ -301,11 +335,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private void AttachStatic(Collider collider)
     {
         var node = collider.Node;
+        if (BuildShape(collider, node.WorldPosition, node.WorldRotation) is not { } shape) return;
         var b = JitterWorld.CreateRigidBody();
         b.Tag = collider;
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
-        var shape = BuildShape(collider, node.WorldPosition, node.WorldRotation);
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
         b.Friction = 0.5f;
@@ -352,12 +386,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         collider.owner = null;
     }
 
-    /// <summary>The collider's shape placed relative to a body pose: centre and node offsets, rotation, scale.</summary>
-    private static RigidBodyShape BuildShape(Collider collider, Vector3 bodyPosition, Quaternion bodyRotation)
+    /// <summary>
+    /// The collider's shape placed relative to a body pose: centre and node offsets, rotation, scale. Null, and the
+    /// collider left out for good, when its numbers cannot make a shape; sizes beyond the limit are clamped.
+    /// </summary>
+    private RigidBodyShape? BuildShape(Collider collider, Vector3 bodyPosition, Quaternion bodyRotation)
     {
+        if (PoseProblem(collider) is { } problem)
+        {
+            Fault(collider, problem);
+            return null;
+        }
         var node = collider.Node;
         var scale = Vector3.Abs(node.LossyScale);
+        collider.extentClamped = false;
+        collider.extentNotANumber = false;
         var shape = collider.CreateShape(scale, out var axisRotation);
+        if (collider.extentNotANumber)
+        {
+            Fault(collider, "its size is not a finite number once scaled");
+            return null;
+        }
+        if (collider.extentClamped) WarnClampedExtent(collider);
         var inverse = Quaternion.Conjugate(bodyRotation);
         var offset = Vector3.Transform(node.TransformPoint(collider.center) - bodyPosition, inverse);
         var rotation = Quaternion.Normalize(inverse * node.WorldRotation * axisRotation);
@@ -383,27 +433,46 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         bodyOrderDirty = false;
     }
 
-    private static void PrepareBody(Rigidbody rb, float step)
+    private void PrepareBody(Rigidbody rb, float step)
     {
         if (rb.body is not { } b || !rb.IsAlive) return;
         rb.ApplySettings(b, step);
         var node = rb.Node;
         var position = node.WorldPosition;
         var rotation = node.WorldRotation;
-        if (rb.isKinematic)
+        var moved = position != rb.syncedPosition || rotation != rb.syncedRotation;
+        if (moved && !IsUsablePose(position, rotation))
         {
-            // Move by velocity rather than teleport, so what the body sweeps through is pushed.
-            b.Velocity = (position - (Vector3)b.Position) / step;
-            b.AngularVelocity = AngularVelocityBetween(b.Orientation, rotation, step);
+            Fault(rb, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
             return;
         }
-        if (position != rb.syncedPosition || rotation != rb.syncedRotation)
+        if (rb.isKinematic)
+        {
+            // Move by velocity rather than teleport, so what the body sweeps through is pushed; a jump too far for
+            // any speed is a teleport.
+            var velocity = (position - (Vector3)b.Position) / step;
+            var spin = AngularVelocityBetween(b.Orientation, rotation, step);
+            if (PhysicsLimits.IsWithin(velocity, PhysicsLimits.MaxSpeed) && PhysicsLimits.IsWithin(spin, PhysicsLimits.MaxAngularSpeed))
+            {
+                b.Velocity = velocity;
+                b.AngularVelocity = spin;
+                return;
+            }
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+            b.Position = position;
+            b.Orientation = rotation;
+            return;
+        }
+        if (moved)
         {
             b.Position = position;
             b.Orientation = rotation;
             rb.syncedPosition = position;
             rb.syncedRotation = rotation;
         }
+        // Impulses and velocities set by code are checked where they come in; this catches what they add up to.
+        if (DynamicStateProblem(b) is { } problem) Fault(rb, problem);
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float step)
@@ -417,13 +486,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         return axis / sine * (angle / step);
     }
 
-    private static void FollowStaticNode(Collider collider)
+    private void FollowStaticNode(Collider collider)
     {
         if (collider.body is not { } b || !collider.IsAlive) return;
         var node = collider.Node;
         var position = node.WorldPosition;
         var rotation = node.WorldRotation;
         if (position == collider.staticPosition && rotation == collider.staticRotation) return;
+        if (!IsUsablePose(position, rotation))
+        {
+            Fault(collider, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
+            return;
+        }
         b.Position = position;
         b.Orientation = rotation;
         collider.staticPosition = position;

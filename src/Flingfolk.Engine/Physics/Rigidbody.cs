@@ -62,6 +62,7 @@ public sealed partial class Rigidbody : Behaviour
         get => body is { } b ? b.Velocity : pendingVelocity;
         set
         {
+            PhysicsLimits.Check(value, PhysicsLimits.MaxSpeed, "A velocity", nameof(Velocity));
             if (Body is { MotionType: not MotionType.Static } b) b.Velocity = value;
             else pendingVelocity = value;
         }
@@ -73,6 +74,7 @@ public sealed partial class Rigidbody : Behaviour
         get => body is { } b ? b.AngularVelocity : pendingAngularVelocity;
         set
         {
+            PhysicsLimits.Check(value, PhysicsLimits.MaxAngularSpeed, "An angular velocity", nameof(AngularVelocity));
             if (Body is { MotionType: not MotionType.Static } b) b.AngularVelocity = value;
             else pendingAngularVelocity = value;
         }
@@ -84,6 +86,7 @@ public sealed partial class Rigidbody : Behaviour
         get => body is { } b ? b.Position : Node.WorldPosition;
         set
         {
+            PhysicsLimits.CheckInWorld(value, "A body's position", nameof(Position));
             Node.WorldPosition = value;
             if (Body is { } b) b.Position = value;
             syncedPosition = Node.WorldPosition;
@@ -96,6 +99,8 @@ public sealed partial class Rigidbody : Behaviour
         get => body is { } b ? b.Orientation : Node.WorldRotation;
         set
         {
+            if (!PhysicsLimits.IsFinite(value) || value.LengthSquared() < 1e-12f)
+                throw new ArgumentOutOfRangeException(nameof(Rotation), value, "A body's rotation must be finite and of non-zero length.");
             Node.WorldRotation = value;
             if (Body is { } b) b.Orientation = Quaternion.Normalize(value);
             syncedRotation = Node.WorldRotation;
@@ -128,19 +133,24 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Changes the velocity at once by impulse / mass.</summary>
     public void AddImpulse(Vector3 impulse)
     {
+        PhysicsLimits.Check(impulse, PhysicsLimits.MaxImpulse, "An impulse", nameof(impulse));
         if (Body is { MotionType: MotionType.Dynamic } b) b.ApplyImpulse(impulse, true);
-        else if (body is null && !isKinematic) pendingVelocity += impulse / EffectiveMass;
+        // Impulses gathered before the body exists may add up past the speed limit; what is kept never does.
+        else if (body is null && !isKinematic) pendingVelocity = ClampLength(pendingVelocity + impulse / EffectiveMass, PhysicsLimits.MaxSpeed);
     }
 
     /// <summary>An impulse applied at a world point: changes both velocity and spin.</summary>
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
+        PhysicsLimits.Check(impulse, PhysicsLimits.MaxImpulse, "An impulse", nameof(impulse));
+        PhysicsLimits.CheckInWorld(worldPoint, "The point of an impulse", nameof(worldPoint));
         if (Body is { MotionType: MotionType.Dynamic } b) b.ApplyImpulse(impulse, worldPoint, true);
     }
 
     /// <summary>A force acting through the centre of the body during the next step.</summary>
     public void AddForce(Vector3 force)
     {
+        PhysicsLimits.Check(force, PhysicsLimits.MaxForce, "A force", nameof(force));
         if (Body is { MotionType: MotionType.Dynamic } b) b.AddForce(force, true);
     }
 
@@ -162,9 +172,13 @@ public sealed partial class Rigidbody : Behaviour
         }
     }
 
-    internal bool WantsBody => IsAlive && Enabled && IsAttached && Node.ActiveInHierarchy;
+    internal bool WantsBody => !faulted && IsAlive && Enabled && IsAttached && Node.ActiveInHierarchy;
 
-    internal float EffectiveMass => mass > 1e-4f ? mass : 1e-4f;
+    /// <summary>Set for good once the body left the world or stopped being finite; it is out of the simulation.</summary>
+    internal bool faulted;
+
+    /// <summary>True once the body was taken out of the simulation for leaving the world or going non-finite.</summary>
+    public bool IsFaulted => faulted;
 
     protected internal override void OnEnabled() => Runtime?.Physics.OnRigidbodyEnabled(this);
 
@@ -180,6 +194,12 @@ public sealed partial class Rigidbody : Behaviour
         }
         pendingVelocity = Vector3.Zero;
         pendingAngularVelocity = Vector3.Zero;
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float limit)
+    {
+        var squared = v.LengthSquared();
+        return squared <= limit * limit ? v : v * (limit / MathF.Sqrt(squared));
     }
 
     private void DrawPose(out Vector3 position, out Quaternion rotation)

@@ -19,6 +19,6 @@ public sealed class SphereCollider : Collider, IContentCheck
     internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        return new SphereShape(Positive(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        return new SphereShape(Extent(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
     }
 }

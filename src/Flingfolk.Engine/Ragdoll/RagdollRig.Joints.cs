@@ -79,12 +79,21 @@ public sealed partial class RagdollRig
         var parentAxis = Vector3.Transform(rest.ParentAxis, (Quaternion)parent.Orientation);
         var childAxis = Vector3.Transform(rest.ChildAxis, (Quaternion)child.Orientation);
 
+        var swing = Math.Clamp(AngleOf(muscle, muscle.swingLimit, 45f, "swing limit"), MinSwing, MaxAngle);
+        var twistMin = Math.Clamp(AngleOf(muscle, muscle.twistMin, -30f, "least twist"), -MaxAngle, MaxAngle);
+        var twistMax = Math.Clamp(AngleOf(muscle, muscle.twistMax, 30f, "greatest twist"), -MaxAngle, MaxAngle);
+        if (twistMin > twistMax)
+        {
+            WarnOnce($"{muscle} has its least twist {muscle.twistMin} above its greatest {muscle.twistMax}; they are swapped");
+            (twistMin, twistMax) = (twistMax, twistMin);
+        }
+
         var socket = world.CreateConstraint<BallSocket>(parent, child);
-        socket.Initialize(node.TransformPoint(muscle.anchor));
+        socket.Initialize(node.TransformPoint(AnchorOf(muscle)));
         var cone = world.CreateConstraint<ConeLimit>(parent, child);
-        cone.Initialize(parentAxis, childAxis, AngularLimit.FromDegree(0f, Math.Clamp(muscle.swingLimit, MinSwing, MaxAngle)));
+        cone.Initialize(parentAxis, childAxis, AngularLimit.FromDegree(0f, swing));
         var twist = world.CreateConstraint<TwistAngle>(parent, child);
-        twist.Initialize(parentAxis, childAxis, AngularLimit.FromDegree(Math.Clamp(muscle.twistMin, -MaxAngle, MaxAngle), Math.Clamp(muscle.twistMax, -MaxAngle, MaxAngle)));
+        twist.Initialize(parentAxis, childAxis, AngularLimit.FromDegree(twistMin, twistMax));
         var servo = world.CreateConstraint<AngularServo>(parent, child);
         servo.Initialize(rest.Relative);
         return new MuscleJoint(index, rest.Relative, socket, cone, twist, servo);
@@ -115,7 +124,7 @@ public sealed partial class RagdollRig
             if (muscles[muscle.parent].node is not { } parentNode) continue;
             var childRotation = node.WorldRotation;
             var parentRotation = parentNode.WorldRotation;
-            var axis = node.WorldPosition - node.TransformPoint(muscle.anchor);
+            var axis = node.WorldPosition - node.TransformPoint(AnchorOf(muscle));
             if (axis.LengthSquared() < 1e-8f) axis = node.WorldPosition - parentNode.WorldPosition;
             axis = axis.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(axis);
             restJoints[i] = new RestJoint(
@@ -141,12 +150,12 @@ public sealed partial class RagdollRig
         {
             var servo = joint.Servo;
             if (!servo.IsValid) continue;
-            var torque = alive ? MathF.Max(0f, muscleStrength * muscles[joint.Muscle].strength) : 0f;
+            var torque = alive ? ForceOf(muscleStrength * muscles[joint.Muscle].strength) : 0f;
             // Written only on change: switching a constraint wakes its island, and a standing rig should be let sleep.
             if (servo.MaximumTorque != torque) servo.MaximumTorque = torque;
             if (servo.IsEnabled != torque > 0f) servo.IsEnabled = torque > 0f;
             if (!poseChanged) continue;
-            var degrees = pose is not null && joint.Muscle < pose.rotations.Count ? pose.rotations[joint.Muscle] : Vector3.Zero;
+            var degrees = pose is not null && joint.Muscle < pose.rotations.Count ? PoseDegreesOf(pose.rotations[joint.Muscle]) : Vector3.Zero;
             servo.TargetRelativeOrientation = Quaternion.Normalize(MathUtil.FromEulerDegrees(degrees) * joint.RestRelative);
         }
 
@@ -154,13 +163,15 @@ public sealed partial class RagdollRig
         var pinned = IsPinned;
         if (pull.IsEnabled != pinned) pull.IsEnabled = pinned;
         if (turn.IsEnabled != pinned) turn.IsEnabled = pinned;
-        var force = pinned ? MathF.Max(0f, pinStrength) : 0f;
+        var force = pinned ? ForceOf(pinStrength) : 0f;
         if (pull.MaximumForce != force) pull.MaximumForce = force;
         if (turn.MaximumTorque != force * PinTurnLever) turn.MaximumTorque = force * PinTurnLever;
         if (!pinned) return;
         // The null body sits at the origin unturned, so its frame is the world's.
         var target = Node.TransformPoint(mainRestPosition);
         var rotation = Quaternion.Normalize(Node.WorldRotation * mainRestRotation);
+        // A root moved out of the world is not followed: the pin holds where it last pointed.
+        if (!PhysicsLimits.IsInWorld(target) || !PhysicsLimits.IsFinite(rotation)) return;
         if (target != lastPinTarget || rotation != lastPinRotation)
         {
             pull.TargetPosition = target - pinAnchor;
@@ -207,10 +218,7 @@ public sealed partial class RagdollRig
                 if (!colliders.Contains(collider)) colliders.Add(collider);
             }
         }
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            for (var j = i + 1; j < colliders.Count; j++) runtime.Physics.IgnoreCollision(colliders[i], colliders[j]);
-        }
+        runtime.Physics.IgnoreCollisions(colliders);
     }
 
     /// <summary>Constraints of this rig still in the world: joints and pin.</summary>

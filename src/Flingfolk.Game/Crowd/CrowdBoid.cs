@@ -63,6 +63,7 @@ public sealed class CrowdBoid : Behaviour
                 crowdController?.ConnectBoid(this);
                 break;
             case BoidStates.Dead:
+                playerController?.Die();
                 rig?.SetState(RigState.Dead);
                 rig?.Unpin();
                 playerController?.collisionManager?.DeactivateCollision();

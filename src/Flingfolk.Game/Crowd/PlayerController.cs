@@ -23,18 +23,35 @@ public sealed class PlayerController : Behaviour
     public BodyRenderer? BodyRenderer;
     public Animator? animator;
 
+    private Routine? flyStart;
+    private bool dead;
+
     public void Push(AimingData aimingData)
     {
         var direction = new Vector3(aimingData.direction.X, aimingData.direction.Y, 0);
         var length = direction.Length();
         direction = length < 0.00001f ? Vector3.Zero : direction / length;
         playerPhysics?.AddForceAll(direction * aimingData.magnitude, true);
-        if (animator is not null) StartRoutine(FlyStart());
+        if (animator is not null && !dead) flyStart = StartRoutine(FlyStart());
+    }
+
+    /// <summary>
+    /// The character died: a fly start still waiting out the limp phase is called off, so a body that dies right
+    /// after its push is never made alive again.
+    /// </summary>
+    public void Die()
+    {
+        dead = true;
+        StopRoutine(flyStart);
+        flyStart = null;
     }
 
     private IEnumerator FlyStart()
     {
         yield return Wait.Seconds(LimpTime);
+        flyStart = null;
+        // Checked again: the routine must never outlive a death, whatever ended it.
+        if (dead) yield break;
         playerPhysics?.ragdollRig?.SetState(RigState.Alive);
         animator?.SetTrigger(FlyTrigger);
     }

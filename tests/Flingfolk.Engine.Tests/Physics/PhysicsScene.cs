@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Hosting;
+using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Physics;
 using Flingfolk.Engine.Tests.Save;
 
@@ -13,11 +14,16 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsScene(bool multithreaded = false)
     {
-        Host = new HeadlessHost(data.Path);
+        Host = new HeadlessHost(data.Path, log: new Log(LogSink));
         Runtime.Physics.Multithreaded = multithreaded;
     }
 
     public HeadlessHost Host { get; }
+
+    public MemoryLogSink LogSink { get; } = new();
+
+    /// <summary>Warnings and errors logged so far.</summary>
+    public IEnumerable<string> Complaints => LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message);
 
     public Runtime Runtime => Host.Runtime;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Hosting;
+using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Physics;
 using Flingfolk.Engine.Ragdoll;
 using Flingfolk.Engine.Templates;
@@ -15,7 +16,7 @@ internal sealed class RagdollScene : IDisposable
 
     public RagdollScene()
     {
-        Host = new HeadlessHost(data.Path, contentRoot: ContentFolder);
+        Host = new HeadlessHost(data.Path, contentRoot: ContentFolder, log: new Log(LogSink));
         var ground = Runtime.CreateNode("Ground");
         ground.Layer = Layers.Ground;
         ground.LocalPosition = new Vector3(0, -0.5f, 0);
@@ -23,6 +24,11 @@ internal sealed class RagdollScene : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public MemoryLogSink LogSink { get; } = new();
+
+    /// <summary>Warnings and errors logged so far.</summary>
+    public IEnumerable<string> Complaints => LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message);
 
     public Runtime Runtime => Host.Runtime;
 
