@@ -44,22 +44,68 @@ public sealed partial class RaylibHost
         // batched so far is drawn, or the interface would be missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
-        bool written;
+        byte[]? png;
         try
         {
-            written = RL.ExportImage(image, path);
+            png = EncodePng(image);
         }
         finally
         {
             RL.UnloadImage(image);
         }
-        if (!written || !File.Exists(path))
+        if (png is null)
         {
-            FailScreenshot($"the screenshot could not be written to {path} (is the folder writable, is the disk full?)");
+            FailScreenshot($"the screenshot for {path} could not be encoded");
+            return;
+        }
+        // Written by us rather than by raylib, which reports success on a full disk; through a temporary file so a
+        // failed write never leaves half a picture under the name asked for.
+        var temp = $"{path}.{Path.GetRandomFileName()}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(png);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            FailScreenshot($"the screenshot could not be written to {path}: {exception.Message}");
             return;
         }
         LastScreenshot = path;
         LastScreenshotFailure = null;
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the failure itself is what gets reported.
+        }
     }
 
     private void FailScreenshot(string reason)

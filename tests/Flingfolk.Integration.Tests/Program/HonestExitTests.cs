@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Flingfolk.Game;
 using Flingfolk.Game.Tests.Support;
+using Flingfolk.Integration.Tests.Support;
 
 namespace Flingfolk.Integration.Tests.Program;
 
@@ -40,6 +41,16 @@ public sealed partial class HonestExitTests : IDisposable
 
         AssertUnsaved(Run("--headless", "--data-dir", file, "--level", "1", "--tap", "perfect"));
         Assert.Equal("player's own file", File.ReadAllText(file));
+    }
+
+    [MountTheory]
+    [InlineData("read-only")]
+    [InlineData("full")]
+    public void A_win_into_a_data_folder_on_a_read_only_or_full_disk_prints_the_result_then_warns_and_exits_3(string disk)
+    {
+        using var mount = disk == "full" ? ScratchMount.Full(folder.File(disk)) : ScratchMount.ReadOnly(folder.File(disk));
+
+        AssertUnsaved(Run("--headless", "--data-dir", mount.Path, "--level", "1", "--tap", "perfect"));
     }
 
     [UnprivilegedFact]

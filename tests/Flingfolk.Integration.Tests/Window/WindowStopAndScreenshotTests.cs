@@ -4,6 +4,7 @@ using Flingfolk.Engine.Timing;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Tests.Support;
 using Flingfolk.Integration.Tests.Program;
+using Flingfolk.Integration.Tests.Support;
 
 namespace Flingfolk.Integration.Tests.Window;
 
@@ -88,6 +89,21 @@ public sealed class WindowStopAndScreenshotTests : IDisposable
         Assert.Contains("flingfolk: the screenshot could not be written to ", error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, ActivityPlayerData.SaveKeys.FILE_PATH + ".json")), error);
+    }
+
+    [MountTheory(NeedsWindow = true)]
+    [InlineData("read-only")]
+    [InlineData("full")]
+    public void A_screenshot_onto_a_read_only_or_full_disk_exits_1_with_the_reason(string disk)
+    {
+        using var mount = disk == "full" ? ScratchMount.Full(folder.File(disk)) : ScratchMount.ReadOnly(folder.File(disk));
+
+        var (exit, output, error) = ProgramCopy.RunToEnd(WithDisplay(ProgramCopy.StartInfo(AppContext.BaseDirectory,
+            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--screenshot", Path.Combine(mount.Path, "shot.png"), "--frames", "5"])));
+
+        Assert.True(exit == 1, $"exit {exit}\n{output}\n{error}");
+        Assert.Contains("flingfolk: the screenshot could not be written to ", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(mount.Path, "shot.png")), "half a picture was left under the name asked for");
     }
 
     private static System.Diagnostics.ProcessStartInfo WithDisplay(System.Diagnostics.ProcessStartInfo start)
