@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Buffers.Binary;
 using Flingfolk.Game.Tests.Support;
+using Flingfolk.Integration.Tests.Program;
 
 namespace Flingfolk.Integration.Tests.Window;
 
@@ -58,15 +59,7 @@ public sealed class WindowScreenshotTests : IDisposable
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within two minutes");
-        }
-        return (process.ExitCode, output.Result, error.Result);
+        return ProgramCopy.RunToEnd(start);
     }
 
     /// <summary>Size and number of distinct colours of an 8-bit RGB or RGBA PNG (what raylib writes).</summary>
