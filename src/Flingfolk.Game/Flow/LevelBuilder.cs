@@ -65,7 +65,7 @@ public sealed class LevelBuilder : Behaviour
             settings.FogEnd = fog.end;
         }
 
-        CrowdController.Instance?.SetInitBoids(configuration.initBoids);
+        CrowdController.Instance?.SetInitBoids(configuration.StartingBoids());
         FlowManager.Instance?.SetLevelInfo(data, levelIndex, configuration.levelStages);
         LevelBuildedEvent();
     }

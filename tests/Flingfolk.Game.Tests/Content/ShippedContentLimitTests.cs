@@ -15,7 +15,7 @@ public sealed class ShippedContentLimitTests : IDisposable
 
     [Theory]
     // Each of these once threw inside the physics step.
-    [InlineData("Levels/Level01", "\"scale\": [\n              48,", "\"scale\": [\n              123456789,", "$.root.children[0].children[0].scale[0]", "a scale factor")]
+    [InlineData("Levels/Level01", "\"scale\": [48, 1, 60]", "\"scale\": [123456789, 1, 60]", "$.root.children[0].children[0].scale[0]", "a scale factor")]
     [InlineData("Props/Block", "\"size\": [1, 1, 1]", "\"size\": [-3e38, 1, 1]", "$.root.components.BoxCollider.size[0]", "a size in world units")]
     [InlineData("Characters/Character", "\"anchor\": [0, -0.215, 0]", "\"anchor\": [0, -1e30, 0]", "$.root.children[0].components.RagdollRig.muscles[1].anchor[1]", "an offset inside one body")]
     [InlineData("Data/LevelsData", "\"throwLimit\": 1", "\"throwLimit\": 0", "$.levels[0].throwLimit", "from 1 to 100")]
