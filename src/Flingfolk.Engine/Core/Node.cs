@@ -112,6 +112,7 @@ public sealed partial class Node : EngineObject
             WorldRotation = worldRotation;
         }
 
+        Runtime?.Lifecycle.OnTreeChanged();
         Runtime?.Lifecycle.OnActivityChanged(this, wasActive);
     }
 
@@ -167,15 +168,32 @@ public sealed partial class Node : EngineObject
         ThrowIfDestroyed();
         runtime.AddRootNode(this);
         SetRuntimeRecursive(runtime);
+        runtime.Lifecycle.OnTreeChanged();
         if (wake) runtime.Lifecycle.OnActivityChanged(this, wasActive: false);
     }
 
     internal void DetachFromTree()
     {
+        Runtime?.Lifecycle.OnTreeChanged();
         if (parent is not null) parent.children.Remove(this);
         else Runtime?.RemoveRoot(this);
         parent = null;
     }
+
+    /// <summary>This node's place among its parent's children, or among the runtime's roots; -1 when it has neither.</summary>
+    internal int SiblingIndex()
+    {
+        if (parent is not null) return parent.children.IndexOf(this);
+        var roots = Runtime?.Roots;
+        if (roots is null) return -1;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] == this) return i;
+        }
+        return -1;
+    }
+
+    internal int ComponentIndex(Component component) => components.IndexOf(component);
 
     internal void RemoveComponentInternal(Component component) => components.Remove(component);
 
