@@ -89,8 +89,8 @@ public sealed partial class Node : EngineObject
         }
         if (newParent is not null && !newParent.IsAlive) throw new InvalidOperationException($"Node '{Name}' cannot be placed under the destroyed node '{newParent.Name}'.");
 
-        var worldPosition = WorldPosition;
-        var worldRotation = WorldRotation;
+        var keptPosition = WorldPosition;
+        var keptRotation = WorldRotation;
         var wasActive = ActiveInHierarchy;
         var oldRuntime = Runtime;
 
@@ -98,6 +98,8 @@ public sealed partial class Node : EngineObject
         else oldRuntime?.RemoveRoot(this);
 
         parent = newParent;
+        // Under a new parent the old world pose no longer follows from the local one.
+        InvalidateWorld();
         var newRuntime = newParent is not null ? newParent.Runtime : oldRuntime;
         if (newParent is not null) newParent.children.Add(this);
         else newRuntime?.AddRootNode(this);
@@ -108,8 +110,8 @@ public sealed partial class Node : EngineObject
 
         if (keepWorldTransform)
         {
-            WorldPosition = worldPosition;
-            WorldRotation = worldRotation;
+            WorldPosition = keptPosition;
+            WorldRotation = keptRotation;
         }
 
         Runtime?.Lifecycle.OnTreeChanged();
@@ -178,6 +180,7 @@ public sealed partial class Node : EngineObject
         if (parent is not null) parent.children.Remove(this);
         else Runtime?.RemoveRoot(this);
         parent = null;
+        InvalidateWorld();
     }
 
     /// <summary>This node's place among its parent's children, or among the runtime's roots; -1 when it has neither.</summary>
