@@ -17,6 +17,11 @@ internal sealed class Lifecycle
 
     public int ActiveCount => active.Count - holes;
 
+    /// <summary>Bumped whenever a node joins, leaves or moves in the tree, so orders kept by systems know to sort again.</summary>
+    public int TreeVersion { get; private set; }
+
+    public void OnTreeChanged() => TreeVersion++;
+
     public void OnActivityChanged(Node node, bool wasActive)
     {
         var isActive = node.ActiveInHierarchy;
@@ -110,6 +115,7 @@ internal sealed class Lifecycle
     {
         if (behaviour.woken) return;
         behaviour.woken = true;
+        runtime.ComponentSystems.Added(behaviour);
         runtime.Guard(behaviour, static b => b.OnWake());
     }
 
@@ -123,6 +129,7 @@ internal sealed class Lifecycle
             behaviour.startQueued = true;
             startQueue.Add(behaviour);
         }
+        runtime.ComponentSystems.Enabled(behaviour);
         runtime.Guard(behaviour, static b => b.OnEnabled());
     }
 
@@ -137,6 +144,7 @@ internal sealed class Lifecycle
         }
         runtime.Routines.StopAll(behaviour);
         runtime.Guard(behaviour, static b => b.OnDisabled());
+        runtime.ComponentSystems.Disabled(behaviour);
     }
 
     /// <summary>Runs the start hook of every behaviour enabled since the last call.</summary>
@@ -252,7 +260,9 @@ internal sealed class Lifecycle
         }
         foreach (var behaviour in behaviours)
         {
-            if (behaviour.woken) runtime.Guard(behaviour, static b => b.OnDestroyed());
+            if (!behaviour.woken) continue;
+            runtime.Guard(behaviour, static b => b.OnDestroyed());
+            runtime.ComponentSystems.Removed(behaviour);
         }
         node.DetachFromTree();
         MarkTreeDestroyed(node);
@@ -271,7 +281,11 @@ internal sealed class Lifecycle
         if (component is Behaviour behaviour)
         {
             if (behaviour.enabledCalled) Disable(behaviour);
-            if (behaviour.woken) runtime.Guard(behaviour, static b => b.OnDestroyed());
+            if (behaviour.woken)
+            {
+                runtime.Guard(behaviour, static b => b.OnDestroyed());
+                runtime.ComponentSystems.Removed(behaviour);
+            }
         }
         component.MarkDestroyed();
         if (component.IsAttached) component.Node.RemoveComponentInternal(component);

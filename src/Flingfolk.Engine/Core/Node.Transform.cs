@@ -8,40 +8,109 @@ public sealed partial class Node
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The world pose as last worked out from the chain of parents. A node whose cache is stale has every descendant
+    // stale too (a child is worked out only after its parent), so invalidating stops at the first stale node and a
+    // body writing its pose every step walks only what was read since.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
+    private bool worldStale = true;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            InvalidateWorld();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            InvalidateWorld();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            InvalidateWorld();
+        }
     }
 
     public Vector3 WorldPosition
     {
-        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldPosition;
+        }
+        set
+        {
+            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            InvalidateWorld();
+        }
     }
 
     public Quaternion WorldRotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.WorldRotation * localRotation);
-        set => localRotation = parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Conjugate(parent.WorldRotation) * value);
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return worldRotation;
+        }
+        set
+        {
+            localRotation = parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Conjugate(parent.WorldRotation) * value);
+            InvalidateWorld();
+        }
     }
 
     /// <summary>The product of the scales down the chain of parents (rotation-free approximation).</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (worldStale) RefreshWorld();
+            return lossyScale;
+        }
+    }
+
+    /// <summary>Works the world pose out from the parent's, with the very sums an uncached read would do.</summary>
+    private void RefreshWorld()
+    {
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            worldPosition = parent.TransformPoint(localPosition);
+            worldRotation = Quaternion.Normalize(parent.WorldRotation * localRotation);
+            lossyScale = parent.LossyScale * localScale;
+        }
+        worldStale = false;
+    }
+
+    /// <summary>Marks this node's world pose, and every one below it, to be worked out again when next read.</summary>
+    private void InvalidateWorld()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        for (var i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
 
     /// <summary>Euler angles in degrees, applied in the order z, x, y (roll, pitch, yaw).</summary>
     public Vector3 LocalEulerAngles

@@ -89,8 +89,8 @@ public sealed partial class Node : EngineObject
         }
         if (newParent is not null && !newParent.IsAlive) throw new InvalidOperationException($"Node '{Name}' cannot be placed under the destroyed node '{newParent.Name}'.");
 
-        var worldPosition = WorldPosition;
-        var worldRotation = WorldRotation;
+        var keptPosition = WorldPosition;
+        var keptRotation = WorldRotation;
         var wasActive = ActiveInHierarchy;
         var oldRuntime = Runtime;
 
@@ -98,6 +98,8 @@ public sealed partial class Node : EngineObject
         else oldRuntime?.RemoveRoot(this);
 
         parent = newParent;
+        // Under a new parent the old world pose no longer follows from the local one.
+        InvalidateWorld();
         var newRuntime = newParent is not null ? newParent.Runtime : oldRuntime;
         if (newParent is not null) newParent.children.Add(this);
         else newRuntime?.AddRootNode(this);
@@ -108,10 +110,11 @@ public sealed partial class Node : EngineObject
 
         if (keepWorldTransform)
         {
-            WorldPosition = worldPosition;
-            WorldRotation = worldRotation;
+            WorldPosition = keptPosition;
+            WorldRotation = keptRotation;
         }
 
+        Runtime?.Lifecycle.OnTreeChanged();
         Runtime?.Lifecycle.OnActivityChanged(this, wasActive);
     }
 
@@ -167,15 +170,33 @@ public sealed partial class Node : EngineObject
         ThrowIfDestroyed();
         runtime.AddRootNode(this);
         SetRuntimeRecursive(runtime);
+        runtime.Lifecycle.OnTreeChanged();
         if (wake) runtime.Lifecycle.OnActivityChanged(this, wasActive: false);
     }
 
     internal void DetachFromTree()
     {
+        Runtime?.Lifecycle.OnTreeChanged();
         if (parent is not null) parent.children.Remove(this);
         else Runtime?.RemoveRoot(this);
         parent = null;
+        InvalidateWorld();
     }
+
+    /// <summary>This node's place among its parent's children, or among the runtime's roots; -1 when it has neither.</summary>
+    internal int SiblingIndex()
+    {
+        if (parent is not null) return parent.children.IndexOf(this);
+        var roots = Runtime?.Roots;
+        if (roots is null) return -1;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] == this) return i;
+        }
+        return -1;
+    }
+
+    internal int ComponentIndex(Component component) => components.IndexOf(component);
 
     internal void RemoveComponentInternal(Component component) => components.Remove(component);
 

@@ -44,6 +44,7 @@ public sealed partial class Runtime
         maxFixedSteps = options.MaxFixedStepsPerFrame;
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Lifecycle = new Lifecycle(this);
+        Drawing = new DrawingRegistry(ComponentSystems, Lifecycle);
         Routines = new RoutineScheduler(this);
         Destruction = new DestructionQueue(this);
         Assets = new AssetStore(options.ContentRoot);
@@ -81,6 +82,12 @@ public sealed partial class Runtime
     public UiSystem Ui { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Which systems hear about which kinds of behaviour being added, enabled, disabled and removed.</summary>
+    public ComponentRegistry ComponentSystems { get; } = new();
+
+    /// <summary>What there is to draw, by kind, in tree order; the renderers read it instead of walking the tree.</summary>
+    public DrawingRegistry Drawing { get; }
 
     public RenderSettings RenderSettings { get; } = new();
 

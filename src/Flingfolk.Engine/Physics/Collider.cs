@@ -47,12 +47,6 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation);
 
-    protected internal sealed override void OnEnabled() => Runtime?.Physics.OnColliderEnabled(this);
-
-    protected internal sealed override void OnDisabled() => Runtime?.Physics.OnColliderDisabled(this);
-
-    protected internal sealed override void OnDestroyed() => Runtime?.Physics.ForgetIgnoredPairs(this);
-
     /// <summary>
     /// Keeps a scaled size usable: Jitter rejects zero or negative extents, and its tree loses precision on huge
     /// ones. Notes what it had to change, for the world to report.

@@ -122,9 +122,9 @@ public sealed partial class PhysicsWorld
     {
         if (world is null) return;
         var doomed = new List<Arbiter>();
-        foreach (var rb in rigidbodies)
+        foreach (var state in rigidbodies)
         {
-            if (rb.body is not { } b) continue;
+            if (state.Body is not { } b) continue;
             foreach (var arbiter in b.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;

@@ -43,12 +43,12 @@ public sealed partial class PhysicsWorld
         PhysicsLimits.IsInWorld(position) && PhysicsLimits.IsFinite(rotation) && rotation.LengthSquared() > 1e-12f;
 
     /// <summary>Takes a body out of the simulation for good, with one warning; its node keeps its last good pose.</summary>
-    private void Fault(Rigidbody rb, string problem)
+    private void Fault(BodyState state, string problem)
     {
-        if (rb.faulted) return;
-        rb.faulted = true;
-        runtime.Log.Warning($"physics: {rb} was taken out of the simulation: {problem}.");
-        RemoveBody(rb);
+        if (state.Faulted) return;
+        state.Faulted = true;
+        runtime.Log.Warning($"physics: {state.Component} was taken out of the simulation: {problem}.");
+        RemoveBody(state);
     }
 
     /// <summary>Leaves a collider out of the simulation for good, with one warning.</summary>

@@ -19,15 +19,16 @@ namespace Flingfolk.Engine.Physics;
 /// (parents before children), then notifications go out in the order of the colliders' sequence numbers.
 /// Nothing here may be called from a notification of another thread: there is none; Jitter callbacks only queue.
 /// </remarks>
-public sealed partial class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem, IComponentSystem<Rigidbody>, IComponentSystem<Collider>
 {
     private readonly Runtime runtime;
-    private readonly List<Rigidbody> rigidbodies = [];
+    private readonly Dictionary<Rigidbody, BodyState> bodyStates = [];
+    private readonly List<BodyState> rigidbodies = [];
     private readonly List<Collider> staticColliders = [];
     private readonly List<Rigidbody> pendingBodies = [];
     private readonly List<Collider> pendingColliders = [];
     private readonly List<Collider> pendingBuffer = [];
-    private readonly List<Rigidbody> stepBuffer = [];
+    private readonly List<BodyState> stepBuffer = [];
     private readonly Dictionary<ulong, Collider> collidersByShape = [];
     private readonly Action<Arbiter> beginCollide;
     private World? world;
@@ -41,7 +42,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         this.runtime = runtime;
         beginCollide = OnBeginCollide;
         for (var i = 0; i < layerMasks.Length; i++) layerMasks[i] = uint.MaxValue;
+        runtime.ComponentSystems.Register<Rigidbody>(this);
+        runtime.ComponentSystems.Register<Collider>(this);
     }
+
+    void IComponentSystem<Rigidbody>.OnComponentAdded(Rigidbody component) { }
+
+    void IComponentSystem<Rigidbody>.OnComponentEnabled(Rigidbody component) => OnRigidbodyEnabled(component);
+
+    void IComponentSystem<Rigidbody>.OnComponentDisabled(Rigidbody component) => RemoveBody(component);
+
+    void IComponentSystem<Rigidbody>.OnComponentRemoved(Rigidbody component) => bodyStates.Remove(component);
+
+    void IComponentSystem<Collider>.OnComponentAdded(Collider component) { }
+
+    void IComponentSystem<Collider>.OnComponentEnabled(Collider component) => OnColliderEnabled(component);
+
+    void IComponentSystem<Collider>.OnComponentDisabled(Collider component) => OnColliderDisabled(component);
+
+    void IComponentSystem<Collider>.OnComponentRemoved(Collider component) => ForgetIgnoredPairs(component);
 
     /// <summary>World gravity, (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -83,7 +102,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         get
         {
             var count = staticColliders.Count;
-            foreach (var rb in rigidbodies) if (rb.body is not null) count++;
+            foreach (var state in rigidbodies) if (state.Body is not null) count++;
             return count;
         }
     }
@@ -106,6 +125,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>The rigidbody that owns a Jitter body, or null for static bodies and bodies made elsewhere.</summary>
     internal static Rigidbody? RigidbodyOf(JBody body) => body.Tag as Rigidbody;
 
+    /// <summary>The world's record of a rigidbody, or null before its first enable and after its destruction.</summary>
+    internal BodyState? FindState(Rigidbody rb) => bodyStates.TryGetValue(rb, out var state) ? state : null;
+
+    private BodyState StateOf(Rigidbody rb)
+    {
+        if (!bodyStates.TryGetValue(rb, out var state))
+        {
+            state = new BodyState(rb);
+            bodyStates.Add(rb, state);
+        }
+        return state;
+    }
+
     internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) =>
         collidersByShape.TryGetValue(shape.ShapeId, out collider!);
 
@@ -119,36 +151,37 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         OrderBodies();
         stepBuffer.Clear();
         stepBuffer.AddRange(rigidbodies);
-        foreach (var rb in stepBuffer) PrepareBody(rb, seconds);
+        foreach (var state in stepBuffer) PrepareBody(state, seconds);
         // Backwards: a static collider moved out of the world leaves the list.
         for (var i = staticColliders.Count - 1; i >= 0; i--) FollowStaticNode(staticColliders[i]);
 
         BeginStepNotifications();
         StepJitter(seconds);
 
-        foreach (var rb in stepBuffer)
+        foreach (var state in stepBuffer)
         {
-            if (rb.body is not { } b || !rb.IsAlive) continue;
+            var rb = state.Component;
+            if (state.Body is not { } b || !rb.IsAlive) continue;
             if (b.MotionType != MotionType.Dynamic)
             {
-                if (!PhysicsLimits.IsInWorld(b.Position)) Fault(rb, $"its position {(Vector3)b.Position} is outside the world");
+                if (!PhysicsLimits.IsInWorld(b.Position)) Fault(state, $"its position {(Vector3)b.Position} is outside the world");
                 continue;
             }
             // Checked before its node is written, so the node keeps the last pose that made sense.
             if (DynamicStateProblem(b) is { } problem)
             {
-                Fault(rb, problem);
+                Fault(state, problem);
                 continue;
             }
             rb.Node.WorldPosition = b.Position;
             rb.Node.WorldRotation = b.Orientation;
         }
         // Read back after every write: writing a parent moves its children's nodes.
-        foreach (var rb in stepBuffer)
+        foreach (var state in stepBuffer)
         {
-            if (rb.body is null || !rb.IsAlive) continue;
-            rb.syncedPosition = rb.Node.WorldPosition;
-            rb.syncedRotation = rb.Node.WorldRotation;
+            if (state.Body is null || !state.Component.IsAlive) continue;
+            state.SyncedPosition = state.Component.Node.WorldPosition;
+            state.SyncedRotation = state.Component.Node.WorldRotation;
         }
         stepBuffer.Clear();
         DeliverNotifications();
@@ -173,15 +206,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Makes the Jitter body of an enabled rigidbody with the colliders it owns.</summary>
     internal JBody? EnsureBody(Rigidbody rb)
     {
-        if (rb.body is not null) return rb.body;
+        if (FindState(rb)?.Body is { } existing) return existing;
         if (!rb.WantsBody) return null;
+        // Only a live, enabled rigidbody gets a record, so a destroyed one left on the pending list leaves none behind.
+        var state = StateOf(rb);
         pendingBodies.Remove(rb);
-        if (rb.sequence == 0) rb.sequence = NextSequence();
+        if (state.Sequence == 0) state.Sequence = NextSequence();
         var node = rb.Node;
         if (!IsUsablePose(node.WorldPosition, node.WorldRotation))
         {
             // Fault only marks it: there is no body to remove yet.
-            Fault(rb, $"its node's pose ({node.WorldPosition}, {node.WorldRotation}) is outside the world or not a number");
+            Fault(state, $"its node's pose ({node.WorldPosition}, {node.WorldRotation}) is outside the world or not a number");
             return null;
         }
         var b = JitterWorld.CreateRigidBody();
@@ -189,9 +224,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
         b.BeginCollide += beginCollide;
-        rb.body = b;
-        rb.syncedPosition = node.WorldPosition;
-        rb.syncedRotation = node.WorldRotation;
+        state.Body = b;
+        state.SyncedPosition = node.WorldPosition;
+        state.SyncedRotation = node.WorldRotation;
         rb.ApplySettings(b, runtime.Time.FixedDeltaTime);
 
         var owned = new List<Collider>();
@@ -203,7 +238,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
         rb.ApplyMass(b);
         rb.TakePendingVelocity(b);
-        rigidbodies.Add(rb);
+        rigidbodies.Add(state);
         bodyOrderDirty = true;
         return b;
     }
@@ -211,17 +246,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Takes the body of a disabled rigidbody out; its colliders find a new place at the next step.</summary>
     internal void RemoveBody(Rigidbody rb)
     {
-        if (rb.body is not { } b) return;
-        foreach (var collider in rb.colliders)
+        if (FindState(rb) is { } state) RemoveBody(state);
+    }
+
+    private void RemoveBody(BodyState state)
+    {
+        if (state.Body is not { } b) return;
+        foreach (var collider in state.Colliders)
         {
             if (collider.shape is not null) collidersByShape.Remove(collider.shape.ShapeId);
             ClearShapeState(collider);
             pendingColliders.Add(collider);
         }
-        rb.colliders.Clear();
-        rb.body = null;
-        rigidbodies.Remove(rb);
-        pendingBodies.Remove(rb);
+        state.Colliders.Clear();
+        state.Body = null;
+        rigidbodies.Remove(state);
+        pendingBodies.Remove(state.Component);
         if (world is not null && b.IsValid) world.Remove(b);
     }
 
@@ -229,8 +269,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     // AddComponent, as code-built scenes do, are already in place.
     internal void OnRigidbodyEnabled(Rigidbody rb)
     {
-        if (rb.sequence == 0) rb.sequence = NextSequence();
-        if (rb.body is null && !pendingBodies.Contains(rb)) pendingBodies.Add(rb);
+        var state = StateOf(rb);
+        if (state.Sequence == 0) state.Sequence = NextSequence();
+        if (state.Body is null && !pendingBodies.Contains(rb)) pendingBodies.Add(rb);
     }
 
     internal void OnColliderEnabled(Collider collider)
@@ -271,13 +312,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             DetachShape(collider);
             return;
         }
-        if (rb.body is null)
+        if (FindState(rb)?.Body is not { } body)
         {
             EnsureBody(rb); // collects this collider too
             return;
         }
         DetachShape(collider);
-        AttachShape(collider, rb, rb.body, addToMass: true);
+        AttachShape(collider, rb, body, addToMass: true);
     }
 
     private void PlacePendingColliders()
@@ -328,7 +369,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         collider.shape = shape;
         collider.body = b;
         collider.owner = rb;
-        rb.colliders.Add(collider);
+        StateOf(rb).Colliders.Add(collider);
         if (addToMass) rb.ApplyMass(b);
     }
 
@@ -364,7 +405,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         collidersByShape.Remove(shape.ShapeId);
         if (collider.owner is { } rb)
         {
-            rb.colliders.Remove(collider);
+            FindState(rb)?.Colliders.Remove(collider);
             if (b.IsValid)
             {
                 b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -420,30 +461,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     private void OrderBodies()
     {
-        foreach (var rb in rigidbodies)
+        foreach (var state in rigidbodies)
         {
             var depth = 0;
-            for (var n = rb.Node.Parent; n is not null; n = n.Parent) depth++;
-            if (depth != rb.depth) bodyOrderDirty = true;
-            rb.depth = depth;
+            for (var n = state.Component.Node.Parent; n is not null; n = n.Parent) depth++;
+            if (depth != state.Depth) bodyOrderDirty = true;
+            state.Depth = depth;
         }
         if (!bodyOrderDirty) return;
         // Parents before children so a child's world pose is written after the parent moved it.
-        rigidbodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.sequence.CompareTo(b.sequence));
+        rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
         bodyOrderDirty = false;
     }
 
-    private void PrepareBody(Rigidbody rb, float step)
+    private void PrepareBody(BodyState state, float step)
     {
-        if (rb.body is not { } b || !rb.IsAlive) return;
+        var rb = state.Component;
+        if (state.Body is not { } b || !rb.IsAlive) return;
         rb.ApplySettings(b, step);
         var node = rb.Node;
         var position = node.WorldPosition;
         var rotation = node.WorldRotation;
-        var moved = position != rb.syncedPosition || rotation != rb.syncedRotation;
+        var moved = position != state.SyncedPosition || rotation != state.SyncedRotation;
         if (moved && !IsUsablePose(position, rotation))
         {
-            Fault(rb, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
+            Fault(state, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
             return;
         }
         if (rb.isKinematic)
@@ -468,11 +510,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             b.Position = position;
             b.Orientation = rotation;
-            rb.syncedPosition = position;
-            rb.syncedRotation = rotation;
+            state.SyncedPosition = position;
+            state.SyncedRotation = rotation;
         }
         // Impulses and velocities set by code are checked where they come in; this catches what they add up to.
-        if (DynamicStateProblem(b) is { } problem) Fault(rb, problem);
+        if (DynamicStateProblem(b) is { } problem) Fault(state, problem);
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float step)

@@ -43,14 +43,10 @@ public sealed partial class Rigidbody : Behaviour
     [Limit(LimitKind.Fraction)]
     public float restitution;
 
-    internal JBody? body;
-    internal int sequence;
-    internal int depth;
-    internal readonly List<Collider> colliders = [];
+    /// <summary>The Jitter body as it stands, kept by the physics world; null while there is none.</summary>
+    internal JBody? CurrentBody => State?.Body;
 
-    // The node pose as it stood after the last write; a different pose before a step means game code moved it.
-    internal Vector3 syncedPosition;
-    internal Quaternion syncedRotation = Quaternion.Identity;
+    private BodyState? State => IsAttached ? Runtime?.Physics.FindState(this) : null;
 
     // Velocity asked for while there is no body yet; given to the body when it is made.
     private Vector3 pendingVelocity;
@@ -59,7 +55,7 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Linear velocity in world space, units per second.</summary>
     public Vector3 Velocity
     {
-        get => body is { } b ? b.Velocity : pendingVelocity;
+        get => CurrentBody is { } b ? b.Velocity : pendingVelocity;
         set
         {
             PhysicsLimits.Check(value, PhysicsLimits.MaxSpeed, "A velocity", nameof(Velocity));
@@ -71,7 +67,7 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Angular velocity in world space, radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => body is { } b ? b.AngularVelocity : pendingAngularVelocity;
+        get => CurrentBody is { } b ? b.AngularVelocity : pendingAngularVelocity;
         set
         {
             PhysicsLimits.Check(value, PhysicsLimits.MaxAngularSpeed, "An angular velocity", nameof(AngularVelocity));
@@ -83,32 +79,32 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>The body's position; setting it teleports the body and its node.</summary>
     public Vector3 Position
     {
-        get => body is { } b ? b.Position : Node.WorldPosition;
+        get => CurrentBody is { } b ? b.Position : Node.WorldPosition;
         set
         {
             PhysicsLimits.CheckInWorld(value, "A body's position", nameof(Position));
             Node.WorldPosition = value;
             if (Body is { } b) b.Position = value;
-            syncedPosition = Node.WorldPosition;
+            if (State is { } state) state.SyncedPosition = Node.WorldPosition;
         }
     }
 
     /// <summary>The body's rotation; setting it turns the body and its node at once.</summary>
     public Quaternion Rotation
     {
-        get => body is { } b ? b.Orientation : Node.WorldRotation;
+        get => CurrentBody is { } b ? b.Orientation : Node.WorldRotation;
         set
         {
             if (!PhysicsLimits.IsFinite(value) || value.LengthSquared() < 1e-12f)
                 throw new ArgumentOutOfRangeException(nameof(Rotation), value, "A body's rotation must be finite and of non-zero length.");
             Node.WorldRotation = value;
             if (Body is { } b) b.Orientation = Quaternion.Normalize(value);
-            syncedRotation = Node.WorldRotation;
+            if (State is { } state) state.SyncedRotation = Node.WorldRotation;
         }
     }
 
     /// <summary>True while the body rests and the simulation skips it.</summary>
-    public bool IsSleeping => body is { MotionType: MotionType.Dynamic, IsActive: false };
+    public bool IsSleeping => CurrentBody is { MotionType: MotionType.Dynamic, IsActive: false };
 
     /// <summary>Where to draw the body: predicted for the time since the last step when interpolating, else the body's pose.</summary>
     public Vector3 DrawPosition
@@ -136,7 +132,7 @@ public sealed partial class Rigidbody : Behaviour
         PhysicsLimits.Check(impulse, PhysicsLimits.MaxImpulse, "An impulse", nameof(impulse));
         if (Body is { MotionType: MotionType.Dynamic } b) b.ApplyImpulse(impulse, true);
         // Impulses gathered before the body exists may add up past the speed limit; what is kept never does.
-        else if (body is null && !isKinematic) pendingVelocity = ClampLength(pendingVelocity + impulse / EffectiveMass, PhysicsLimits.MaxSpeed);
+        else if (CurrentBody is null && !isKinematic) pendingVelocity = ClampLength(pendingVelocity + impulse / EffectiveMass, PhysicsLimits.MaxSpeed);
     }
 
     /// <summary>An impulse applied at a world point: changes both velocity and spin.</summary>
@@ -165,24 +161,17 @@ public sealed partial class Rigidbody : Behaviour
     {
         get
         {
-            var b = body ?? (WantsBody ? Runtime?.Physics.EnsureBody(this) : null);
+            var b = CurrentBody ?? (WantsBody ? Runtime?.Physics.EnsureBody(this) : null);
             // Fields may have changed since the last step; an impulse must see the current mass.
             if (b is not null && Runtime is { } runtime) ApplySettings(b, runtime.Time.FixedDeltaTime);
             return b;
         }
     }
 
-    internal bool WantsBody => !faulted && IsAlive && Enabled && IsAttached && Node.ActiveInHierarchy;
-
-    /// <summary>Set for good once the body left the world or stopped being finite; it is out of the simulation.</summary>
-    internal bool faulted;
+    internal bool WantsBody => IsAlive && Enabled && IsAttached && Node.ActiveInHierarchy && !IsFaulted;
 
     /// <summary>True once the body was taken out of the simulation for leaving the world or going non-finite.</summary>
-    public bool IsFaulted => faulted;
-
-    protected internal override void OnEnabled() => Runtime?.Physics.OnRigidbodyEnabled(this);
-
-    protected internal override void OnDisabled() => Runtime?.Physics.RemoveBody(this);
+    public bool IsFaulted => State is { Faulted: true };
 
     /// <summary>Hands velocity asked for before the body existed to the new body.</summary>
     internal void TakePendingVelocity(JBody newBody)
@@ -204,7 +193,7 @@ public sealed partial class Rigidbody : Behaviour
 
     private void DrawPose(out Vector3 position, out Quaternion rotation)
     {
-        if (body is not { } b)
+        if (CurrentBody is not { } b)
         {
             position = Node.WorldPosition;
             rotation = Node.WorldRotation;

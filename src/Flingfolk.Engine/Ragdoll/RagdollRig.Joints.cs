@@ -104,7 +104,7 @@ public sealed partial class RagdollRig
         if (!jointsBuilt || jointedBodies.Length != muscles.Count) return false;
         for (var i = 0; i < muscles.Count; i++)
         {
-            if (muscles[i].Rigidbody?.body != jointedBodies[i]) return false;
+            if (muscles[i].Rigidbody?.CurrentBody != jointedBodies[i]) return false;
         }
         return true;
     }

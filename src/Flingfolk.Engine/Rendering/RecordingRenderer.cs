@@ -35,9 +35,13 @@ public sealed class RecordingRenderer : IRenderer
     public void Render(Runtime runtime)
     {
         overlays.Clear();
-        LastBlurOn = false;
-        var roots = runtime.Roots;
-        for (var i = 0; i < roots.Count; i++) Record(roots[i]);
+        var drawing = runtime.Drawing;
+        var quads = drawing.Overlays;
+        for (var i = 0; i < quads.Count; i++)
+        {
+            if (quads[i].material is { } material) overlays.Add(material.color);
+        }
+        LastBlurOn = drawing.Blurs.Count > 0;
         RecordInterface(runtime.Ui);
         FramesRendered++;
     }
@@ -57,25 +61,5 @@ public sealed class RecordingRenderer : IRenderer
                 _ => new UiDrawn(UiDrawnKind.Image, graphic.Node.Name, "", graphic.ScreenRect, graphic.EffectiveAlpha, graphic.DrawColor, SpriteShape.Rectangle, 1f, sortOrder),
             });
         }
-    }
-
-    private void Record(Node node)
-    {
-        if (!node.ActiveSelf) return;
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case OverlayQuad { IsActiveAndEnabled: true, material: { } material }:
-                    overlays.Add(material.color);
-                    break;
-                case FullScreenBlur { IsActiveAndEnabled: true }:
-                    LastBlurOn = true;
-                    break;
-            }
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Record(children[i]);
     }
 }

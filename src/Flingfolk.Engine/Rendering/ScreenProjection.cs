@@ -29,13 +29,5 @@ public static class ScreenProjection
     }
 
     /// <summary>The camera that draws: the enabled one with the highest depth.</summary>
-    public static Camera? MainCamera(Runtime runtime)
-    {
-        Camera? best = null;
-        foreach (var camera in runtime.FindAll<Camera>())
-        {
-            if (camera.IsActiveAndEnabled && (best is null || camera.depth > best.depth)) best = camera;
-        }
-        return best;
-    }
+    public static Camera? MainCamera(Runtime runtime) => runtime.Drawing.MainCamera;
 }

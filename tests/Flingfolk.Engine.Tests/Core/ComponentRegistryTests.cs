@@ -1,0 +1,92 @@
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Templates;
+
+namespace Flingfolk.Engine.Tests.Core;
+
+public sealed class ComponentRegistryTests : IDisposable
+{
+    private readonly EngineHost _engine = new();
+    private readonly HookLog _log = new();
+    private readonly ProbeSystem _system;
+
+    public ComponentRegistryTests()
+    {
+        _system = new ProbeSystem(_log);
+        Runtime.ComponentSystems.Register(_system);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    private Runtime Runtime => _engine.Runtime;
+
+    /// <summary>Writes what it hears next to the probes' own hooks, so the interleaving can be checked.</summary>
+    private sealed class ProbeSystem(HookLog log) : IComponentSystem<Probe>
+    {
+        public void OnComponentAdded(Probe component) => log.Add($"{component.Label}:+added");
+        public void OnComponentEnabled(Probe component) => log.Add($"{component.Label}:+enabled");
+        public void OnComponentDisabled(Probe component) => log.Add($"{component.Label}:+disabled");
+        public void OnComponentRemoved(Probe component) => log.Add($"{component.Label}:+removed");
+    }
+
+    /// <summary>Derived kinds are heard by a system registered for their base.</summary>
+    private sealed class DerivedProbe : Probe;
+
+    [Fact]
+    public void A_system_hears_add_enable_disable_and_remove_around_the_behaviours_own_hooks()
+    {
+        var node = Runtime.CreateNode("A");
+        var probe = Probe.Attach(node, _log);
+        Assert.Equal(["A:+added", "A:wake", "A:+enabled", "A:enabled"], _log.Take());
+
+        probe.Enabled = false;
+        probe.Enabled = true;
+        Assert.Equal(["A:disabled", "A:+disabled", "A:+enabled", "A:enabled"], _log.Take());
+
+        Runtime.DestroyNow(probe);
+        Assert.Equal(["A:disabled", "A:+disabled", "A:destroyed", "A:+removed"], _log.Take());
+    }
+
+    [Fact]
+    public void Deactivating_reparenting_and_destroying_a_subtree_reach_every_behaviour_below_it()
+    {
+        var parent = Runtime.CreateNode("Parent");
+        var child = parent.AddChild("Child");
+        child.AddComponent(new DerivedProbe { log = _log });
+        var elsewhere = Runtime.CreateNode("Off");
+        elsewhere.SetActive(false);
+        _log.Take();
+
+        parent.SetActive(false);
+        Assert.Equal(["Child:disabled", "Child:+disabled"], _log.Take());
+        parent.SetActive(true);
+        Assert.Equal(["Child:+enabled", "Child:enabled"], _log.Take());
+
+        // Under an inactive node the behaviour is off, back under an active one it is on again.
+        child.SetParent(elsewhere);
+        Assert.Equal(["Child:disabled", "Child:+disabled"], _log.Take());
+        child.SetParent(parent);
+        Assert.Equal(["Child:+enabled", "Child:enabled"], _log.Take());
+
+        Runtime.DestroyNow(parent);
+        Assert.Equal(["Child:disabled", "Child:+disabled", "Child:destroyed", "Child:+removed"], _log.Take());
+    }
+
+    [Fact]
+    public void A_behaviour_never_active_is_never_added_and_a_scene_load_swaps_the_old_scene_for_the_new()
+    {
+        var off = Runtime.CreateNode("Off");
+        off.SetActive(false);
+        Probe.Attach(off, _log);
+        Runtime.DestroyNow(off);
+        Assert.Empty(_log.Take());
+
+        Runtime.Scenes.SetScenes(
+            Template.Build("First", scene => Probe.Attach(scene.AddChild("Old"), _log)),
+            Template.Build("Second", scene => Probe.Attach(scene.AddChild("New"), _log)));
+        Runtime.Scenes.LoadScene(0);
+        _log.Take();
+        Runtime.Scenes.LoadScene(1);
+        var heard = _log.Take().Where(e => e.Contains(":+")).ToArray();
+        Assert.Equal(["Old:+disabled", "Old:+removed", "New:+added", "New:+enabled"], heard);
+    }
+}
