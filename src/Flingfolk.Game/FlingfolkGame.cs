@@ -2,6 +2,7 @@ using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Scenes;
 using Flingfolk.Engine.Templates;
+using Flingfolk.Game.Analytics;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
@@ -24,10 +25,13 @@ public sealed class FlingfolkGame
 
     private GameData? settings;
 
-    public FlingfolkGame(Runtime runtime)
+    /// <param name="runtime">The runtime the game runs on.</param>
+    /// <param name="analytics">The outside analytics services; the local stand-ins when null.</param>
+    public FlingfolkGame(Runtime runtime, IAnalyticsServices? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         GameStatics.Reset();
+        AnalyticsRegistry.Installed = analytics;
         Runtime = runtime;
     }
 

@@ -7,7 +7,6 @@ using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Scenes;
-using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Engine.Tweens;
@@ -56,7 +55,6 @@ public sealed partial class Runtime
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
         Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
         // Registration order is the order within a phase; drawing stays last, whatever is added later.
         AddSystem(Physics);
@@ -93,8 +91,6 @@ public sealed partial class Runtime
     public RenderSettings RenderSettings { get; } = new();
 
     public Screen Screen { get; }
-
-    public IAnalyticsServices Analytics { get; }
 
     public IAudioDevice Audio { get; }
 
@@ -254,9 +250,6 @@ public sealed partial class Runtime
         }
         if (steps == maxFixedSteps && fixedAccumulator > step) fixedAccumulator = 0;
     }
-
-    private SocialServiceSettings? LoadSocialSettings() =>
-        Assets.Exists(SocialServiceSettings.ResourcePath) ? Assets.Load<SocialServiceSettings>(SocialServiceSettings.ResourcePath) : null;
 
     internal void AddRootNode(Node node) => roots.Add(node);
 

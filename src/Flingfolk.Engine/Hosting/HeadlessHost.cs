@@ -2,7 +2,6 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
-using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Timing;
 
 namespace Flingfolk.Engine.Hosting;
@@ -22,7 +21,6 @@ public sealed class HeadlessHost
         bool logsBehaviourFaults = false,
         int screenWidth = 1280,
         int screenHeight = 720,
-        IAnalyticsServices? analytics = null,
         int randomSeed = DefaultRandomSeed)
     {
         Clock = new FixedFrameClock(secondsPerFrame);
@@ -35,7 +33,6 @@ public sealed class HeadlessHost
             FrameClock = Clock,
             Input = Pointer,
             Renderer = Renderer,
-            Analytics = analytics,
             LogsBehaviourFaults = logsBehaviourFaults,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,

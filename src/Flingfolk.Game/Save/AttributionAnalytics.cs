@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Game.Analytics;
 
 namespace Flingfolk.Game.Save;
 
@@ -27,7 +28,7 @@ public sealed class AttributionAnalytics : Behaviour
             LiveRuntime.Log.Warning("The attribution analytics settings are missing; the service was not started.");
             return;
         }
-        var service = LiveRuntime.Analytics.Attribution;
+        var service = AnalyticsRegistry.Resolve(LiveRuntime.Log, LiveRuntime.Assets).Attribution;
         service.SetDeveloperKey(data.attributionDevKey);
         service.SetApplicationId(data.androidPackageName);
         service.Initialise(data.attributionDevKey, Node.Name);

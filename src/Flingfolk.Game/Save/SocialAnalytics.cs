@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Game.Analytics;
 
 namespace Flingfolk.Game.Save;
 
@@ -18,14 +19,14 @@ public sealed class SocialAnalytics : Behaviour
         }
         isExsist = true;
         LiveRuntime.KeepAcrossSceneLoads(Node);
-        var service = LiveRuntime.Analytics.Social;
+        var service = AnalyticsRegistry.Resolve(LiveRuntime.Log, LiveRuntime.Assets).Social;
         if (service.IsInitialised) service.ActivateApp();
         else service.Initialise(Locale, InitCallback);
     }
 
     private void InitCallback()
     {
-        var service = LiveRuntime.Analytics.Social;
+        var service = AnalyticsRegistry.Resolve(LiveRuntime.Log, LiveRuntime.Assets).Social;
         if (service.IsInitialised) service.ActivateApp();
         else LiveRuntime.Log.Info("The social network analytics service failed to initialise.");
     }
