@@ -62,6 +62,7 @@ public sealed partial class Runtime
         AddSystem(Routines);
         AddSystem(Tweens);
         drawing = new RendererSystem(Renderer, this);
+        SceneTree = new SceneTreeView(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -108,6 +109,9 @@ public sealed partial class Runtime
     public bool IsPaused { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The scene tree as components see it.</summary>
+    internal ISceneTree SceneTree { get; }
 
     internal RoutineScheduler Routines { get; }
 

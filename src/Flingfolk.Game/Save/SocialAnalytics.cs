@@ -18,17 +18,17 @@ public sealed class SocialAnalytics : Behaviour
             return;
         }
         isExsist = true;
-        LiveRuntime.KeepAcrossSceneLoads(Node);
-        var service = AnalyticsRegistry.Resolve(LiveRuntime.Log, LiveRuntime.Assets).Social;
+        SceneTree.KeepAcrossSceneLoads(Node);
+        var service = AnalyticsRegistry.Resolve(Log, Assets).Social;
         if (service.IsInitialised) service.ActivateApp();
         else service.Initialise(Locale, InitCallback);
     }
 
     private void InitCallback()
     {
-        var service = AnalyticsRegistry.Resolve(LiveRuntime.Log, LiveRuntime.Assets).Social;
+        var service = AnalyticsRegistry.Resolve(Log, Assets).Social;
         if (service.IsInitialised) service.ActivateApp();
-        else LiveRuntime.Log.Info("The social network analytics service failed to initialise.");
+        else Log.Info("The social network analytics service failed to initialise.");
     }
 
     internal static void ResetStatics() => isExsist = false;
