@@ -10,7 +10,7 @@ namespace Flingfolk.Engine.Hosting;
 /// Runs a runtime with no window: a fixed time per frame, a scripted pointer and a renderer that only records.
 /// Frames run as fast as the machine allows, so runs are deterministic and quick.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IFrameHost
 {
     public HeadlessHost(
         string dataFolder,
@@ -52,6 +52,14 @@ public sealed class HeadlessHost
     public FixedFrameClock Clock { get; }
 
     public void RunFrame() => Runtime.RunFrame();
+
+    /// <summary>Runs frames in the shape every host shares (see <see cref="FrameLoop"/>) until something ends the run.</summary>
+    public RunStop Run(IRunScript? script = null, Func<bool>? stopRequested = null) => FrameLoop.Run(Runtime, this, script, stopRequested);
+
+    // No window: nothing to close, resize or lose focus.
+    bool IFrameHost.BeforeFrame(Runtime runtime) => true;
+
+    void IFrameHost.AfterFrame(Runtime runtime) { }
 
     public void RunFrames(int count)
     {
