@@ -30,7 +30,7 @@ public class FrameLoopBenchmarks
 
         protected override void OnStart() => StartRoutine(Tick());
 
-        protected override void OnFrame() => angle += LiveRuntime.Time.DeltaTime;
+        protected override void OnFrame() => angle += Time.DeltaTime;
 
         private System.Collections.IEnumerator Tick()
         {

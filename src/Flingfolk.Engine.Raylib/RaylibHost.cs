@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Hosting;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -13,11 +14,12 @@ namespace Flingfolk.Engine.Raylib;
 /// with its own begin and end of drawing; the host draws the interface and takes screenshots through
 /// <see cref="DrawInterface"/>, which the renderer calls just before it presents.
 /// </remarks>
-public sealed partial class RaylibHost : IDisposable
+public sealed partial class RaylibHost : IFrameHost, IDisposable
 {
     private readonly RaylibHostOptions options;
     private readonly ScratchFolder? scratch;
     private bool everFocused;
+    private bool captureKeyPressed;
     private bool disposed;
 
     private RaylibHost(RaylibHostOptions options, ScratchFolder? scratch)
@@ -79,29 +81,35 @@ public sealed partial class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window is closed, Escape quits, the game quits, or <paramref name="betweenFrames"/>
-    /// (called after each frame) returns false; then tells the game it is quitting.
+    /// Runs frames in the shape every host shares (see <see cref="FrameLoop"/>) until the window is closed, Escape
+    /// quits, the game quits, a stop is requested or the script ends the run; then tells the game it is quitting.
     /// </summary>
-    public void Run(Runtime runtime, Func<bool>? betweenFrames = null)
+    public RunStop Run(Runtime runtime, IRunScript? script = null, Func<bool>? stopRequested = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ObjectDisposedException.ThrowIf(disposed, this);
         SyncSize(runtime);
-        while (!runtime.QuitRequested)
-        {
-            if (RL.WindowShouldClose()) break;
-            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-            var capture = RL.IsKeyPressed(KeyboardKey.F12);
-            if (capture && options.ScreenshotFolder is { } folder && !ScreenshotPending)
-                RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
-            if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) break;
-            SyncSize(runtime);
-            SyncPause(runtime);
-            runtime.RunFrame();
-            if (capture) SweepRaylibCaptures();
-            if (betweenFrames is not null && !betweenFrames()) break;
-        }
+        var stop = FrameLoop.Run(runtime, this, script, stopRequested);
         runtime.Quit();
+        return stop;
+    }
+
+    bool IFrameHost.BeforeFrame(Runtime runtime)
+    {
+        if (RL.WindowShouldClose()) return false;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        captureKeyPressed = RL.IsKeyPressed(KeyboardKey.F12);
+        if (captureKeyPressed && options.ScreenshotFolder is { } folder && !ScreenshotPending)
+            RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
+        if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) return false;
+        SyncSize(runtime);
+        SyncPause(runtime);
+        return true;
+    }
+
+    void IFrameHost.AfterFrame(Runtime runtime)
+    {
+        if (captureKeyPressed) SweepRaylibCaptures();
     }
 
     /// <summary>Draws the interface over the finished 3D image and takes a screenshot if one is due; the renderer calls it.</summary>

@@ -2,10 +2,13 @@ using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Scenes;
 using Flingfolk.Engine.Templates;
+using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Analytics;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
+using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game;
 
@@ -24,10 +27,13 @@ public sealed class FlingfolkGame
 
     private GameData? settings;
 
-    public FlingfolkGame(Runtime runtime)
+    /// <param name="runtime">The runtime the game runs on.</param>
+    /// <param name="analytics">The outside analytics services; the local stand-ins when null.</param>
+    public FlingfolkGame(Runtime runtime, IAnalyticsServices? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         GameStatics.Reset();
+        AnalyticsRegistry.Installed = analytics;
         Runtime = runtime;
     }
 
@@ -137,6 +143,10 @@ public sealed class FlingfolkGame
             activity?.numberOfGamesPlayed,
             activity?.daysInGame);
     }
+
+    /// <summary>The name a script knows a button by: <c>Level1</c>, <c>Level2</c> ... for a level's button, else its node's name.</summary>
+    public static string ButtonName(Button button) =>
+        button.Node.GetComponent<LevelSelectButton>() is { } level ? $"Level{level.id + 1}" : button.Node.Name;
 
     /// <summary>Why the last save of progress failed, or null when everything in memory is on disk.</summary>
     public string? UnsavedReason => Runtime.Saves.UnsavedReason;

@@ -1,4 +1,5 @@
 using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Analytics;
 using Flingfolk.Game.Camera;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
@@ -26,6 +27,7 @@ public static class GameStatics
         Activity.ResetStatics();
         AttributionAnalytics.ResetStatics();
         SocialAnalytics.ResetStatics();
+        AnalyticsRegistry.ResetStatics();
         LoadingController.ResetStatics();
         CameraFadeController.ResetStatics();
         GameUI.ResetStatics();

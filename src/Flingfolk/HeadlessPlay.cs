@@ -57,12 +57,7 @@ public static class HeadlessPlay
         var end = runtime.Time.Time + TimeBound;
         game.StartLevel(levelIndex);
         var script = new ScriptedTaps(game, host.Pointer, taps);
-        while (runtime.Time.Time < end && !game.IsGameOver && !signals.Requested)
-        {
-            script.BeforeFrame();
-            host.RunFrame();
-            script.AfterFrame();
-        }
+        host.Run(new Script(script, () => runtime.Time.Time < end && !game.IsGameOver), () => signals.Requested);
         if (!script.Started) return null;
         if (!game.IsGameOver)
             return string.Create(CultureInfo.InvariantCulture, $"result: Unfinished stars: 0 throws: {game.ThrowsSpent} flight: {script.FlightSeconds:0.00}s");
@@ -72,5 +67,22 @@ public static class HeadlessPlay
         if (!signals.Requested) host.RunSeconds(AfterGameOver);
         var stars = game.StarsOf(levelIndex);
         return string.Create(CultureInfo.InvariantCulture, $"result: {(won ? "Win" : "Loose")} stars: {stars} throws: {throws} flight: {script.FlightSeconds:0.00}s");
+    }
+
+    /// <summary>The taps around each frame, while the level is neither over nor out of time.</summary>
+    private sealed class Script(ScriptedTaps taps, Func<bool> goesOn) : IRunScript
+    {
+        public bool BeforeFrame()
+        {
+            if (!goesOn()) return false;
+            taps.BeforeFrame();
+            return true;
+        }
+
+        public bool AfterFrame()
+        {
+            taps.AfterFrame();
+            return true;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Hosting;
 using Flingfolk.Game;
 
 namespace Flingfolk;
@@ -19,7 +20,7 @@ public static class HeadlessRun
         {
             game.Boot();
             var frames = options.HeadlessFrames ?? StartUpFrames;
-            for (var i = 0; i < frames && !signals.Requested; i++) session.Host.RunFrame();
+            session.Host.Run(new FrameCount(frames), () => signals.Requested);
             Report(game, output);
             return RunEnding.Quit(game, error, session.Files);
         }
@@ -27,6 +28,16 @@ public static class HeadlessRun
         {
             return RunEnding.BadContent(exception, game, error, session.Files);
         }
+    }
+
+    /// <summary>Ends the run after a number of frames.</summary>
+    private sealed class FrameCount(int frames) : IRunScript
+    {
+        private int run;
+
+        public bool BeforeFrame() => run++ < frames;
+
+        public bool AfterFrame() => true;
     }
 
     private static void Report(FlingfolkGame game, TextWriter output)

@@ -3,7 +3,6 @@ using System.Text;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game;
 using Flingfolk.Game.Flow;
-using Flingfolk.Game.Ui;
 
 namespace Flingfolk;
 
@@ -53,7 +52,7 @@ public sealed class PlayTrace(FlingfolkGame game, TextWriter output)
             foreach (var button in canvas.Node.GetComponentsInChildren<Button>())
             {
                 if (!button.IsInteractable) continue;
-                var name = button.Node.GetComponent<LevelSelectButton>() is { } level ? $"Level{level.id + 1}" : button.Node.Name;
+                var name = FlingfolkGame.ButtonName(button);
                 var centre = button.ScreenRect.Center;
                 if (line.Length > 0) line.Append(' ');
                 line.Append(CultureInfo.InvariantCulture, $"{name}@{centre.X:0},{centre.Y:0}");

@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Raylib;
 using Flingfolk.Engine.Timing;
@@ -58,18 +59,18 @@ public static class WindowPlay
             LogsBehaviourFaults = true,
             ScreenWidth = host.Width,
             ScreenHeight = host.Height,
-            RandomSeed = shooting ? Engine.Hosting.HeadlessHost.DefaultRandomSeed : null,
+            RandomSeed = shooting ? HeadlessHost.DefaultRandomSeed : null,
         });
         var game = new FlingfolkGame(runtime);
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;
-        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, signals);
+        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace);
         try
         {
             game.Boot();
             if (shooting && options.ScreenshotFrames == 1) host.RequestScreenshot(options.Screenshot!);
             // The host tells the game it is quitting when its loop ends, which saves the progress.
-            host.Run(runtime, script.BetweenFrames);
+            host.Run(runtime, script, () => signals.Requested);
         }
         catch (ContentException exception)
         {
@@ -95,16 +96,17 @@ public static class WindowPlay
         return RunEnding.Verdict(game, error);
     }
 
-    /// <summary>What runs between frames: the level start, the taps, the screenshot countdown, the stop signals.</summary>
-    private sealed class Script(LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, StopSignals signals)
+    /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
+    private sealed class Script(LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace) : IRunScript
     {
         private long frames;
 
         public string? Failure { get; private set; }
 
-        public bool BetweenFrames()
+        public bool BeforeFrame() => true;
+
+        public bool AfterFrame()
         {
-            if (signals.Requested) return false;
             frames++;
             trace?.AfterFrame();
             if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;

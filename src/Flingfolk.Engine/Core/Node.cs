@@ -28,7 +28,7 @@ public sealed partial class Node : EngineObject
     public int Layer { get; set; }
 
     /// <summary>The runtime this node lives in, or null while it is detached (part of a template).</summary>
-    public Runtime? Runtime { get; private set; }
+    internal Runtime? Runtime { get; private set; }
 
     /// <summary>Whether the node's root is kept when a scene is loaded in single mode.</summary>
     public bool KeepsAcrossSceneLoads { get; internal set; }

@@ -7,7 +7,6 @@ using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Scenes;
-using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Engine.Tweens;
@@ -19,17 +18,20 @@ namespace Flingfolk.Engine.Core;
 /// One running game: the scene tree, the clocks, the frame loop and the platform services the game uses.
 /// </summary>
 /// <remarks>
-/// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, interface pointer routing, scene
-/// activations, fixed physics steps for the time accumulated, start hooks, frame hooks, routines, late-frame hooks,
-/// tweens, end-of-frame waits, deferred destruction, interface draw list, drawing.
+/// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, the input phase of
+/// the systems (interface pointer routing), scene activations, fixed steps of the systems for the time accumulated
+/// (physics), start hooks, frame hooks, the frame phase (routines), late-frame hooks, the late-frame phase (tweens),
+/// the end-of-frame phase (end-of-frame waits), deferred destruction, the pre-draw phase (interface draw list), the
+/// draw phase, and last the renderer. See <see cref="IEngineSystem"/>.
 /// </remarks>
 public sealed partial class Runtime
 {
     private readonly List<Node> roots = [];
-    private readonly List<IFixedStepSystem> fixedSystems = [];
+    private readonly SystemList systems = new();
     private readonly IFrameClock frameClock;
     private readonly IInputSource inputSource;
     private readonly int maxFixedSteps;
+    private readonly RendererSystem drawing;
     private double fixedAccumulator;
 
     public Runtime(RuntimeOptions options)
@@ -54,9 +56,14 @@ public sealed partial class Runtime
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        Analytics = options.Analytics ?? new LocalAnalyticsServices(Log, LoadSocialSettings);
         Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
-        AddFixedStepSystem(Physics);
+        // Registration order is the order within a phase; drawing stays last, whatever is added later.
+        AddSystem(Physics);
+        AddSystem(Ui);
+        AddSystem(Routines);
+        AddSystem(Tweens);
+        drawing = new RendererSystem(Renderer, this);
+        SceneTree = new SceneTreeView(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -93,8 +100,6 @@ public sealed partial class Runtime
 
     public Screen Screen { get; }
 
-    public IAnalyticsServices Analytics { get; }
-
     public IAudioDevice Audio { get; }
 
     /// <summary>The game's random numbers; seeded from the options so scripted runs repeat.</summary>
@@ -111,6 +116,9 @@ public sealed partial class Runtime
     public bool IsPaused { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The scene tree as components see it.</summary>
+    internal ISceneTree SceneTree { get; }
 
     internal RoutineScheduler Routines { get; }
 
@@ -130,9 +138,18 @@ public sealed partial class Runtime
     /// <summary>Routines not yet finished.</summary>
     public int RoutineCount => Routines.Count;
 
-    public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
+    /// <summary>The systems run by the frame loop, in the order registered.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systems.All;
 
-    public void RemoveFixedStepSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
+    /// <summary>Registers a system for the frame phases it implements; it runs after those registered before it.</summary>
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    /// <summary>Stops running a system; false when it was not registered.</summary>
+    public bool RemoveSystem(IEngineSystem system) => systems.Remove(system);
+
+    public void AddFixedStepSystem(IFixedStepSystem system) => AddSystem(system);
+
+    public void RemoveFixedStepSystem(IFixedStepSystem system) => RemoveSystem(system);
 
     /// <summary>Makes a new, active root node in the running scene.</summary>
     public Node CreateNode(string name, Node? parent = null)
@@ -207,19 +224,26 @@ public sealed partial class Runtime
     {
         Time.BeginFrame(frameClock.NextFrameSeconds());
         inputSource.Poll(Input, Time.FrameCount);
-        Ui.Update();
+        var input = systems.Input;
+        for (var i = 0; i < input.Count; i++) input[i].AfterInput();
         Scenes.ProcessActivations();
         Lifecycle.RunStarts();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.CallFrame();
-        Routines.RunFrame();
+        var frame = systems.Frame;
+        for (var i = 0; i < frame.Count; i++) frame[i].RunFrame();
         Lifecycle.CallLateFrame();
-        Tweens.Update();
-        Routines.RunEndOfFrame();
+        var lateFrame = systems.LateFrame;
+        for (var i = 0; i < lateFrame.Count; i++) lateFrame[i].RunLateFrame();
+        var endOfFrame = systems.EndOfFrame;
+        for (var i = 0; i < endOfFrame.Count; i++) endOfFrame[i].RunEndOfFrame();
         Destruction.Process();
-        Ui.PrepareDraw();
-        Renderer.Render(this);
+        var preDraw = systems.PreDraw;
+        for (var i = 0; i < preDraw.Count; i++) preDraw[i].PrepareDraw();
+        var draw = systems.Draw;
+        for (var i = 0; i < draw.Count; i++) draw[i].Draw();
+        drawing.Draw();
     }
 
     private void RunFixedSteps()
@@ -232,13 +256,11 @@ public sealed partial class Runtime
         {
             fixedAccumulator -= step;
             steps++;
-            foreach (var system in fixedSystems) system.FixedStep(step);
+            var fixedStep = systems.FixedStep;
+            for (var i = 0; i < fixedStep.Count; i++) fixedStep[i].FixedStep(step);
         }
         if (steps == maxFixedSteps && fixedAccumulator > step) fixedAccumulator = 0;
     }
-
-    private SocialServiceSettings? LoadSocialSettings() =>
-        Assets.Exists(SocialServiceSettings.ResourcePath) ? Assets.Load<SocialServiceSettings>(SocialServiceSettings.ResourcePath) : null;
 
     internal void AddRootNode(Node node) => roots.Add(node);
 

@@ -2,7 +2,6 @@ using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
-using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Timing;
 
 namespace Flingfolk.Engine.Core;
@@ -25,8 +24,6 @@ public sealed class RuntimeOptions
     public IInputSource Input { get; init; } = NoInput.Instance;
 
     public IRenderer Renderer { get; init; } = new RecordingRenderer();
-
-    public IAnalyticsServices? Analytics { get; init; }
 
     /// <summary>Where sounds go; silent when not given.</summary>
     public IAudioDevice? Audio { get; init; }

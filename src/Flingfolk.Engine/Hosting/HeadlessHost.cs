@@ -2,7 +2,6 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
-using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Timing;
 
 namespace Flingfolk.Engine.Hosting;
@@ -11,7 +10,7 @@ namespace Flingfolk.Engine.Hosting;
 /// Runs a runtime with no window: a fixed time per frame, a scripted pointer and a renderer that only records.
 /// Frames run as fast as the machine allows, so runs are deterministic and quick.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IFrameHost
 {
     public HeadlessHost(
         string dataFolder,
@@ -22,7 +21,6 @@ public sealed class HeadlessHost
         bool logsBehaviourFaults = false,
         int screenWidth = 1280,
         int screenHeight = 720,
-        IAnalyticsServices? analytics = null,
         int randomSeed = DefaultRandomSeed)
     {
         Clock = new FixedFrameClock(secondsPerFrame);
@@ -35,7 +33,6 @@ public sealed class HeadlessHost
             FrameClock = Clock,
             Input = Pointer,
             Renderer = Renderer,
-            Analytics = analytics,
             LogsBehaviourFaults = logsBehaviourFaults,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
@@ -55,6 +52,14 @@ public sealed class HeadlessHost
     public FixedFrameClock Clock { get; }
 
     public void RunFrame() => Runtime.RunFrame();
+
+    /// <summary>Runs frames in the shape every host shares (see <see cref="FrameLoop"/>) until something ends the run.</summary>
+    public RunStop Run(IRunScript? script = null, Func<bool>? stopRequested = null) => FrameLoop.Run(Runtime, this, script, stopRequested);
+
+    // No window: nothing to close, resize or lose focus.
+    bool IFrameHost.BeforeFrame(Runtime runtime) => true;
+
+    void IFrameHost.AfterFrame(Runtime runtime) { }
 
     public void RunFrames(int count)
     {

@@ -19,7 +19,7 @@ namespace Flingfolk.Engine.Physics;
 /// (parents before children), then notifications go out in the order of the colliders' sequence numbers.
 /// Nothing here may be called from a notification of another thread: there is none; Jitter callbacks only queue.
 /// </remarks>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IComponentSystem<Rigidbody>, IComponentSystem<Collider>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IComponentSystem<Rigidbody>, IComponentSystem<Collider>
 {
     private readonly Runtime runtime;
     private readonly Dictionary<Rigidbody, BodyState> bodyStates = [];

@@ -6,7 +6,7 @@ using Flingfolk.Engine.Timing;
 namespace Flingfolk.Engine.Routines;
 
 /// <summary>Resumes routines once per frame, after the frame hooks and before the late-frame hooks.</summary>
-internal sealed class RoutineScheduler
+internal sealed class RoutineScheduler : IFrameSystem, IEndOfFrameSystem
 {
     private readonly Runtime runtime;
     private readonly List<Routine> routines = [];

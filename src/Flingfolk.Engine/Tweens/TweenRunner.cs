@@ -4,7 +4,7 @@ using Flingfolk.Engine.Core;
 namespace Flingfolk.Engine.Tweens;
 
 /// <summary>Advances the running tweens once per frame, after the late-frame hooks.</summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : ILateFrameSystem
 {
     /// <summary>The curve used when a tween names none: fast at first, gentle at the end.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
@@ -54,6 +54,8 @@ public sealed class TweenRunner
     {
         if (tweens.Count > 0) KillTweensOf(target);
     }
+
+    void ILateFrameSystem.RunLateFrame() => Update();
 
     internal void Update()
     {

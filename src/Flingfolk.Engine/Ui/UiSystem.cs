@@ -13,7 +13,7 @@ namespace Flingfolk.Engine.Ui;
 /// handler may switch canvases freely. <see cref="PrepareDraw"/> runs right before drawing and rebuilds
 /// <see cref="DrawList"/>. Each starts a fresh layout pass. Canvases register themselves while enabled.
 /// </remarks>
-public sealed class UiSystem
+public sealed class UiSystem : IInputSystem, IPreDrawSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> registered = [];
@@ -66,6 +66,10 @@ public sealed class UiSystem
     }
 
     /// <summary>Routes this frame's pointer; the runtime calls it right after the input poll.</summary>
+    void IInputSystem.AfterInput() => Update();
+
+    void IPreDrawSystem.PrepareDraw() => PrepareDraw();
+
     internal void Update()
     {
         LayoutStamp++;

@@ -30,7 +30,7 @@ public sealed class InputController : Behaviour
 
     protected override void OnFrame()
     {
-        var input = LiveRuntime.Input;
+        var input = Input;
         if (input.Pointer.WentDown || input.TapKeyWentDown) TapEvent();
     }
 
@@ -38,8 +38,8 @@ public sealed class InputController : Behaviour
 
     public void AimingChanged()
     {
-        var pointer = LiveRuntime.Input.Pointer.Position;
-        currentTouchPos = new Vector3(pointer.X, LiveRuntime.Screen.Height - pointer.Y, 0);
+        var pointer = Input.Pointer.Position;
+        currentTouchPos = new Vector3(pointer.X, Screen.Height - pointer.Y, 0);
         AimingChangedEvent(GetAimingData());
     }
 

@@ -25,7 +25,7 @@ public sealed class Klushka : Behaviour
     protected override void OnStart() => Node.WorldRotation = MathUtil.FromEulerDegrees(CockedAngles);
 
     public void AimingEnd() =>
-        LiveRuntime.Tweens.RotateWorld(Node, MathUtil.FromEulerDegrees(SwungAngles), SwingTime).OnComplete(OnComplete);
+        Tweens.RotateWorld(Node, MathUtil.FromEulerDegrees(SwungAngles), SwingTime).OnComplete(OnComplete);
 
     public void OnComplete()
     {

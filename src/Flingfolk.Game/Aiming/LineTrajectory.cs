@@ -74,7 +74,7 @@ public sealed class LineTrajectory : Behaviour
     {
         var count = currentPointsCount;
         linePoints.Clear();
-        var gravity = LiveRuntime.Physics.Gravity;
+        var gravity = Physics.Gravity;
         var bend = MathUtil.InverseLerp(1.1f, -0.8f, magnitude);
         var point = new Vector3(barycenter.X, barycenter.Y, 0);
         for (var i = 1; i < count; i++)

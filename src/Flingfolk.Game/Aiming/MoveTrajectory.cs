@@ -18,7 +18,7 @@ public sealed class MoveTrajectory : Behaviour
 
     protected override void OnFrame()
     {
-        m_TempOffset += new Vector2(-1, 0) * m_Speed * LiveRuntime.Time.DeltaTime;
+        m_TempOffset += new Vector2(-1, 0) * m_Speed * Time.DeltaTime;
         // Each line carries its own offset, so scrolling one never moves another.
         if (m_LineRend is not null) m_LineRend.textureOffset = m_TempOffset;
     }

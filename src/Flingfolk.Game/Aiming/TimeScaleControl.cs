@@ -9,14 +9,14 @@ public sealed class TimeScaleControl : Behaviour
 
     protected override void OnFrame()
     {
-        var time = LiveRuntime.Time;
+        var time = Time;
         // At a time scale of 0 no step runs at all; the step keeps its last length rather than becoming 0.
         if (time.TimeScale > 0) time.FixedDeltaTime = NormalStep * time.TimeScale;
     }
 
     protected override void OnDisabled()
     {
-        var time = LiveRuntime.Time;
+        var time = Time;
         time.TimeScale = 1f;
         time.FixedDeltaTime = NormalStep;
     }

@@ -34,7 +34,7 @@ public sealed class CameraController : Behaviour
     {
         offset = new Vector3(target.X, initOffsetY, initOffsetZ);
         if (CameraObj is not null) CameraObj.WorldPosition = GroundPoint + offset;
-        LiveRuntime.Tweens.To(() => offset, v => offset = v, new Vector3(target.X, offsetY, offsetZ), IntroTime, this);
+        Tweens.To(() => offset, v => offset = v, new Vector3(target.X, offsetY, offsetZ), IntroTime, this);
     }
 
     protected override void OnLateFrame()

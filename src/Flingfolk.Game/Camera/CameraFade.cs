@@ -95,7 +95,7 @@ public sealed class CameraFade : Behaviour
         var first = true;
         while (true)
         {
-            var step = LiveRuntime.Time.DeltaTime / duration;
+            var step = Time.DeltaTime / duration;
             if (!first) i -= step;
             first = false;
             if (!(i - step > 0)) break;
@@ -114,7 +114,7 @@ public sealed class CameraFade : Behaviour
         var first = true;
         while (true)
         {
-            var step = LiveRuntime.Time.DeltaTime / duration;
+            var step = Time.DeltaTime / duration;
             if (!first) i += step;
             first = false;
             if (!(i + step < 1)) break;

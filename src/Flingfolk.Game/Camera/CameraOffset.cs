@@ -20,7 +20,7 @@ public sealed class CameraOffset : Behaviour
 
     protected override void OnWake()
     {
-        var screen = LiveRuntime.Screen;
+        var screen = Screen;
         var aspect = (float)screen.Width / screen.Height;
         var fraction = Math.Clamp((aspect - NarrowAspect) / (WideAspect - NarrowAspect), 0f, 1f);
         var dz = maxOffsetZ + (minOffsetZ - maxOffsetZ) * fraction;

@@ -26,7 +26,7 @@ public sealed class FollowCamera : Behaviour
     public void InitCamera(Vector3 pos) => Node.WorldPosition = pos;
 
     // A glide still running is left alone: the new one starts beside it and, ending last, has the last word.
-    public void FlowManager_NextPositionEvent(Vector3 pos) => LiveRuntime.Tweens.MoveWorldPosition(Node, pos, GlideTime);
+    public void FlowManager_NextPositionEvent(Vector3 pos) => Tweens.MoveWorldPosition(Node, pos, GlideTime);
 
     public void FlowManager_FinalLevelPositionEvent(Vector3 pos) => FlowManager_NextPositionEvent(pos);
 }

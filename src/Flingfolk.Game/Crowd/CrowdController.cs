@@ -79,7 +79,7 @@ public sealed class CrowdController : Behaviour
         var state = FlowManager.Instance?.gameFlowState;
         if (state == GameFlowStates.Start)
         {
-            AdvanceMeter(LiveRuntime.Time.DeltaTime);
+            AdvanceMeter(Time.DeltaTime);
             ArrowEvent(t);
             UpdateDeviatedShot();
             AimingDataEvent(currentDirection, currentMagnitude);
@@ -175,7 +175,7 @@ public sealed class CrowdController : Behaviour
             var body = boids[i].rb;
             if (body is not null && body.Velocity.Length() >= settleSpeed) still = false;
         }
-        settledFor = still ? settledFor + LiveRuntime.Time.DeltaTime : 0f;
+        settledFor = still ? settledFor + Time.DeltaTime : 0f;
         return settledFor >= settleTime;
     }
 

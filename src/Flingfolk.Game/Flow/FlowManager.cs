@@ -51,7 +51,7 @@ public sealed class FlowManager : Behaviour
     {
         Instance = this;
         if (!isTest) return;
-        var builder = LiveRuntime.FindFirst<LevelBuilder>()
+        var builder = SceneTree.FindFirst<LevelBuilder>()
             ?? throw new InvalidOperationException("Test mode needs a LevelBuilder in the level scene.");
         builder.StartRoutine(builder.Build(null, 0, true));
     }
@@ -140,7 +140,7 @@ public sealed class FlowManager : Behaviour
     {
         while (true)
         {
-            currentFlyTime += LiveRuntime.Time.DeltaTime;
+            currentFlyTime += Time.DeltaTime;
             if (currentFlyTime >= maxFlyTime && gameFlowState == GameFlowStates.Fly)
             {
                 GameOver(GameOverStates.Loose);

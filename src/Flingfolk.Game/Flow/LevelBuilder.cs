@@ -22,7 +22,7 @@ public sealed class LevelBuilder : Behaviour
         var levels = Data.GameData!.levelsData.levels;
         if (levelIndex < 0 || levelIndex >= levels.Count)
         {
-            LiveRuntime.Log.Error($"Level {levelIndex} does not exist (the catalogue has {levels.Count}); nothing was built.");
+            Log.Error($"Level {levelIndex} does not exist (the catalogue has {levels.Count}); nothing was built.");
             return;
         }
         BuildLevel(levels[levelIndex], levelIndex, false);
@@ -32,11 +32,10 @@ public sealed class LevelBuilder : Behaviour
 
     internal IEnumerator Build(LevelDataSO? data, int levelIndex, bool isTest)
     {
-        var runtime = LiveRuntime;
         LevelConfiguration configuration;
         if (isTest)
         {
-            configuration = runtime.FindFirst<LevelConfiguration>()
+            configuration = SceneTree.FindFirst<LevelConfiguration>()
                 ?? throw new InvalidOperationException("Test mode needs a LevelConfiguration placed in the level scene.");
         }
         else
@@ -46,14 +45,14 @@ public sealed class LevelBuilder : Behaviour
                 ?? throw new ContentException(AssetStore.RelativeFile(data?.AssetName is { Length: > 0 } name ? name : "Data/LevelsData"), $"$.levels[{levelIndex}].levelTemplate", "expected the name of a level template");
             if (template.Root.GetComponent<LevelConfiguration>() is null)
                 throw new ContentException(AssetStore.RelativeFile(template.AssetName), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
-            var level = runtime.Instantiate(template);
+            var level = SceneTree.Instantiate(template);
             configuration = level.GetComponent<LevelConfiguration>()!;
         }
 
         // One frame, so every component of the new level has woken and registered itself.
         yield return null;
 
-        var settings = runtime.RenderSettings;
+        var settings = RenderSettings;
         if (configuration.skyBoxMaterial is not null) settings.Sky = configuration.skyBoxMaterial;
         var fog = configuration.fogConfiguration;
         settings.Fog = fog.isFog;

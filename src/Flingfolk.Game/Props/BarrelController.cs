@@ -89,7 +89,7 @@ public sealed class BarrelController : Behaviour, IContentCheck
             foreach (var member in crowd.boids.ToArray()) Strike(member, centre);
         }
 
-        foreach (var other in LiveRuntime.FindAll<BarrelController>())
+        foreach (var other in SceneTree.FindAll<BarrelController>())
         {
             if (other == this || other.planting || !other.Node.ActiveInHierarchy) continue;
             if (Vector3.Distance(centre, other.Node.WorldPosition) > distance) continue;

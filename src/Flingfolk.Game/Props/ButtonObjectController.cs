@@ -70,7 +70,7 @@ public sealed class ButtonObjectController : Behaviour, IContentCheck
         while (Vector3.Distance(cap.WorldPosition, goal) > ArriveDistance)
         {
             // Unscaled on purpose: the press keeps its pace in slow motion. Not clamped, so a factor above 1 overshoots.
-            cap.WorldPosition = Vector3.Lerp(cap.WorldPosition, goal, LiveRuntime.Time.UnscaledDeltaTime * buttonClickSpeed);
+            cap.WorldPosition = Vector3.Lerp(cap.WorldPosition, goal, Time.UnscaledDeltaTime * buttonClickSpeed);
             yield return Wait.EndOfFrame;
         }
     }

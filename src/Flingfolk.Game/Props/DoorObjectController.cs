@@ -49,7 +49,7 @@ public sealed class DoorObjectController : Behaviour, IContentCheck
         while (Vector3.Distance(Node.WorldPosition, goal) > ArriveDistance)
         {
             // Unscaled on purpose, like the button's cap; not clamped, so a factor above 1 overshoots.
-            Node.WorldPosition = Vector3.Lerp(Node.WorldPosition, goal, LiveRuntime.Time.UnscaledDeltaTime * speed);
+            Node.WorldPosition = Vector3.Lerp(Node.WorldPosition, goal, Time.UnscaledDeltaTime * speed);
             yield return Wait.EndOfFrame;
         }
     }

@@ -25,7 +25,7 @@ public sealed class RotationScript : Behaviour
 
     protected override void OnFrame()
     {
-        var step = LiveRuntime.Time.DeltaTime;
+        var step = Time.DeltaTime;
         var angles = new Vector3(X ? speedx : 0f, Y ? speedy : 0f, Z ? speedz : 0f) * step;
         // One rotation by those Euler angles in the node's own space (z, then x, then y).
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * MathUtil.FromEulerDegrees(angles));

@@ -17,7 +17,7 @@ public sealed class Rotator : Behaviour
 
     protected override void OnFrame()
     {
-        var step = LiveRuntime.Time.DeltaTime;
+        var step = Time.DeltaTime;
         var right = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rightSpeed * step * MathF.PI / 180f);
         var up = Quaternion.CreateFromAxisAngle(Vector3.UnitY, upSpeed * step * MathF.PI / 180f);
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * right * up);

@@ -23,14 +23,14 @@ public sealed class Activity : DataBase
             return;
         }
         Instance = this;
-        LiveRuntime.KeepAcrossSceneLoads(Node);
+        SceneTree.KeepAcrossSceneLoads(Node);
         LoadData();
         Data.DeleteDataEvent += DeleteData;
     }
 
     public override void LoadData()
     {
-        playerData = ReadStored(LiveRuntime.SystemClock.LocalNow);
+        playerData = ReadStored(Clock.LocalNow);
         onDisk = Copy(playerData);
     }
 
@@ -42,7 +42,7 @@ public sealed class Activity : DataBase
     public override void SaveData()
     {
         base.SaveData();
-        var store = LiveRuntime.Saves;
+        var store = Saves;
         const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
         store.Update(file, () =>
         {
@@ -69,7 +69,7 @@ public sealed class Activity : DataBase
 
     public override void DeleteData()
     {
-        LiveRuntime.Saves.DeleteFile(ActivityPlayerData.SaveKeys.FILE_PATH);
+        Saves.DeleteFile(ActivityPlayerData.SaveKeys.FILE_PATH);
         // Nothing is stored now, so the whole of the counters in memory is what the next save adds.
         onDisk = new ActivityPlayerData { lastSessionDateTime = DateTime.MinValue };
     }
@@ -81,7 +81,7 @@ public sealed class Activity : DataBase
     public void CheckActivityDays(out bool isIncrease)
     {
         isIncrease = false;
-        var now = LiveRuntime.SystemClock.LocalNow;
+        var now = Clock.LocalNow;
         var last = playerData.lastSessionDateTime;
         if (playerData.daysInGame > 0 && now.Day == last.Day && now.Month == last.Month) return;
         playerData.daysInGame = SaturatingAdd(playerData.daysInGame, 1);
@@ -91,13 +91,13 @@ public sealed class Activity : DataBase
     public void GameLoaded()
     {
         CheckActivityDays(out var isIncrease);
-        playerData.lastSessionDateTime = LiveRuntime.SystemClock.LocalNow;
+        playerData.lastSessionDateTime = Clock.LocalNow;
         GameLoadedEvent?.Invoke(playerData.daysInGame, isIncrease);
     }
 
     private ActivityPlayerData ReadStored(DateTime noSession)
     {
-        var store = LiveRuntime.Saves;
+        var store = Saves;
         const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
         // Counts below zero mean nothing; they start again from zero.
         return new ActivityPlayerData

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Game.Analytics;
 
 namespace Flingfolk.Game.Save;
 
@@ -17,17 +18,17 @@ public sealed class AttributionAnalytics : Behaviour
             return;
         }
         isExsist = true;
-        LiveRuntime.KeepAcrossSceneLoads(Node);
+        SceneTree.KeepAcrossSceneLoads(Node);
     }
 
     protected override void OnStart()
     {
         if (data is null)
         {
-            LiveRuntime.Log.Warning("The attribution analytics settings are missing; the service was not started.");
+            Log.Warning("The attribution analytics settings are missing; the service was not started.");
             return;
         }
-        var service = LiveRuntime.Analytics.Attribution;
+        var service = AnalyticsRegistry.Resolve(Log, Assets).Attribution;
         service.SetDeveloperKey(data.attributionDevKey);
         service.SetApplicationId(data.androidPackageName);
         service.Initialise(data.attributionDevKey, Node.Name);

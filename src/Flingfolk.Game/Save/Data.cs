@@ -28,13 +28,13 @@ public sealed class Data : DataBase
         }
         isExist = true;
         LoadData();
-        LiveRuntime.KeepAcrossSceneLoads(Node);
+        SceneTree.KeepAcrossSceneLoads(Node);
     }
 
     public override void LoadData()
     {
-        GameData = LiveRuntime.Assets.Load<GameData>(GameData.ResourcePath);
-        playerData = new PlayerData(LiveRuntime.Saves, GameData.levelsData.levels.Count);
+        GameData = Assets.Load<GameData>(GameData.ResourcePath);
+        playerData = new PlayerData(Saves, GameData.levelsData.levels.Count);
     }
 
     public override void SaveData()

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Game.Analytics;
 
 namespace Flingfolk.Game.Save;
 
@@ -17,17 +18,17 @@ public sealed class SocialAnalytics : Behaviour
             return;
         }
         isExsist = true;
-        LiveRuntime.KeepAcrossSceneLoads(Node);
-        var service = LiveRuntime.Analytics.Social;
+        SceneTree.KeepAcrossSceneLoads(Node);
+        var service = AnalyticsRegistry.Resolve(Log, Assets).Social;
         if (service.IsInitialised) service.ActivateApp();
         else service.Initialise(Locale, InitCallback);
     }
 
     private void InitCallback()
     {
-        var service = LiveRuntime.Analytics.Social;
+        var service = AnalyticsRegistry.Resolve(Log, Assets).Social;
         if (service.IsInitialised) service.ActivateApp();
-        else LiveRuntime.Log.Info("The social network analytics service failed to initialise.");
+        else Log.Info("The social network analytics service failed to initialise.");
     }
 
     internal static void ResetStatics() => isExsist = false;

@@ -28,7 +28,7 @@ public sealed class LoadingController : Behaviour
             return;
         }
         Singleton.loadingController = this;
-        LiveRuntime.KeepAcrossSceneLoads(Node);
+        SceneTree.KeepAcrossSceneLoads(Node);
     }
 
     public void LoadLevel(int levelIndex, float delay) => LoadScene(new SceneLoadConfig(SceneTypes.Level, levelIndex), delay);
@@ -42,7 +42,7 @@ public sealed class LoadingController : Behaviour
         yield return Wait.Seconds(delay);
         var loadTime = 0f;
         var buildIndex = scenesData?.GetSceneBuildIndex(config.sceneType) ?? -1;
-        var operation = LiveRuntime.Scenes.LoadSceneAsync(buildIndex);
+        var operation = Scenes.LoadSceneAsync(buildIndex);
         operation.AllowActivation = false;
         while (true)
         {
@@ -52,7 +52,7 @@ public sealed class LoadingController : Behaviour
                 if (config.sceneType == SceneTypes.Level) LevelLoadedEvent?.Invoke(config.levelIndex);
                 yield break;
             }
-            loadTime += LiveRuntime.Time.DeltaTime;
+            loadTime += Time.DeltaTime;
             if (loadTime >= MinLoadTime && !operation.AllowActivation) operation.AllowActivation = true;
             yield return null;
         }

@@ -30,7 +30,7 @@ public sealed class GameOverCanvas : CanvasPanelBase
 
     public void SetPanel(bool isWin, bool isLast)
     {
-        if ((isWin ? winClip : looseClip) is { } clip) LiveRuntime.Audio.PlayOneShot(clip, 1f);
+        if ((isWin ? winClip : looseClip) is { } clip) Audio.PlayOneShot(clip, 1f);
         if (!isWin)
         {
             if (headText is not null) headText.text = LossTitle;
@@ -38,7 +38,7 @@ public sealed class GameOverCanvas : CanvasPanelBase
             return;
         }
         if (headText is not null) headText.text = WinTitle;
-        starsPanel?.SetStars(LiveRuntime.Random.Next(1, 4));
+        starsPanel?.SetStars(Random.Next(1, 4));
         if (nextLevelButton is null) return;
         nextLevelButton.interactable = true;
         if (isLast && nextLevelButton.Node.GetComponentInChildren<Text>() is { } label) label.text = LastLevelNextLabel;

@@ -51,13 +51,13 @@ public sealed class LevelsSelectController : CanvasPanelBase
         var index = 0;
         for (var g = 0; g < groups; g++)
         {
-            var group = LiveRuntime.Instantiate(levelsGroupTemplate, levelsGroupContainer);
+            var group = SceneTree.Instantiate(levelsGroupTemplate, levelsGroupContainer);
             var grid = group.GetComponent<GridLayout>();
             if (grid is not null) grid.columns = groupColums;
             var size = g == groups - 1 && count % perGroup != 0 ? lastSize : perGroup;
             for (var i = 0; i < size; i++)
             {
-                var buttonNode = LiveRuntime.Instantiate(levelButtonTemplate, group);
+                var buttonNode = SceneTree.Instantiate(levelButtonTemplate, group);
                 var sprite = index < lastUnlocked ? unlockedSprite : index == lastUnlocked ? currentSprite : lockedSprite;
                 buttonNode.GetComponent<LevelSelectButton>()?.SetLevelData(index, sprite);
                 index++;

@@ -23,7 +23,7 @@ public sealed class StarsPanel : Behaviour
         // The screen shows this win's stars; the progress keeps the best the level has had.
         if (levels is not null && index >= 0 && index < levels.Count && levels[index] is { } record)
             record.stars = Math.Max(record.stars, Math.Clamp(amt, 0, LevelsPlayerData.StarsLimit));
-        if (amt > MaxStars) LiveRuntime.Log.Error("stars can't more 3");
+        if (amt > MaxStars) Log.Error("stars can't more 3");
         // More stars than slots: every slot lights and the rest have nowhere to show.
         for (var i = 0; i < amt && i < starsImages.Count; i++) Show(starsImages[i], enabledStarSprite);
     }

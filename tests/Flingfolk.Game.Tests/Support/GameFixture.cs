@@ -4,10 +4,10 @@ using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Save;
-using Flingfolk.Engine.Services;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Analytics;
 using Flingfolk.Game.Camera;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
@@ -58,7 +58,8 @@ public sealed class GameFixture : IDisposable
         Folder = dataFolder;
         Log = new Log(LogSink);
         Analytics = new LocalAnalyticsServices(Log, socialSettings ?? (() => WorkingSocialSettings));
-        Host = new HeadlessHost(dataFolder, log: Log, systemClock: Clock, analytics: Analytics);
+        AnalyticsRegistry.Installed = Analytics;
+        Host = new HeadlessHost(dataFolder, log: Log, systemClock: Clock);
 
         for (var i = 0; i < levels; i++)
             Levels.Add(new LevelDataSO { levelTemplate = LevelTemplate($"Level{i + 1}", stages), throwLimit = throwLimit });

@@ -69,7 +69,7 @@ public sealed class Enemy : Behaviour
             if (EngineObject.Exists(waypoint))
             {
                 var goal = waypoint.WorldPosition;
-                Node.WorldPosition = TurretMotion.MoveTowards(Node.WorldPosition, goal, Speed * LiveRuntime.Time.DeltaTime);
+                Node.WorldPosition = TurretMotion.MoveTowards(Node.WorldPosition, goal, Speed * Time.DeltaTime);
                 if (!EngineObject.Exists(EnemyTarget)) Face(goal);
                 if (Vector3.Distance(Node.WorldPosition, goal) < WaypointReach) curWaypointIndex++;
             }
@@ -103,7 +103,7 @@ public sealed class Enemy : Behaviour
     public void Shooting()
     {
         if (bullet is null || shootElement is null) return;
-        var shot = LiveRuntime.Instantiate(bullet);
+        var shot = SceneTree.Instantiate(bullet);
         shot.WorldPosition = shootElement.WorldPosition;
         if (shot.GetComponent<EnemyBullet>() is { } homing)
         {

@@ -73,7 +73,7 @@ public sealed class Gun : Behaviour, IContentCheck
             yield return new ContentProblem(nameof(Bullet), $"'{Bullet.Root.Name}' has no Rigidbody on its root, so it could not be fired");
     }
 
-    protected override void OnWake() => g = LiveRuntime.Physics.Gravity.Y;
+    protected override void OnWake() => g = Physics.Gravity.Y;
 
     protected override void OnStart() => StartShoot();
 
@@ -94,7 +94,7 @@ public sealed class Gun : Behaviour, IContentCheck
     public int PickTargetIndex()
     {
         var n = TargetPoints.Count;
-        return LiveRuntime.Random.Next(0, 10 * n - 1) / 10;
+        return Random.Next(0, 10 * n - 1) / 10;
     }
 
     private IEnumerator Shooting()
@@ -110,7 +110,7 @@ public sealed class Gun : Behaviour, IContentCheck
             {
                 if (TargetTemplate is not null)
                 {
-                    var marker = LiveRuntime.Instantiate(TargetTemplate);
+                    var marker = SceneTree.Instantiate(TargetTemplate);
                     marker.SetParent(TargetTransform, keepWorldTransform: true);
                     marker.LocalPosition = TargetPos;
                     marker.LocalEulerAngles = TargetRot;
@@ -134,7 +134,7 @@ public sealed class Gun : Behaviour, IContentCheck
         var angle = AngleInDegrees / 3f * MathUtil.Deg2Rad;
         var rel = point - Node.WorldPosition;
         var distance = Math3d.ProjectVectorOnPlane(Vector3.UnitY, rel).Length();
-        var gravity = LiveRuntime.Physics.Gravity.Length();
+        var gravity = Physics.Gravity.Length();
         var launch = ProjectileMath.LaunchSpeed(distance, -rel.Y, gravity, angle);
         // A target above the preview's line has no arc: the line keeps whatever it showed.
         if (!float.IsFinite(launch)) return;
@@ -163,7 +163,7 @@ public sealed class Gun : Behaviour, IContentCheck
         var angle = AngleInDegrees * MathF.PI / 180f;
         var v = ProjectileMath.ShotSpeed(g, flat.Length(), rel.Y, angle);
 
-        var ball = LiveRuntime.Instantiate(Bullet);
+        var ball = SceneTree.Instantiate(Bullet);
         ball.WorldPosition = SpawnTransform.WorldPosition;
         ball.WorldRotation = SpawnTransform.WorldRotation;
         ball.LocalScale = BallScale;

@@ -29,7 +29,7 @@ public abstract class HomingBullet : Behaviour
     public float i = 0.05f;
 
     protected override void OnFrame() =>
-        lastBulletPosition = HomingFlight.Step(LiveRuntime, Node, target, lastBulletPosition, Speed, i, impactParticle, impactNormal);
+        lastBulletPosition = HomingFlight.Step(SceneTree, Time.DeltaTime, Node, target, lastBulletPosition, Speed, i, impactParticle, impactNormal);
 
     protected override void OnTriggerEntered(Collider other) => OnHit(other.Node);
 
@@ -38,7 +38,7 @@ public abstract class HomingBullet : Behaviour
         if (!EngineObject.Exists(target) || other != target) return;
         DealDamage(target!);
         Destroy(Node, i);
-        HomingFlight.Impact(LiveRuntime, impactParticle, ImpactPoint(target!), impactNormal, target);
+        HomingFlight.Impact(SceneTree, impactParticle, ImpactPoint(target!), impactNormal, target);
     }
 
     /// <summary>Takes the shooter's damage off the target's hit points.</summary>

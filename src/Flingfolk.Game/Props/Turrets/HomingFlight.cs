@@ -11,9 +11,9 @@ internal static class HomingFlight
     /// One frame of flight: towards the target while it lives, else on to where it was last seen, where the bullet
     /// ends with its impact. Returns the new last known position.
     /// </summary>
-    public static Vector3 Step(Runtime runtime, Node bullet, Node? target, Vector3 lastPosition, float speed, float removeAfter, Template? impact, Vector3 impactNormal)
+    public static Vector3 Step(ISceneTree tree, float deltaTime, Node bullet, Node? target, Vector3 lastPosition, float speed, float removeAfter, Template? impact, Vector3 impactNormal)
     {
-        var step = speed * runtime.Time.DeltaTime;
+        var step = speed * deltaTime;
         if (EngineObject.Exists(target))
         {
             var goal = target!.WorldPosition;
@@ -25,20 +25,20 @@ internal static class HomingFlight
         bullet.WorldPosition = TurretMotion.MoveTowards(bullet.WorldPosition, lastPosition, step);
         if (bullet.WorldPosition == lastPosition)
         {
-            runtime.Destroy(bullet, removeAfter);
-            Impact(runtime, impact, bullet.WorldPosition, impactNormal, parent: null);
+            tree.Destroy(bullet, removeAfter);
+            Impact(tree, impact, bullet.WorldPosition, impactNormal, parent: null);
         }
         return lastPosition;
     }
 
     /// <summary>Spawns an impact effect that removes itself, under <paramref name="parent"/> when one is given.</summary>
-    public static void Impact(Runtime runtime, Template? impact, Vector3 at, Vector3 normal, Node? parent)
+    public static void Impact(ISceneTree tree, Template? impact, Vector3 at, Vector3 normal, Node? parent)
     {
         if (impact is null) return;
-        var effect = runtime.Instantiate(impact);
+        var effect = tree.Instantiate(impact);
         effect.WorldPosition = at;
         effect.WorldRotation = TurretMotion.UpAlong(normal);
         if (parent is not null && parent.IsAlive) effect.SetParent(parent, keepWorldTransform: true);
-        runtime.Destroy(effect, TurretTags.EffectSeconds);
+        tree.Destroy(effect, TurretTags.EffectSeconds);
     }
 }

@@ -54,7 +54,7 @@ public sealed class Tower : Behaviour
 
     protected override void OnFrame()
     {
-        var delta = LiveRuntime.Time.DeltaTime;
+        var delta = Time.DeltaTime;
         if (LookAtObj is not null)
         {
             Quaternion goal;
@@ -83,7 +83,7 @@ public sealed class Tower : Behaviour
             Destroy(Node);
             if (DestroyParticle is not null && Towerbug is not null)
             {
-                var effect = LiveRuntime.Instantiate(DestroyParticle);
+                var effect = SceneTree.Instantiate(DestroyParticle);
                 effect.WorldPosition = Towerbug.WorldPosition;
                 effect.WorldRotation = TurretMotion.UpAlong(impactNormal_2);
                 Destroy(effect, TurretTags.EffectSeconds);
@@ -110,7 +110,7 @@ public sealed class Tower : Behaviour
     private void Fire()
     {
         if (bullet is null || shootElement is null) return;
-        var shot = LiveRuntime.Instantiate(bullet);
+        var shot = SceneTree.Instantiate(bullet);
         shot.WorldPosition = shootElement.WorldPosition;
         if (shot.GetComponent<TowerBullet>() is { } homing)
         {

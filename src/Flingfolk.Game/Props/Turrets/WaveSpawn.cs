@@ -61,7 +61,7 @@ public sealed class WaveSpawn : Behaviour, IContentCheck
     {
         enemyCount++;
         if (EnemyTemplate is null) return;
-        var creep = LiveRuntime.Instantiate(EnemyTemplate);
+        var creep = SceneTree.Instantiate(EnemyTemplate);
         if (spawnPoint is not null) creep.WorldPosition = spawnPoint.WorldPosition;
         if (creep.GetComponent<Enemy>() is { } enemy) enemy.waypoints = [.. WayPoints];
     }

@@ -1,6 +1,6 @@
 using Flingfolk.Engine.Logging;
 
-namespace Flingfolk.Engine.Services;
+namespace Flingfolk.Game.Analytics;
 
 /// <summary>
 /// Analytics with no network: both services record the calls made to them and log a line for each.

@@ -1,4 +1,4 @@
-namespace Flingfolk.Engine.Services;
+namespace Flingfolk.Game.Analytics;
 
 /// <summary>The two outside analytics services the game starts.</summary>
 public interface IAnalyticsServices

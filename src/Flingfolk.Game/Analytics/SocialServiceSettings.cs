@@ -1,6 +1,6 @@
 using Flingfolk.Engine.Content;
 
-namespace Flingfolk.Engine.Services;
+namespace Flingfolk.Game.Analytics;
 
 /// <summary>The social-network service's own settings, kept as content. The client token is a secret: never logged.</summary>
 public sealed class SocialServiceSettings : Asset

@@ -1,4 +1,4 @@
-namespace Flingfolk.Engine.Services;
+namespace Flingfolk.Game.Analytics;
 
 /// <summary>An install-attribution analytics service.</summary>
 public interface IAttributionService

@@ -1,6 +1,6 @@
 using Flingfolk.Engine.Logging;
 
-namespace Flingfolk.Engine.Services;
+namespace Flingfolk.Game.Analytics;
 
 internal sealed class LocalAttributionService : IAttributionService
 {

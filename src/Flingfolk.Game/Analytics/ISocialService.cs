@@ -1,4 +1,4 @@
-namespace Flingfolk.Engine.Services;
+namespace Flingfolk.Game.Analytics;
 
 /// <summary>A social-network analytics service.</summary>
 public interface ISocialService

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Flingfolk.Engine.Physics;
+
+/// <summary>What a component may ask of the physics world: its gravity and what a ray hits.</summary>
+public interface IPhysicsQueries
+{
+    /// <summary>The world's gravity, units per second squared.</summary>
+    Vector3 Gravity { get; }
+
+    /// <summary>The first non-trigger collider on a layer of the mask that a ray meets within <paramref name="maxDistance"/>.</summary>
+    bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0);
+}
