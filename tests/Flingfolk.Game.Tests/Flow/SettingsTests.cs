@@ -7,8 +7,6 @@ namespace Flingfolk.Game.Tests.Flow;
 
 public sealed class SettingsTests
 {
-    public SettingsTests() => GameStatics.Reset();
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]

@@ -28,6 +28,14 @@ public static class StaticFields
     public static IReadOnlyList<FieldInfo> Assignable(Assembly assembly) =>
         [.. Of(assembly).Where(f => !f.IsInitOnly)];
 
+    /// <summary>Every assignable static of the assembly and its value, one a line.</summary>
+    public static string Snapshot(Assembly assembly) =>
+        string.Join("\n", Assignable(assembly).Select(f => $"{Name(f)}: {Describe(f.GetValue(null))}"));
+
+    /// <summary>The lines of the second snapshot that the first does not have.</summary>
+    public static string Difference(string before, string after) =>
+        string.Join("\n", after.Split('\n').Except(before.Split('\n'), StringComparer.Ordinal));
+
     public static string Name(FieldInfo field) => $"{field.DeclaringType!.FullName}.{field.Name}";
 
     /// <summary>
