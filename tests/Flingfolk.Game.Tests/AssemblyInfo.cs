@@ -1,2 +1,3 @@
-// The game keeps its registries and events in statics, so two tests running at once would see each other.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests that touch the game's statics share one serial collection (GameStaticsCollection); the rest run in parallel,
+// and the guard fails any of those that changes a static.
+[assembly: Flingfolk.Game.Tests.Support.GameStaticsGuard]

@@ -13,9 +13,9 @@ namespace Flingfolk.Engine.Logging;
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object _gate = new();
-    private readonly ISystemClock _clock;
-    private StreamWriter? _writer;
+    private readonly object gate = new();
+    private readonly ISystemClock clock;
+    private StreamWriter? writer;
 
     /// <summary>Opens <paramref name="path"/> for appending, stamping lines with the real clock.</summary>
     public FileLogSink(string path)
@@ -27,8 +27,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path, ISystemClock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        _clock = clock;
-        _writer = TryOpen(path);
+        this.clock = clock;
+        writer = TryOpen(path);
     }
 
     /// <summary>Why the file could not be opened, or null when it is open (or was closed).</summary>
@@ -39,9 +39,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                return _writer is not null;
+                return writer is not null;
             }
         }
     }
@@ -49,17 +49,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (_writer is null)
+            if (writer is null)
             {
                 return;
             }
 
-            var stamp = _clock.LocalNow.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
+            var stamp = clock.LocalNow.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
             try
             {
-                _writer.WriteLine($"{stamp} [{LogLevelNames.Of(level)}] {message}");
+                writer.WriteLine($"{stamp} [{LogLevelNames.Of(level)}] {message}");
             }
             catch (Exception e) when (IsFileFailure(e))
             {
@@ -71,18 +71,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Closes the file; later messages are dropped.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
             try
             {
-                _writer?.Dispose();
+                writer?.Dispose();
             }
             catch (Exception e) when (IsFileFailure(e))
             {
                 // The last flush failed; nothing more can be done for the log.
             }
 
-            _writer = null;
+            writer = null;
         }
     }
 

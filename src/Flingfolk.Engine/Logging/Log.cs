@@ -7,14 +7,14 @@ namespace Flingfolk.Engine.Logging;
 /// </summary>
 public sealed class Log
 {
-    private readonly object _gate = new();
-    private readonly List<ILogSink> _sinks;
+    private readonly object gate = new();
+    private readonly List<ILogSink> sinks;
 
     /// <summary>Creates a log writing to <paramref name="sinks"/>.</summary>
     public Log(params ILogSink[] sinks)
     {
         ArgumentNullException.ThrowIfNull(sinks);
-        _sinks = [.. sinks];
+        this.sinks = [.. sinks];
     }
 
     /// <summary>A log with no sinks, for code that must be given one but whose output nobody reads.</summary>
@@ -24,9 +24,9 @@ public sealed class Log
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (_gate)
+        lock (gate)
         {
-            _sinks.Add(sink);
+            sinks.Add(sink);
         }
     }
 
@@ -42,9 +42,9 @@ public sealed class Log
     private void Write(LogLevel level, string message)
     {
         message ??= string.Empty;
-        lock (_gate)
+        lock (gate)
         {
-            foreach (var sink in _sinks)
+            foreach (var sink in sinks)
             {
                 try
                 {

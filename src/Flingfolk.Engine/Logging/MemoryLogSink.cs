@@ -3,17 +3,17 @@ namespace Flingfolk.Engine.Logging;
 /// <summary>Keeps every message in memory, so tests can check what was logged.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly object _gate = new();
-    private readonly List<(LogLevel Level, string Message)> _entries = [];
+    private readonly object gate = new();
+    private readonly List<(LogLevel Level, string Message)> entries = [];
 
     /// <summary>A snapshot of the messages received so far, oldest first.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Entries
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                return _entries.ToArray();
+                return entries.ToArray();
             }
         }
     }
@@ -21,9 +21,9 @@ public sealed class MemoryLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
-        lock (_gate)
+        lock (gate)
         {
-            _entries.Add((level, message));
+            entries.Add((level, message));
         }
     }
 }

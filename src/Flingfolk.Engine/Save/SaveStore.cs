@@ -63,14 +63,14 @@ public sealed class SaveStore
     // Refuse what any platform refuses, so a save folder copied between machines stays usable.
     private static readonly char[] RefusedNameChars = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
 
-    private readonly Log _log;
-    private readonly ISystemClock _clock;
-    private readonly Dictionary<string, CachedFile> _files = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
-    private FileStream? _lock;
-    private int _lockDepth;
-    private bool _sweptTemps;
-    private string? _updating;
+    private readonly Log log;
+    private readonly ISystemClock clock;
+    private readonly Dictionary<string, CachedFile> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> unsaved = new(StringComparer.Ordinal);
+    private FileStream? folderLock;
+    private int lockDepth;
+    private bool sweptTemps;
+    private string? updating;
 
     /// <summary>Creates a store over <paramref name="folder"/>, which need not exist yet.</summary>
     /// <param name="folder">Where the files live; created on the first save.</param>
@@ -82,8 +82,8 @@ public sealed class SaveStore
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
         Folder = Path.GetFullPath(folder);
-        _log = log;
-        _clock = clock;
+        this.log = log;
+        this.clock = clock;
     }
 
     /// <summary>The absolute folder holding the files.</summary>
@@ -93,7 +93,7 @@ public sealed class SaveStore
     /// Why the last write of some file failed, or null when every file's last write succeeded (or none was made).
     /// A later successful write of that file clears its reason.
     /// </summary>
-    public string? UnsavedReason => _unsaved.Count == 0 ? null : _unsaved.Values.First();
+    public string? UnsavedReason => unsaved.Count == 0 ? null : unsaved.Values.First();
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file. Storing null removes the key.</summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
@@ -113,7 +113,7 @@ public sealed class SaveStore
             cached.Root[key] = node;
         }
 
-        if (_updating != name)
+        if (updating != name)
         {
             Write(name, cached);
         }
@@ -131,7 +131,7 @@ public sealed class SaveStore
     {
         var name = CheckName(file);
         ArgumentNullException.ThrowIfNull(edit);
-        if (_updating is not null)
+        if (updating is not null)
         {
             throw new InvalidOperationException("Save files are updated one at a time.");
         }
@@ -144,14 +144,14 @@ public sealed class SaveStore
                 Reread(name);
             }
 
-            _updating = name;
+            updating = name;
             try
             {
                 edit();
             }
             finally
             {
-                _updating = null;
+                updating = null;
             }
 
             var cached = GetFile(name);
@@ -243,12 +243,12 @@ public sealed class SaveStore
                 File.Delete(path);
             }
 
-            _files.Remove(name);
+            files.Remove(name);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            _log.Warning($"Could not delete save file '{path}' ({e.Message}); treating it as empty.");
-            _files[name] = new CachedFile(new JsonObject(), null);
+            log.Warning($"Could not delete save file '{path}' ({e.Message}); treating it as empty.");
+            files[name] = new CachedFile(new JsonObject(), null);
         }
         finally
         {
@@ -281,11 +281,11 @@ public sealed class SaveStore
 
     private CachedFile GetFile(string name)
     {
-        if (!_files.TryGetValue(name, out var cached))
+        if (!files.TryGetValue(name, out var cached))
         {
             SweepTempsAtStart();
             cached = Read(name, previous: null);
-            _files[name] = cached;
+            files[name] = cached;
         }
 
         return cached;
@@ -293,8 +293,8 @@ public sealed class SaveStore
 
     private void Reread(string name)
     {
-        _files.TryGetValue(name, out var previous);
-        _files[name] = Read(name, previous);
+        files.TryGetValue(name, out var previous);
+        files[name] = Read(name, previous);
     }
 
     private CachedFile Read(string name, CachedFile? previous)
@@ -459,11 +459,11 @@ public sealed class SaveStore
 
         if (failure is null)
         {
-            _log.Warning($"Save file '{path}' {problem}; kept it as '{aside}' and started afresh.");
+            log.Warning($"Save file '{path}' {problem}; kept it as '{aside}' and started afresh.");
             return new CachedFile(new JsonObject(), null);
         }
 
-        _log.Warning($"Save file '{path}' {problem} and could not be set aside ({failure}); started afresh, and it is not written over.");
+        log.Warning($"Save file '{path}' {problem} and could not be set aside ({failure}); started afresh, and it is not written over.");
         return new CachedFile(new JsonObject(), null) { Untouchable = $"the file there {problem} and could not be set aside, so it is not written over" };
     }
 
@@ -487,12 +487,12 @@ public sealed class SaveStore
                 : " A copy of the file could not be kept.";
         }
 
-        _log.Warning(message);
+        log.Warning(message);
     }
 
     private string FreeAsidePath(string path)
     {
-        var stem = $"{path}.corrupt-{_clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var stem = $"{path}.corrupt-{clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         var candidate = stem;
         for (var n = 1; File.Exists(candidate) || Directory.Exists(candidate); n++)
         {
@@ -548,7 +548,7 @@ public sealed class SaveStore
 
             File.Move(temp, path, overwrite: true);
             cached.Wrote(bytes);
-            _unsaved.Remove(name);
+            unsaved.Remove(name);
             return true;
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -570,15 +570,15 @@ public sealed class SaveStore
     private void Fail(string name, string detail)
     {
         var reason = $"could not write '{PathOf(name)}' ({detail})";
-        _unsaved[name] = reason;
-        _log.Warning($"Save failed: {reason}; the change is kept in memory until a later save succeeds.");
+        unsaved[name] = reason;
+        log.Warning($"Save failed: {reason}; the change is kept in memory until a later save succeeds.");
     }
 
     /// <summary>Takes the folder's lock (re-entrant); null when held, else why it could not be had.</summary>
     private string? EnterLock()
     {
-        _lockDepth++;
-        if (_lock is not null)
+        lockDepth++;
+        if (folderLock is not null)
         {
             return null;
         }
@@ -589,7 +589,7 @@ public sealed class SaveStore
             var path = Path.Combine(Folder, LockFileName);
             var deadline = Environment.TickCount64 + LockPatienceMilliseconds;
             var spin = new SpinWait();
-            while ((_lock = GuardedFile.TryLock(path)) is null)
+            while ((folderLock = GuardedFile.TryLock(path)) is null)
             {
                 if (Environment.TickCount64 > deadline)
                 {
@@ -604,9 +604,9 @@ public sealed class SaveStore
             return $"the data folder '{Folder}' is not usable ({e.Message})";
         }
 
-        if (!_sweptTemps)
+        if (!sweptTemps)
         {
-            _sweptTemps = true;
+            sweptTemps = true;
             SweepTemps();
         }
 
@@ -615,18 +615,18 @@ public sealed class SaveStore
 
     private void ExitLock()
     {
-        if (--_lockDepth > 0 || _lock is null)
+        if (--lockDepth > 0 || folderLock is null)
         {
             return;
         }
 
-        _lock.Dispose();
-        _lock = null;
+        folderLock.Dispose();
+        folderLock = null;
     }
 
     private void SweepTempsAtStart()
     {
-        if (_sweptTemps)
+        if (sweptTemps)
         {
             return;
         }
@@ -636,13 +636,13 @@ public sealed class SaveStore
         {
             if (!Directory.Exists(Folder) || !LeftoverTemps().Any())
             {
-                _sweptTemps = true;
+                sweptTemps = true;
                 return;
             }
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            _sweptTemps = true;
+            sweptTemps = true;
             return;
         }
 

@@ -29,19 +29,19 @@ public sealed class AnimatorContentTests : IDisposable
         }
         """;
 
-    private readonly TempDirectory _folder = new();
+    private readonly TempDirectory folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_controller_written_as_content_drives_an_animator_placed_by_a_template()
     {
-        var content = Path.Combine(_folder.Path, "content");
+        var content = Path.Combine(folder.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "Animators"));
         Directory.CreateDirectory(Path.Combine(content, "Characters"));
         File.WriteAllText(Path.Combine(content, "Animators", "Hero.json"), Controller);
         File.WriteAllText(Path.Combine(content, "Characters", "Hero.json"), Character);
-        var host = new HeadlessHost(Path.Combine(_folder.Path, "data"), contentRoot: content);
+        var host = new HeadlessHost(Path.Combine(folder.Path, "data"), contentRoot: content);
         var runtime = host.Runtime;
 
         var hero = runtime.Instantiate(runtime.Assets.Load<Template>("Characters/Hero"));

@@ -10,12 +10,12 @@ public sealed class AnimatorTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private readonly EngineHost _engine = new();
-    private readonly List<string> _entered = [];
+    private readonly EngineHost engine = new();
+    private readonly List<string> entered = [];
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     private static AnimatorState State(string name, float length = 0, bool loop = false, params AnimatorEvent[] events) =>
         new() { name = name, length = length, loop = loop, events = [.. events] };
@@ -35,7 +35,7 @@ public sealed class AnimatorTests : IDisposable
             fill?.Invoke(root);
         });
         var animator = Runtime.Instantiate(template).GetComponent<Animator>()!;
-        animator.StateEntered += _entered.Add;
+        animator.StateEntered += entered.Add;
         return animator;
     }
 
@@ -46,17 +46,17 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Idle", animator.CurrentState);
 
         animator.SetTrigger("Fling");
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Fly", animator.CurrentState);
         Assert.Equal(0f, animator.StateTime);
 
-        _engine.Host.RunFrames(3);
-        Assert.Equal(["Fly"], _entered);
+        engine.Host.RunFrames(3);
+        Assert.Equal(["Fly"], entered);
         Assert.Equal(3 * Frame, animator.StateTime, 5);
 
         animator.SetTrigger("Fling");
-        _engine.Host.RunFrame();
-        Assert.Equal(["Fly", "Fly"], _entered);
+        engine.Host.RunFrame();
+        Assert.Equal(["Fly", "Fly"], entered);
         Assert.Equal(0f, animator.StateTime);
     }
 
@@ -66,21 +66,21 @@ public sealed class AnimatorTests : IDisposable
         var animator = Spawn(Controller([State("Idle"), State("Fly")], Go("Idle", "Fly", trigger: "Fling"), Go("Fly", "Idle", trigger: "Land")));
 
         animator.SetTrigger("Land");
-        _engine.Host.RunFrames(2);
+        engine.Host.RunFrames(2);
         Assert.Equal("Idle", animator.CurrentState);
 
         animator.SetTrigger("Fling");
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Fly", animator.CurrentState);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Idle", animator.CurrentState);
 
         animator.SetTrigger("Land");
         animator.ResetTrigger("Land");
         animator.SetTrigger("Fling");
-        _engine.Host.RunFrames(3);
+        engine.Host.RunFrames(3);
         Assert.Equal("Fly", animator.CurrentState);
-        Assert.Equal(["Fly", "Idle", "Fly"], _entered);
+        Assert.Equal(["Fly", "Idle", "Fly"], entered);
     }
 
     [Fact]
@@ -92,11 +92,11 @@ public sealed class AnimatorTests : IDisposable
         animator.SetTrigger("go");
         animator.SetTrigger("onward");
 
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("B", animator.CurrentState);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("C", animator.CurrentState);
-        Assert.Equal(["B", "C"], _entered);
+        Assert.Equal(["B", "C"], entered);
     }
 
     [Fact]
@@ -110,15 +110,15 @@ public sealed class AnimatorTests : IDisposable
             Go("Sprint", "Idle", when: ("moving", false))));
 
         animator.SetBool("moving", true);
-        _engine.Host.RunFrames(3);
-        Assert.Equal(["Run"], _entered);
+        engine.Host.RunFrames(3);
+        Assert.Equal(["Run"], entered);
 
         animator.SetBool("fast", true);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Sprint", animator.CurrentState);
 
         animator.SetBool("moving", false);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Idle", animator.CurrentState);
         Assert.True(animator.GetBool("fast"));
         Assert.False(animator.GetBool("moving"));
@@ -138,9 +138,9 @@ public sealed class AnimatorTests : IDisposable
             Go("Land", "Idle", afterTime: true)));
         animator.unscaledTime = unscaled;
 
-        _engine.Host.RunFrames(framesToLeave - 1);
+        engine.Host.RunFrames(framesToLeave - 1);
         Assert.Equal("Land", animator.CurrentState);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Idle", animator.CurrentState);
     }
 
@@ -153,9 +153,9 @@ public sealed class AnimatorTests : IDisposable
             Go("Land", "Idle", afterTime: true)));
         animator.SetBool("hurt", true);
 
-        _engine.Host.RunFrames(29);
+        engine.Host.RunFrames(29);
         Assert.Equal("Land", animator.CurrentState);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Hurt", animator.CurrentState);
     }
 
@@ -166,12 +166,12 @@ public sealed class AnimatorTests : IDisposable
             [State("Idle"), State("Pose", length: 0.2f), State("Bored")],
             Go("Idle", "Bored", afterTime: true), Go("Idle", "Pose", trigger: "pose"), Go("Pose", "Idle", trigger: "free")));
 
-        _engine.Host.RunFrames(120);
+        engine.Host.RunFrames(120);
         Assert.Equal("Idle", animator.CurrentState);
         Assert.Equal(2f, animator.StateTime, 4);
 
         animator.SetTrigger("pose");
-        _engine.Host.RunFrames(61);
+        engine.Host.RunFrames(61);
         Assert.Equal("Pose", animator.CurrentState);
         Assert.Equal(0.2f, animator.StateTime);
     }
@@ -185,14 +185,14 @@ public sealed class AnimatorTests : IDisposable
             Go("Idle", "Run", trigger: "run")));
 
         animator.SetTrigger("run");
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         animator.SetBool("dead", true);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.Equal("Dead", animator.CurrentState);
 
         animator.SetTrigger("run");
-        _engine.Host.RunFrames(5);
-        Assert.Equal(["Run", "Dead"], _entered);
+        engine.Host.RunFrames(5);
+        Assert.Equal(["Run", "Dead"], entered);
         Assert.Equal(5 * Frame, animator.StateTime, 5);
     }
 
@@ -212,7 +212,7 @@ public sealed class AnimatorTests : IDisposable
             root.AddChild("Hand").AddComponent<FootstepListener>();
         });
 
-        _engine.Host.RunFrames(90);
+        engine.Host.RunFrames(90);
 
         var node = animator.Node;
         Assert.Equal(["Footstep@1", "Land(2.5)@15", "Count(3)@30", "Say(hup)@45", "Wave@60"], node.GetComponent<EventSink>()!.heard);
@@ -231,7 +231,7 @@ public sealed class AnimatorTests : IDisposable
 
         for (var i = 0; i < 90; i++)
         {
-            _engine.Host.RunFrame();
+            engine.Host.RunFrame();
             latest.Add(animator.StateTime);
         }
 
@@ -271,18 +271,18 @@ public sealed class AnimatorTests : IDisposable
         animator.SetTrigger("Fling");
         animator.ResetTrigger("Nothing");
         animator.SetBool("ready", true);
-        _engine.Host.RunFrames(3);
+        engine.Host.RunFrames(3);
 
         Assert.Equal(("", 0f, false), (animator.CurrentState, animator.StateTime, animator.HasState("Idle")));
         Assert.True(animator.GetBool("ready"));
 
         animator.controller = Controller([State("Idle"), State("Fly")], Go("*", "Fly", trigger: "Fling", when: ("ready", true)));
-        animator.StateEntered += _entered.Add;
-        _engine.Host.RunFrame();
+        animator.StateEntered += entered.Add;
+        engine.Host.RunFrame();
         Assert.Equal("Idle", animator.CurrentState);
         Assert.True(animator.HasState("Fly"));
-        _engine.Host.RunFrame();
-        Assert.Equal(["Idle", "Fly"], _entered);
+        engine.Host.RunFrame();
+        Assert.Equal(["Idle", "Fly"], entered);
     }
 
     [Theory]
@@ -295,7 +295,7 @@ public sealed class AnimatorTests : IDisposable
         controller.defaultState = defaultState;
 
         Assert.Equal(expected, Spawn(controller).CurrentState);
-        Assert.Equal(defaultState == "Missing", _engine.Logs.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("'Missing'", StringComparison.Ordinal)));
+        Assert.Equal(defaultState == "Missing", engine.Logs.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("'Missing'", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -304,13 +304,13 @@ public sealed class AnimatorTests : IDisposable
         var spin = State("Spin", 0.1f, true, new AnimatorEvent { time = 0f, function = "NoSuchMethod" });
         var animator = Spawn(Controller([spin, State("Rest")], Go("Spin", "Nowhere"), Go("Spin", "Rest", trigger: "go")));
 
-        _engine.Host.RunFrames(30);
+        engine.Host.RunFrames(30);
         Assert.Equal("Spin", animator.CurrentState);
         animator.SetTrigger("go");
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
         Assert.Equal("Rest", animator.CurrentState);
-        var warnings = _engine.Logs.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        var warnings = engine.Logs.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
         Assert.Single(warnings, w => w.Contains("'NoSuchMethod'", StringComparison.Ordinal));
         Assert.Single(warnings, w => w.Contains("'Nowhere'", StringComparison.Ordinal));
     }
@@ -321,7 +321,7 @@ public sealed class AnimatorTests : IDisposable
         var boom = State("Boom", events: new AnimatorEvent { time = 0f, function = "Explode" });
         Spawn(Controller([boom]), root => root.AddComponent<Exploder>());
 
-        var fault = Assert.Throws<InvalidOperationException>(_engine.Host.RunFrame);
+        var fault = Assert.Throws<InvalidOperationException>(engine.Host.RunFrame);
         Assert.Equal("bang", fault.Message);
     }
 

@@ -5,19 +5,19 @@ namespace Flingfolk.Engine.Tests.Core;
 
 public sealed class ComponentRegistryTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
-    private readonly HookLog _log = new();
-    private readonly ProbeSystem _system;
+    private readonly EngineHost engine = new();
+    private readonly HookLog log = new();
+    private readonly ProbeSystem system;
 
     public ComponentRegistryTests()
     {
-        _system = new ProbeSystem(_log);
-        Runtime.ComponentSystems.Register(_system);
+        system = new ProbeSystem(log);
+        Runtime.ComponentSystems.Register(system);
     }
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     /// <summary>Writes what it hears next to the probes' own hooks, so the interleaving can be checked.</summary>
     private sealed class ProbeSystem(HookLog log) : IComponentSystem<Probe>
@@ -35,15 +35,15 @@ public sealed class ComponentRegistryTests : IDisposable
     public void A_system_hears_add_enable_disable_and_remove_around_the_behaviours_own_hooks()
     {
         var node = Runtime.CreateNode("A");
-        var probe = Probe.Attach(node, _log);
-        Assert.Equal(["A:+added", "A:wake", "A:+enabled", "A:enabled"], _log.Take());
+        var probe = Probe.Attach(node, log);
+        Assert.Equal(["A:+added", "A:wake", "A:+enabled", "A:enabled"], log.Take());
 
         probe.Enabled = false;
         probe.Enabled = true;
-        Assert.Equal(["A:disabled", "A:+disabled", "A:+enabled", "A:enabled"], _log.Take());
+        Assert.Equal(["A:disabled", "A:+disabled", "A:+enabled", "A:enabled"], log.Take());
 
         Runtime.DestroyNow(probe);
-        Assert.Equal(["A:disabled", "A:+disabled", "A:destroyed", "A:+removed"], _log.Take());
+        Assert.Equal(["A:disabled", "A:+disabled", "A:destroyed", "A:+removed"], log.Take());
     }
 
     [Fact]
@@ -51,24 +51,24 @@ public sealed class ComponentRegistryTests : IDisposable
     {
         var parent = Runtime.CreateNode("Parent");
         var child = parent.AddChild("Child");
-        child.AddComponent(new DerivedProbe { log = _log });
+        child.AddComponent(new DerivedProbe { log = log });
         var elsewhere = Runtime.CreateNode("Off");
         elsewhere.SetActive(false);
-        _log.Take();
+        log.Take();
 
         parent.SetActive(false);
-        Assert.Equal(["Child:disabled", "Child:+disabled"], _log.Take());
+        Assert.Equal(["Child:disabled", "Child:+disabled"], log.Take());
         parent.SetActive(true);
-        Assert.Equal(["Child:+enabled", "Child:enabled"], _log.Take());
+        Assert.Equal(["Child:+enabled", "Child:enabled"], log.Take());
 
         // Under an inactive node the behaviour is off, back under an active one it is on again.
         child.SetParent(elsewhere);
-        Assert.Equal(["Child:disabled", "Child:+disabled"], _log.Take());
+        Assert.Equal(["Child:disabled", "Child:+disabled"], log.Take());
         child.SetParent(parent);
-        Assert.Equal(["Child:+enabled", "Child:enabled"], _log.Take());
+        Assert.Equal(["Child:+enabled", "Child:enabled"], log.Take());
 
         Runtime.DestroyNow(parent);
-        Assert.Equal(["Child:disabled", "Child:+disabled", "Child:destroyed", "Child:+removed"], _log.Take());
+        Assert.Equal(["Child:disabled", "Child:+disabled", "Child:destroyed", "Child:+removed"], log.Take());
     }
 
     [Fact]
@@ -76,17 +76,17 @@ public sealed class ComponentRegistryTests : IDisposable
     {
         var off = Runtime.CreateNode("Off");
         off.SetActive(false);
-        Probe.Attach(off, _log);
+        Probe.Attach(off, log);
         Runtime.DestroyNow(off);
-        Assert.Empty(_log.Take());
+        Assert.Empty(log.Take());
 
         Runtime.Scenes.SetScenes(
-            Template.Build("First", scene => Probe.Attach(scene.AddChild("Old"), _log)),
-            Template.Build("Second", scene => Probe.Attach(scene.AddChild("New"), _log)));
+            Template.Build("First", scene => Probe.Attach(scene.AddChild("Old"), log)),
+            Template.Build("Second", scene => Probe.Attach(scene.AddChild("New"), log)));
         Runtime.Scenes.LoadScene(0);
-        _log.Take();
+        log.Take();
         Runtime.Scenes.LoadScene(1);
-        var heard = _log.Take().Where(e => e.Contains(":+")).ToArray();
+        var heard = log.Take().Where(e => e.Contains(":+")).ToArray();
         Assert.Equal(["Old:+disabled", "Old:+removed", "New:+added", "New:+enabled"], heard);
     }
 }

@@ -4,37 +4,37 @@ namespace Flingfolk.Engine.Tests.Core;
 
 public sealed class DestructionTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
-    private readonly HookLog _log = new();
+    private readonly EngineHost engine = new();
+    private readonly HookLog log = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     [Fact]
     public void Destroying_a_node_waits_for_the_end_of_the_frame_and_takes_its_whole_subtree()
     {
         var top = Runtime.CreateNode("Top");
         var below = Runtime.CreateNode("Below", top);
-        var topProbe = Probe.Attach(top, _log);
-        var belowProbe = Probe.Attach(below, _log);
+        var topProbe = Probe.Attach(top, log);
+        var belowProbe = Probe.Attach(below, log);
         var watcher = Probe.Attach(Runtime.CreateNode("Watcher"), null);
         var seenDuringFrame = new List<bool>();
         watcher.onHook = (_, hook) =>
         {
             if (hook == "late") seenDuringFrame.Add(EngineObject.Exists(top) && EngineObject.Exists(belowProbe));
         };
-        _engine.Host.RunFrame();
-        _log.Take();
+        engine.Host.RunFrame();
+        log.Take();
         seenDuringFrame.Clear();
 
         Runtime.Destroy(top);
         Assert.True(top.IsAlive);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
         Assert.Equal(
             ["Top:frame", "Below:frame", "Top:late", "Below:late", "Top:disabled", "Below:disabled", "Top:destroyed", "Below:destroyed"],
-            _log.Take());
+            log.Take());
         Assert.Equal([true], seenDuringFrame);
         Assert.All(new EngineObject[] { top, below, topProbe, belowProbe }, dead => Assert.False(EngineObject.Exists(dead)));
         Assert.DoesNotContain(top, Runtime.Roots);
@@ -45,7 +45,7 @@ public sealed class DestructionTests : IDisposable
     public void Regression_a_copy_that_destroys_itself_when_it_wakes_never_starts_or_runs_a_frame()
     {
         var copy = new Node("Copy");
-        var probe = new Probe { log = _log };
+        var probe = new Probe { log = log };
         probe.onHook = (self, hook) =>
         {
             if (hook == "wake") self.Runtime!.Destroy(self.Node);
@@ -53,9 +53,9 @@ public sealed class DestructionTests : IDisposable
         copy.AddComponent(probe);
 
         Runtime.AddRoot(copy);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
-        Assert.Equal(["Copy:wake", "Copy:enabled", "Copy:disabled", "Copy:destroyed"], _log.Take());
+        Assert.Equal(["Copy:wake", "Copy:enabled", "Copy:disabled", "Copy:destroyed"], log.Take());
         Assert.False(EngineObject.Exists(copy));
     }
 
@@ -63,15 +63,15 @@ public sealed class DestructionTests : IDisposable
     public void Destroying_a_component_leaves_its_node_and_the_other_components()
     {
         var node = Runtime.CreateNode("Node");
-        var doomed = Probe.Attach(node, _log, "doomed");
+        var doomed = Probe.Attach(node, log, "doomed");
         var kept = Probe.Attach(node, null);
-        _engine.Host.RunFrame();
-        _log.Take();
+        engine.Host.RunFrame();
+        log.Take();
 
         Runtime.Destroy(doomed);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
-        Assert.Equal(["doomed:frame", "doomed:late", "doomed:disabled", "doomed:destroyed"], _log.Take());
+        Assert.Equal(["doomed:frame", "doomed:late", "doomed:disabled", "doomed:destroyed"], log.Take());
         Assert.True(node.IsAlive);
         Assert.True(kept.IsActiveAndEnabled);
         Assert.Equal([kept], node.Components);
@@ -87,9 +87,9 @@ public sealed class DestructionTests : IDisposable
         var node = Runtime.CreateNode("Node");
         Runtime.Destroy(node, delay);
 
-        _engine.Host.RunFrames(dyingFrame - 1);
+        engine.Host.RunFrames(dyingFrame - 1);
         Assert.True(node.IsAlive);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.False(node.IsAlive);
     }
 
@@ -100,11 +100,11 @@ public sealed class DestructionTests : IDisposable
         Runtime.Destroy(node, 0.1f);
         Runtime.Time.TimeScale = 0;
 
-        _engine.Host.RunFrames(100);
+        engine.Host.RunFrames(100);
         Assert.True(node.IsAlive);
 
         Runtime.Time.TimeScale = 1;
-        _engine.Host.RunFrames(6);
+        engine.Host.RunFrames(6);
         Assert.False(node.IsAlive);
     }
 
@@ -112,17 +112,17 @@ public sealed class DestructionTests : IDisposable
     public void Destroying_twice_or_after_death_is_harmless_and_the_destroyed_hook_runs_once()
     {
         var node = Runtime.CreateNode("Node");
-        Probe.Attach(node, _log);
+        Probe.Attach(node, log);
         Runtime.Destroy(node);
         Runtime.Destroy(node);
         Runtime.Destroy(node, 0.5f);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
         Runtime.Destroy(node);
         Runtime.DestroyNow(node);
-        _engine.Host.RunFrames(60);
+        engine.Host.RunFrames(60);
 
-        Assert.Single(_log.Entries, "Node:destroyed");
+        Assert.Single(log.Entries, "Node:destroyed");
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class DestructionTests : IDisposable
         };
 
         Runtime.Destroy(first);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
         Assert.False(second.IsAlive);
     }

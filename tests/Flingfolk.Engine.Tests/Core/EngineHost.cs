@@ -8,11 +8,11 @@ namespace Flingfolk.Engine.Tests.Core;
 /// <summary>A headless host on a throwaway data folder, with its log kept in memory.</summary>
 internal sealed class EngineHost : IDisposable
 {
-    private readonly TempDirectory _data = new();
+    private readonly TempDirectory data = new();
 
     public EngineHost(float secondsPerFrame = 1f / 60f)
     {
-        Host = new HeadlessHost(_data.Path, log: new Log(Logs), secondsPerFrame: secondsPerFrame);
+        Host = new HeadlessHost(data.Path, log: new Log(Logs), secondsPerFrame: secondsPerFrame);
     }
 
     public HeadlessHost Host { get; }
@@ -21,5 +21,5 @@ internal sealed class EngineHost : IDisposable
 
     public MemoryLogSink Logs { get; } = new();
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose() => data.Dispose();
 }

@@ -8,17 +8,17 @@ namespace Flingfolk.Engine.Tests.Core;
 /// </summary>
 internal sealed class HookLog : Asset
 {
-    private readonly List<string> _entries = [];
+    private readonly List<string> entries = [];
 
-    public IReadOnlyList<string> Entries => _entries;
+    public IReadOnlyList<string> Entries => entries;
 
-    public void Add(string entry) => _entries.Add(entry);
+    public void Add(string entry) => entries.Add(entry);
 
     /// <summary>Everything recorded so far, and forgets it.</summary>
     public string[] Take()
     {
-        var taken = _entries.ToArray();
-        _entries.Clear();
+        var taken = entries.ToArray();
+        entries.Clear();
         return taken;
     }
 }

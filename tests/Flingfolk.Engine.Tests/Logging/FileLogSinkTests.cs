@@ -6,27 +6,27 @@ namespace Flingfolk.Engine.Tests.Logging;
 
 public sealed class FileLogSinkTests : IDisposable
 {
-    private readonly TempDirectory _temp = new();
-    private readonly ManualSystemClock _clock = new(new DateTime(2026, 12, 23, 15, 0, 0));
+    private readonly TempDirectory temp = new();
+    private readonly ManualSystemClock clock = new(new DateTime(2026, 12, 23, 15, 0, 0));
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void Lines_are_stamped_flushed_at_once_and_appended()
     {
-        var path = Path.Combine(_temp.Path, "logs", "deep", "game.log");
+        var path = Path.Combine(temp.Path, "logs", "deep", "game.log");
 
-        using (var sink = new FileLogSink(path, _clock))
+        using (var sink = new FileLogSink(path, clock))
         {
             sink.Write(LogLevel.Info, "started");
-            _clock.LocalNow = _clock.LocalNow.AddSeconds(61);
+            clock.LocalNow = clock.LocalNow.AddSeconds(61);
             sink.Write(LogLevel.Warning, "slow frame");
 
             // Read while still open: a crash right now must not lose these lines.
             Assert.Equal(["2026-12-23T15:00:00 [info] started", "2026-12-23T15:01:01 [warning] slow frame"], ReadShared(path));
         }
 
-        using (var again = new FileLogSink(path, _clock))
+        using (var again = new FileLogSink(path, clock))
         {
             again.Write(LogLevel.Error, "no audio");
         }
@@ -42,7 +42,7 @@ public sealed class FileLogSinkTests : IDisposable
     [InlineData("empty")]
     public void Unusable_path_turns_the_sink_into_a_no_op(string problem)
     {
-        var blocker = Path.Combine(_temp.Path, "blocker");
+        var blocker = Path.Combine(temp.Path, "blocker");
         string path;
         switch (problem)
         {
@@ -59,7 +59,7 @@ public sealed class FileLogSinkTests : IDisposable
                 break;
         }
 
-        using var sink = new FileLogSink(path, _clock);
+        using var sink = new FileLogSink(path, clock);
         new Log(sink).Error("still running");
 
         Assert.False(sink.IsOpen);

@@ -41,7 +41,7 @@ public sealed class LogTests
     // Deliberately unsynchronised, so only the log's own lock keeps it consistent.
     private sealed class OverlapDetectingSink : ILogSink
     {
-        private int _inside;
+        private int inside;
 
         public List<string> Messages { get; } = [];
 
@@ -49,13 +49,13 @@ public sealed class LogTests
 
         public void Write(LogLevel level, string message)
         {
-            if (Interlocked.Increment(ref _inside) != 1)
+            if (Interlocked.Increment(ref inside) != 1)
             {
                 Overlapped = true;
             }
 
             Messages.Add(message);
-            Interlocked.Decrement(ref _inside);
+            Interlocked.Decrement(ref inside);
         }
     }
 }

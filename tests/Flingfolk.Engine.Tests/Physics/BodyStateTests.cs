@@ -8,11 +8,11 @@ namespace Flingfolk.Engine.Tests.Physics;
 /// <summary>The world keeps each rigidbody's run-time state in its own record, from first enable to destruction.</summary>
 public sealed class BodyStateTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
+    private readonly EngineHost engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     [Fact]
     public void A_record_outlives_a_disable_keeping_its_order_and_goes_with_the_rigidbody()
@@ -21,7 +21,7 @@ public sealed class BodyStateTests : IDisposable
         node.LocalPosition = new Vector3(0, 5, 0);
         node.AddComponent<BoxCollider>();
         var rb = node.AddComponent<Rigidbody>();
-        _engine.Host.RunFrames(3);
+        engine.Host.RunFrames(3);
         var state = Runtime.Physics.FindState(rb)!;
         Assert.NotNull(state.Body);
         Assert.Single(state.Colliders);
@@ -32,7 +32,7 @@ public sealed class BodyStateTests : IDisposable
         rb.Enabled = false;
         Assert.Null(rb.CurrentBody);
         rb.Enabled = true;
-        _engine.Host.RunFrames(1);
+        engine.Host.RunFrames(1);
         Assert.Same(state, Runtime.Physics.FindState(rb));
         Assert.Equal(sequence, state.Sequence);
 
@@ -45,7 +45,7 @@ public sealed class BodyStateTests : IDisposable
     {
         var rb = Runtime.CreateNode("Brief").AddComponent<Rigidbody>();
         Runtime.DestroyNow(rb);
-        _engine.Host.RunFrames(1);
+        engine.Host.RunFrames(1);
         Assert.Null(Runtime.Physics.FindState(rb));
         Assert.Equal(0, Runtime.Physics.BodyCount);
     }

@@ -6,11 +6,11 @@ namespace Flingfolk.Engine.Tests.Rendering;
 
 public sealed class DrawingRegistryTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
+    private readonly EngineHost engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     private static OverlayQuad Overlay(Node node, float red) =>
         (OverlayQuad)node.AddComponent(new OverlayQuad { material = new Material { color = new Color(red, 0, 0, 1) } });
@@ -46,7 +46,7 @@ public sealed class DrawingRegistryTests : IDisposable
         Assert.Same(inner, Runtime.Drawing.Overlays[2]);
         Assert.Same(outerAgain, Runtime.Drawing.Overlays[1]);
 
-        _engine.Host.RunFrames(1);
+        engine.Host.RunFrames(1);
         var recorder = (RecordingRenderer)Runtime.Renderer;
         Assert.Equal([0.1f, 0.15f, 0.2f], recorder.LastOverlays.Select(c => c.R));
     }
@@ -69,7 +69,7 @@ public sealed class DrawingRegistryTests : IDisposable
         root.AddChild("Strong").AddComponent<FullScreenBlur>().radius = 8f;
         Assert.Equal(8f, Runtime.Drawing.BlurRadius);
         blur.Enabled = false;
-        _engine.Host.RunFrames(1);
+        engine.Host.RunFrames(1);
         Assert.True(((RecordingRenderer)Runtime.Renderer).LastBlurOn);
     }
 }

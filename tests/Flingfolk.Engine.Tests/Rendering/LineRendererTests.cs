@@ -6,9 +6,9 @@ namespace Flingfolk.Engine.Tests.Rendering;
 
 public sealed class LineRendererTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
+    private readonly EngineHost engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
     [Theory]
     // In world space the node's pose is ignored; in its own space a point moves, turns and scales with the node
@@ -17,9 +17,9 @@ public sealed class LineRendererTests : IDisposable
     [InlineData(false, new[] { 6f, 2f, 0f }, new[] { 10f, 0f, -2f })]
     public void Points_are_read_in_world_space_or_in_the_node_space(bool useWorldSpace, float[] first, float[] second)
     {
-        var parent = _engine.Runtime.CreateNode("Parent");
+        var parent = engine.Runtime.CreateNode("Parent");
         parent.LocalScale = new Vector3(2, 2, 2);
-        var node = _engine.Runtime.CreateNode("Arrow", parent);
+        var node = engine.Runtime.CreateNode("Arrow", parent);
         node.LocalPosition = new Vector3(5, 0, 0);
         node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var line = node.AddComponent<LineRenderer>();

@@ -7,11 +7,11 @@ namespace Flingfolk.Engine.Tests.Rendering;
 
 public sealed class ParticleEmitterTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
+    private readonly EngineHost engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     /// <summary>An emitter that waits to be played, on a node at <paramref name="position"/>.</summary>
     private ParticleEmitter Emitter(Vector3 position = default, Action<ParticleEmitter>? setUp = null)
@@ -34,12 +34,12 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.Equal(12, emitter.LiveCount);
         foreach (var p in emitter.Particles) Assert.Equal(origin, p.Position);
 
-        _engine.Host.RunFrames(29);
+        engine.Host.RunFrames(29);
         Assert.Equal(12, emitter.LiveCount);
         Assert.False(emitter.IsEmitting);
         foreach (var p in emitter.Particles) Assert.NotEqual(origin, p.Position);
 
-        _engine.Host.RunFrames(2);
+        engine.Host.RunFrames(2);
         Assert.Equal(0, emitter.LiveCount);
     }
 
@@ -128,7 +128,7 @@ public sealed class ParticleEmitterTests : IDisposable
     public void Deactivating_the_node_clears_the_particles_and_reactivating_plays_again()
     {
         var emitter = Emitter(setUp: e => { e.burst = 8; e.looping = true; });
-        _engine.Host.RunFrames(3);
+        engine.Host.RunFrames(3);
 
         emitter.Node.SetActive(false);
         Assert.Equal(0, emitter.LiveCount);

@@ -7,28 +7,28 @@ namespace Flingfolk.Engine.Tests.Routines;
 
 public sealed class RoutineTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
-    private readonly HookLog _log = new();
-    private readonly Probe _owner;
+    private readonly EngineHost engine = new();
+    private readonly HookLog log = new();
+    private readonly Probe owner;
 
-    public RoutineTests() => _owner = Probe.Attach(Runtime.CreateNode("Owner"), null);
+    public RoutineTests() => owner = Probe.Attach(Runtime.CreateNode("Owner"), null);
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     private long Frame => Runtime.Time.FrameCount;
 
-    private void Mark(string what) => _log.Add($"{what}@{Frame}");
+    private void Mark(string what) => log.Add($"{what}@{Frame}");
 
     [Fact]
     public void The_first_segment_runs_when_started_and_each_yielded_null_waits_one_frame()
     {
-        _owner.StartRoutine(Steps());
-        Assert.Equal(["begin@0"], _log.Take());
+        owner.StartRoutine(Steps());
+        Assert.Equal(["begin@0"], log.Take());
 
-        _engine.Host.RunFrames(3);
-        Assert.Equal(["second@1", "third@2"], _log.Take());
+        engine.Host.RunFrames(3);
+        Assert.Equal(["second@1", "third@2"], log.Take());
 
         IEnumerator Steps()
         {
@@ -49,40 +49,40 @@ public sealed class RoutineTests : IDisposable
     public void Waiting_seconds_resumes_on_the_first_frame_that_much_time_later(bool scaled, float timeScale, float seconds, int resumeFrame)
     {
         Runtime.Time.TimeScale = timeScale;
-        _owner.StartRoutine(WaitThenMark(scaled ? Wait.Seconds(seconds) : Wait.UnscaledSeconds(seconds)));
+        owner.StartRoutine(WaitThenMark(scaled ? Wait.Seconds(seconds) : Wait.UnscaledSeconds(seconds)));
 
-        _engine.Host.RunFrames(resumeFrame + 5);
+        engine.Host.RunFrames(resumeFrame + 5);
 
-        Assert.Equal([$"resumed@{resumeFrame}"], _log.Take());
+        Assert.Equal([$"resumed@{resumeFrame}"], log.Take());
     }
 
     [Fact]
     public void Waiting_game_seconds_holds_while_time_is_stopped()
     {
         Runtime.Time.TimeScale = 0;
-        _owner.StartRoutine(WaitThenMark(Wait.Seconds(0.1f)));
-        _engine.Host.RunFrames(200);
-        Assert.Empty(_log.Entries);
+        owner.StartRoutine(WaitThenMark(Wait.Seconds(0.1f)));
+        engine.Host.RunFrames(200);
+        Assert.Empty(log.Entries);
 
         Runtime.Time.TimeScale = 1;
-        _engine.Host.RunFrames(10);
-        Assert.Equal(["resumed@206"], _log.Take());
+        engine.Host.RunFrames(10);
+        Assert.Equal(["resumed@206"], log.Take());
     }
 
     [Fact]
     public void Waiting_for_the_end_of_the_frame_resumes_after_the_late_frame_hooks_of_the_same_frame()
     {
-        var probe = Probe.Attach(Runtime.CreateNode("Probe"), _log);
-        _engine.Host.RunFrame();
-        _log.Take();
+        var probe = Probe.Attach(Runtime.CreateNode("Probe"), log);
+        engine.Host.RunFrame();
+        log.Take();
         probe.onHook = (self, hook) =>
         {
             if (hook == "frame") self.StartRoutine(WaitThenMark(Wait.EndOfFrame));
         };
 
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
-        Assert.Equal(["Probe:frame", "Probe:late", "resumed@2"], _log.Take());
+        Assert.Equal(["Probe:frame", "Probe:late", "resumed@2"], log.Take());
     }
 
     [Fact]
@@ -90,29 +90,29 @@ public sealed class RoutineTests : IDisposable
     {
         var open = false;
         var tests = 0;
-        _owner.StartRoutine(WaitThenMark(Wait.Until(() =>
+        owner.StartRoutine(WaitThenMark(Wait.Until(() =>
         {
             tests++;
             return open;
         })));
 
-        _engine.Host.RunFrames(4);
+        engine.Host.RunFrames(4);
         Assert.Equal(4, tests);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
 
         open = true;
-        _engine.Host.RunFrames(3);
-        Assert.Equal(["resumed@5"], _log.Take());
+        engine.Host.RunFrames(3);
+        Assert.Equal(["resumed@5"], log.Take());
         Assert.Equal(5, tests);
     }
 
     [Fact]
     public void A_routine_waiting_for_a_nested_one_carries_on_in_the_frame_the_nested_one_ends()
     {
-        _owner.StartRoutine(Outer());
-        _engine.Host.RunFrames(4);
+        owner.StartRoutine(Outer());
+        engine.Host.RunFrames(4);
 
-        Assert.Equal(["outer@0", "inner@0", "inner@1", "inner done@2", "outer done@2", "instant done@2", "outer end@3"], _log.Take());
+        Assert.Equal(["outer@0", "inner@0", "inner@1", "inner done@2", "outer done@2", "instant done@2", "outer end@3"], log.Take());
 
         IEnumerator Outer()
         {
@@ -145,11 +145,11 @@ public sealed class RoutineTests : IDisposable
     {
         var other = Probe.Attach(Runtime.CreateNode("Other"), null);
         var awaited = other.StartRoutine(WaitThenMark(Wait.Seconds(0.1f)));
-        _owner.StartRoutine(Follow());
+        owner.StartRoutine(Follow());
 
-        _engine.Host.RunFrames(10);
+        engine.Host.RunFrames(10);
 
-        Assert.Equal(["resumed@6", "followed@6"], _log.Take());
+        Assert.Equal(["resumed@6", "followed@6"], log.Take());
 
         IEnumerator Follow()
         {
@@ -161,31 +161,31 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void Stopping_one_routine_leaves_the_others_and_runs_its_finally_blocks()
     {
-        var first = _owner.StartRoutine(Ticker("first"));
-        _owner.StartRoutine(Ticker("second"));
-        _engine.Host.RunFrame();
-        _log.Take();
+        var first = owner.StartRoutine(Ticker("first"));
+        owner.StartRoutine(Ticker("second"));
+        engine.Host.RunFrame();
+        log.Take();
 
-        _owner.StopRoutine(first);
+        owner.StopRoutine(first);
         Assert.True(first.IsFinished);
-        Assert.Equal(["first cleaned up@1"], _log.Take());
+        Assert.Equal(["first cleaned up@1"], log.Take());
 
-        _engine.Host.RunFrame();
-        Assert.Equal(["second@2"], _log.Take());
+        engine.Host.RunFrame();
+        Assert.Equal(["second@2"], log.Take());
 
-        _owner.StopAllRoutines();
-        _engine.Host.RunFrames(2);
-        Assert.Equal(["second cleaned up@2"], _log.Take());
+        owner.StopAllRoutines();
+        engine.Host.RunFrames(2);
+        Assert.Equal(["second cleaned up@2"], log.Take());
         Assert.Equal(0, Runtime.RoutineCount);
     }
 
     [Fact]
     public void A_routine_that_switches_its_own_node_off_finishes_its_step_before_its_cleanup_runs()
     {
-        _owner.StartRoutine(SwitchOff());
-        _engine.Host.RunFrames(3);
+        owner.StartRoutine(SwitchOff());
+        engine.Host.RunFrames(3);
 
-        Assert.Equal(["switching off@1", "still in the step@1", "cleaned up@1"], _log.Take());
+        Assert.Equal(["switching off@1", "still in the step@1", "cleaned up@1"], log.Take());
 
         IEnumerator SwitchOff()
         {
@@ -193,7 +193,7 @@ public sealed class RoutineTests : IDisposable
             {
                 yield return null;
                 Mark("switching off");
-                _owner.Node.SetActive(false);
+                owner.Node.SetActive(false);
                 Mark("still in the step");
                 yield return null;
                 Mark("never");
@@ -208,13 +208,13 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void Stopping_all_routines_copes_with_a_cleanup_that_starts_another()
     {
-        _owner.StartRoutine(RestartOnStop());
-        _owner.StartRoutine(Ticker("other"));
+        owner.StartRoutine(RestartOnStop());
+        owner.StartRoutine(Ticker("other"));
 
-        _owner.StopAllRoutines();
-        _engine.Host.RunFrame();
+        owner.StopAllRoutines();
+        engine.Host.RunFrame();
 
-        Assert.Equal(["other cleaned up@0", "replacement@1"], _log.Take());
+        Assert.Equal(["other cleaned up@0", "replacement@1"], log.Take());
 
         IEnumerator RestartOnStop()
         {
@@ -224,7 +224,7 @@ public sealed class RoutineTests : IDisposable
             }
             finally
             {
-                _owner.StartRoutine(WaitThenMark(null, "replacement"));
+                owner.StartRoutine(WaitThenMark(null, "replacement"));
             }
         }
     }
@@ -235,7 +235,7 @@ public sealed class RoutineTests : IDisposable
         var other = Probe.Attach(Runtime.CreateNode("Other"), null);
         var theirs = other.StartRoutine(Ticker("theirs"));
 
-        Assert.Throws<InvalidOperationException>(() => _owner.StopRoutine(theirs));
+        Assert.Throws<InvalidOperationException>(() => owner.StopRoutine(theirs));
         Assert.False(theirs.IsFinished);
     }
 
@@ -249,7 +249,7 @@ public sealed class RoutineTests : IDisposable
         var node = Runtime.CreateNode("Node", parent);
         var owner = Probe.Attach(node, null);
         var routine = owner.StartRoutine(Ticker("tick"));
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
 
         switch (stopper)
         {
@@ -258,36 +258,36 @@ public sealed class RoutineTests : IDisposable
             case "deactivate the parent": parent.SetActive(false); break;
             case "destroy the node": Runtime.DestroyNow(node); break;
         }
-        var ticksBefore = _log.Entries.Count(e => e.StartsWith("tick@", StringComparison.Ordinal));
+        var ticksBefore = log.Entries.Count(e => e.StartsWith("tick@", StringComparison.Ordinal));
         if (node.IsAlive)
         {
             owner.Enabled = true;
             node.SetActive(true);
             parent.SetActive(true);
         }
-        _engine.Host.RunFrames(3);
+        engine.Host.RunFrames(3);
 
         Assert.True(routine.IsFinished);
-        Assert.Equal(ticksBefore, _log.Entries.Count(e => e.StartsWith("tick@", StringComparison.Ordinal)));
-        Assert.Contains(_log.Entries, e => e.StartsWith("tick cleaned up@", StringComparison.Ordinal));
+        Assert.Equal(ticksBefore, log.Entries.Count(e => e.StartsWith("tick@", StringComparison.Ordinal)));
+        Assert.Contains(log.Entries, e => e.StartsWith("tick cleaned up@", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_routine_keeps_running_through_the_frame_of_a_deferred_destruction_then_stops()
     {
-        _owner.StartRoutine(Ticker("tick"));
-        Runtime.Destroy(_owner.Node);
-        _engine.Host.RunFrames(3);
+        owner.StartRoutine(Ticker("tick"));
+        Runtime.Destroy(owner.Node);
+        engine.Host.RunFrames(3);
 
-        Assert.Equal(["tick@1", "tick cleaned up@1"], _log.Take());
+        Assert.Equal(["tick@1", "tick cleaned up@1"], log.Take());
     }
 
     [Fact]
     public void Starting_a_routine_on_a_behaviour_that_is_not_running_throws()
     {
-        _owner.Enabled = false;
-        Assert.Throws<InvalidOperationException>(() => _owner.StartRoutine(Ticker("never")));
-        Assert.Empty(_log.Entries);
+        owner.Enabled = false;
+        Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Ticker("never")));
+        Assert.Empty(log.Entries);
     }
 
     private IEnumerator WaitThenMark(object? wait, string mark = "resumed")

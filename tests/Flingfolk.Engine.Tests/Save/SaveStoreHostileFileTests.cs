@@ -12,15 +12,15 @@ public sealed class SaveStoreHostileFileTests : IDisposable
     private const string Levels = "LevelsData";
     private const string AsideSuffix = ".corrupt-20261223-150000";
 
-    private readonly TempDirectory _temp = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly ManualSystemClock _clock = new(new DateTime(2026, 12, 23, 15, 0, 0));
+    private readonly TempDirectory temp = new();
+    private readonly MemoryLogSink sink = new();
+    private readonly ManualSystemClock clock = new(new DateTime(2026, 12, 23, 15, 0, 0));
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose() => temp.Dispose();
 
-    private string Folder => _temp.Path;
+    private string Folder => temp.Path;
 
-    private SaveStore NewStore() => new(Folder, new Log(_sink), _clock);
+    private SaveStore NewStore() => new(Folder, new Log(sink), clock);
 
     private string LevelsPath => Path.Combine(Folder, Levels + SaveStore.Extension);
 
@@ -72,7 +72,7 @@ public sealed class SaveStoreHostileFileTests : IDisposable
         WithinSeconds(10, () => Assert.Equal(-1, store.Load(Levels, "stars", -1)));
 
         var aside = LevelsPath + AsideSuffix;
-        var warning = Assert.Single(_sink.Entries);
+        var warning = Assert.Single(sink.Entries);
         Assert.Contains(aside, warning.Message);
         if (kind.StartsWith("link", StringComparison.Ordinal) || kind == "dangling link")
         {
@@ -134,7 +134,7 @@ public sealed class SaveStoreHostileFileTests : IDisposable
         }
 
         Assert.Equal(10, NewStore().Load(Levels, "games", 0));
-        Assert.Empty(_sink.Entries);
+        Assert.Empty(sink.Entries);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class SaveStoreHostileFileTests : IDisposable
         var logPath = Path.Combine(Folder, "flingfolk.log");
         File.CreateSymbolicLink(logPath, target);
 
-        using (var sink = new FileLogSink(logPath, _clock))
+        using (var sink = new FileLogSink(logPath, clock))
         {
             sink.Write(LogLevel.Info, "hello");
             Assert.False(sink.IsOpen);
@@ -170,7 +170,7 @@ public sealed class SaveStoreHostileFileTests : IDisposable
 
         Assert.Equal("someone else's\n", File.ReadAllText(target));
         File.Delete(logPath);
-        using (var sink = new FileLogSink(logPath, _clock))
+        using (var sink = new FileLogSink(logPath, clock))
         {
             sink.Write(LogLevel.Info, "hello");
             Assert.True(sink.IsOpen);

@@ -11,15 +11,15 @@ public sealed class SaveStoreTests : IDisposable
     private const string Levels = "LevelsData";
     private const string AsideSuffix = ".corrupt-20261223-150000";
 
-    private readonly TempDirectory _temp = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly ManualSystemClock _clock = new(new DateTime(2026, 12, 23, 15, 0, 0));
+    private readonly TempDirectory temp = new();
+    private readonly MemoryLogSink sink = new();
+    private readonly ManualSystemClock clock = new(new DateTime(2026, 12, 23, 15, 0, 0));
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose() => temp.Dispose();
 
-    private string Folder => Path.Combine(_temp.Path, "saves");
+    private string Folder => Path.Combine(temp.Path, "saves");
 
-    private SaveStore NewStore(string? folder = null) => new(folder ?? Folder, new Log(_sink), _clock);
+    private SaveStore NewStore(string? folder = null) => new(folder ?? Folder, new Log(sink), clock);
 
     private string WriteRaw(string file, string contents)
     {
@@ -67,7 +67,7 @@ public sealed class SaveStoreTests : IDisposable
         var text = File.ReadAllText(writer.PathOf("Settings"));
         Assert.IsType<JsonObject>(JsonNode.Parse(text));
         Assert.Contains("\n  \"volume\"", text);
-        Assert.Empty(_sink.Entries);
+        Assert.Empty(sink.Entries);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal("fallback", store.Load(Levels, "name", "fallback"));
         Assert.False(store.HasKey(Levels, "Stars"));
         Assert.True(store.HasKey(Levels, "stars"));
-        Assert.Empty(_sink.Entries);
+        Assert.Empty(sink.Entries);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class SaveStoreTests : IDisposable
         var aside = path + AsideSuffix;
         Assert.False(File.Exists(path));
         Assert.Equal(original, File.ReadAllBytes(aside));
-        var warning = Assert.Single(_sink.Entries);
+        var warning = Assert.Single(sink.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(path, warning.Message);
         Assert.Contains(aside, warning.Message);
@@ -129,7 +129,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(path)));
         Assert.Equal(2, NewStore().Load(Levels, "stars", 0));
         Assert.Equal(original, File.ReadAllBytes(aside));
-        Assert.Single(_sink.Entries);
+        Assert.Single(sink.Entries);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal("older copy", File.ReadAllText(path + AsideSuffix));
         Assert.Equal("first damage", File.ReadAllText(path + AsideSuffix + "-1"));
         Assert.Equal("second damage", File.ReadAllText(path + AsideSuffix + "-2"));
-        Assert.Equal(2, _sink.Entries.Count);
+        Assert.Equal(2, sink.Entries.Count);
     }
 
     [Theory]
@@ -172,7 +172,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal("Ann", store.Load<string>(Levels, "name"));
 
         var aside = path + AsideSuffix;
-        var warning = Assert.Single(_sink.Entries);
+        var warning = Assert.Single(sink.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(path, warning.Message);
         Assert.Contains(aside, warning.Message);
@@ -206,7 +206,7 @@ public sealed class SaveStoreTests : IDisposable
 
         Assert.Equal(original, File.ReadAllBytes(path + AsideSuffix));
         Assert.Equal(4, NewStore().Load(Levels, "levelID", 0));
-        Assert.Equal(2, _sink.Entries.Count);
+        Assert.Equal(2, sink.Entries.Count);
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(3, store.Load(Levels, "stars", 0));
         Assert.NotNull(store.UnsavedReason);
         Assert.Contains(store.PathOf(Levels), store.UnsavedReason);
-        var warning = Assert.Single(_sink.Entries);
+        var warning = Assert.Single(sink.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(store.PathOf(Levels), warning.Message);
         if (Directory.Exists(Folder))
@@ -292,8 +292,8 @@ public sealed class SaveStoreTests : IDisposable
         Assert.False(NewStore().HasKey(Levels, "stars"));
 
         store.DeleteFile("NeverSaved");
-        NewStore(Path.Combine(_temp.Path, "missing")).DeleteFile(Levels);
-        Assert.Empty(_sink.Entries);
+        NewStore(Path.Combine(temp.Path, "missing")).DeleteFile(Levels);
+        Assert.Empty(sink.Entries);
     }
 
     [Theory]

@@ -7,22 +7,22 @@ namespace Flingfolk.Engine.Tests.Scenes;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
-    private readonly HookLog _log = new();
+    private readonly EngineHost engine = new();
+    private readonly HookLog log = new();
 
     public SceneLoadingTests()
     {
         Runtime.Scenes.SetScenes(Scene("Menu", "Title", "Buttons"), Scene("Level", "Stage"));
     }
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     /// <summary>A scene whose roots each carry a probe named after them.</summary>
     private Template Scene(string name, params string[] roots) => Template.Build(name, scene =>
     {
-        foreach (var root in roots) Probe.Attach(scene.AddChild(root), _log);
+        foreach (var root in roots) Probe.Attach(scene.AddChild(root), log);
     });
 
     private string[] RootNames => Runtime.Roots.Select(r => r.Name).ToArray();
@@ -33,7 +33,7 @@ public sealed class SceneLoadingTests : IDisposable
         var activated = new List<int>();
         Runtime.Scenes.SceneActivated += activated.Add;
         var keeper = Runtime.CreateNode("Keeper");
-        Probe.Attach(Runtime.CreateNode("Kept child", keeper), _log);
+        Probe.Attach(Runtime.CreateNode("Kept child", keeper), log);
         Runtime.KeepAcrossSceneLoads(keeper.Children[0]);
         var loose = Runtime.CreateNode("Loose");
 
@@ -50,25 +50,25 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.NotSame(firstTitle, Runtime.Roots[1]);
         Assert.Equal([0, 1, 0], activated);
         Assert.Equal(0, Runtime.Scenes.ActiveSceneIndex);
-        Assert.Equal(1, _log.Entries.Count(e => e == "Kept child:wake"));
-        Assert.DoesNotContain("Kept child:destroyed", _log.Entries);
-        Assert.Equal(1, _log.Entries.Count(e => e == "Title:destroyed"));
-        Assert.Equal(1, _log.Entries.Count(e => e == "Stage:destroyed"));
+        Assert.Equal(1, log.Entries.Count(e => e == "Kept child:wake"));
+        Assert.DoesNotContain("Kept child:destroyed", log.Entries);
+        Assert.Equal(1, log.Entries.Count(e => e == "Title:destroyed"));
+        Assert.Equal(1, log.Entries.Count(e => e == "Stage:destroyed"));
     }
 
     [Fact]
     public void A_held_back_load_keeps_the_old_scene_until_allowed_then_wakes_the_new_one_as_it_is_done()
     {
         Runtime.Scenes.LoadScene(0);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         var operation = Runtime.Scenes.LoadSceneAsync(1);
         operation.AllowActivation = false;
         Assert.Equal((0f, false), (operation.Progress, operation.IsDone));
 
-        _engine.Host.RunFrames(5);
+        engine.Host.RunFrames(5);
         Assert.Equal((0.9f, false, false), (operation.Progress, operation.IsDone, operation.Failed));
         Assert.Equal(["Title", "Buttons"], RootNames);
-        Assert.DoesNotContain(_log.Entries, e => e.StartsWith("Stage:", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.StartsWith("Stage:", StringComparison.Ordinal));
 
         operation.AllowActivation = true;
         var watcher = Probe.Attach(Runtime.CreateNode("Watcher"), null);
@@ -78,15 +78,15 @@ public sealed class SceneLoadingTests : IDisposable
         {
             if (hook == "frame" && operation.IsDone) stageRunningWhenDone.Add(Runtime.FindAll<Probe>().Any(p => p.Label == "Stage" && p.IsActiveAndEnabled));
         };
-        _log.Take();
-        _engine.Host.RunFrame();
+        log.Take();
+        engine.Host.RunFrame();
 
         Assert.Equal((1f, true), (operation.Progress, operation.IsDone));
         Assert.Equal([true], stageRunningWhenDone);
         Assert.Equal(["Watcher", "Stage"], RootNames);
         Assert.Equal(
             ["Title:disabled", "Title:destroyed", "Buttons:disabled", "Buttons:destroyed", "Stage:wake", "Stage:enabled", "Stage:start", "Stage:frame", "Stage:late"],
-            _log.Take());
+            log.Take());
         Assert.Equal(1, Runtime.Scenes.ActiveSceneIndex);
     }
 
@@ -94,9 +94,9 @@ public sealed class SceneLoadingTests : IDisposable
     public void A_load_that_is_not_held_back_is_done_on_the_second_frame()
     {
         var operation = Runtime.Scenes.LoadSceneAsync(0);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.False(operation.IsDone);
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.True(operation.IsDone);
         Assert.Equal(["Title", "Buttons"], RootNames);
     }
@@ -109,12 +109,12 @@ public sealed class SceneLoadingTests : IDisposable
         Runtime.Scenes.LoadScene(0);
 
         var operation = Runtime.Scenes.LoadSceneAsync(buildIndex);
-        _engine.Host.RunFrames(3);
+        engine.Host.RunFrames(3);
 
         Assert.True(operation.Failed);
         Assert.False(operation.IsDone);
         Assert.Equal(["Title", "Buttons"], RootNames);
-        Assert.Contains(_engine.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"build index {buildIndex}", StringComparison.Ordinal));
+        Assert.Contains(engine.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"build index {buildIndex}", StringComparison.Ordinal));
         Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Scenes.LoadScene(buildIndex));
         Assert.Equal(0, Runtime.Scenes.ActiveSceneIndex);
     }

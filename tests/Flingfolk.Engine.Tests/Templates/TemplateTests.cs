@@ -7,12 +7,12 @@ namespace Flingfolk.Engine.Tests.Templates;
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
-    private readonly HookLog _sharedAsset = new();
+    private readonly EngineHost engine = new();
+    private readonly HookLog sharedAsset = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     /// <summary>A root with a wired component, a child with a peer, and references to itself, outside and an asset.</summary>
     private Template WiredTemplate(Node outside) => Template.Build("Rig", root =>
@@ -25,7 +25,7 @@ public sealed class TemplateTests : IDisposable
         wiring.child = child;
         wiring.peer = peer;
         wiring.outside = outside;
-        wiring.asset = _sharedAsset;
+        wiring.asset = sharedAsset;
         wiring.numbers = [1, 2, 3];
         wiring.nodes = [child, root, outside];
         wiring.grid = [[1, 2], [3]];
@@ -53,7 +53,7 @@ public sealed class TemplateTests : IDisposable
             Assert.Equal([arm, instance, outside], wiring.nodes);
             Assert.Same(arm, wiring.tuning.target);
             Assert.Same(outside, wiring.outside);
-            Assert.Same(_sharedAsset, wiring.asset);
+            Assert.Same(sharedAsset, wiring.asset);
         }
     }
 

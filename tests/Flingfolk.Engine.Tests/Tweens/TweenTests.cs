@@ -7,11 +7,11 @@ namespace Flingfolk.Engine.Tests.Tweens;
 
 public sealed class TweenTests : IDisposable
 {
-    private readonly EngineHost _engine = new();
+    private readonly EngineHost engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => engine.Dispose();
 
-    private Runtime Runtime => _engine.Runtime;
+    private Runtime Runtime => engine.Runtime;
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -31,19 +31,19 @@ public sealed class TweenTests : IDisposable
         var completions = 0;
         var tween = Runtime.Tweens.MoveWorldPosition(node, goal, duration).OnComplete(() => completions++);
 
-        _engine.Host.RunFrames(frames / 2);
+        engine.Host.RunFrames(frames / 2);
         Near(parent.WorldPosition + (goal - parent.WorldPosition) * EaseCurves.Evaluate(TweenRunner.DefaultEase, 0.5f), node.WorldPosition);
 
-        _engine.Host.RunFrames(frames / 2 - 1);
+        engine.Host.RunFrames(frames / 2 - 1);
         Assert.False(tween.IsFinished);
         Assert.NotEqual(goal, node.WorldPosition);
 
-        _engine.Host.RunFrame();
+        engine.Host.RunFrame();
         Assert.True(tween.IsFinished);
         Near(goal, node.WorldPosition);
         Assert.Equal(1, completions);
 
-        _engine.Host.RunFrames(10);
+        engine.Host.RunFrames(10);
         Assert.Equal(1, completions);
         Assert.Equal(0, Runtime.Tweens.Count);
     }
@@ -56,7 +56,7 @@ public sealed class TweenTests : IDisposable
         Runtime.Tweens.MoveWorldPosition(node, new Vector3(10, 0, 0), 0.5f).OnComplete(() => done.Add("first"));
         Runtime.Tweens.MoveWorldPosition(node, new Vector3(0, 5, 0), 0.5f).OnComplete(() => done.Add("second"));
 
-        _engine.Host.RunSeconds(1f);
+        engine.Host.RunSeconds(1f);
 
         Assert.Equal(new Vector3(0, 5, 0), node.WorldPosition);
         Assert.Equal(["first", "second"], done);
@@ -71,10 +71,10 @@ public sealed class TweenTests : IDisposable
         var node = Runtime.CreateNode("Node", parent);
         var completed = false;
         var tween = Runtime.Tweens.MoveWorldPosition(node, new Vector3(10, 0, 0), 0.5f).OnComplete(() => completed = true);
-        _engine.Host.RunFrames(5);
+        engine.Host.RunFrames(5);
 
         Runtime.Destroy(destroyParent ? parent : node);
-        _engine.Host.RunSeconds(1f);
+        engine.Host.RunSeconds(1f);
 
         Assert.True(tween.IsFinished);
         Assert.False(completed);
@@ -87,11 +87,11 @@ public sealed class TweenTests : IDisposable
         var value = 0f;
         var completed = false;
         var tween = Runtime.Tweens.To(() => value, v => value = v, 1f, 1f).OnComplete(() => completed = true);
-        _engine.Host.RunFrames(10);
+        engine.Host.RunFrames(10);
         var reached = value;
 
         tween.Kill();
-        _engine.Host.RunSeconds(2f);
+        engine.Host.RunSeconds(2f);
 
         Assert.Equal(reached, value);
         Assert.False(completed);
@@ -106,7 +106,7 @@ public sealed class TweenTests : IDisposable
         Runtime.Tweens.To(() => scaled, v => scaled = v, 1f, 0.5f);
         Runtime.Tweens.To(() => unscaled, v => unscaled = v, 1f, 0.5f).SetUnscaled();
 
-        _engine.Host.RunFrames(30);
+        engine.Host.RunFrames(30);
 
         Assert.Equal(0f, scaled);
         Assert.Equal(1f, unscaled);
@@ -119,7 +119,7 @@ public sealed class TweenTests : IDisposable
         Runtime.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear);
         value = 4f;
 
-        _engine.Host.RunFrames(30);
+        engine.Host.RunFrames(30);
 
         Assert.Equal(7f, value, 3);
     }

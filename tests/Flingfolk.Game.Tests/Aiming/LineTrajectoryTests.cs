@@ -6,6 +6,7 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Aiming;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class LineTrajectoryTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -15,7 +16,6 @@ public sealed class LineTrajectoryTests : IDisposable
 
     public LineTrajectoryTests()
     {
-        GameStatics.Reset();
         host = new HeadlessHost(folder.Path);
         var node = host.Runtime.CreateNode("Trajectory");
         line = node.AddComponent<LineRenderer>();
@@ -23,11 +23,7 @@ public sealed class LineTrajectoryTests : IDisposable
         host.RunFrame();
     }
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Without_gravity_the_path_is_a_straight_line_from_one_step_past_the_centre()

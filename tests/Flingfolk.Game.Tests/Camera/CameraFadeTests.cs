@@ -7,6 +7,7 @@ using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Tests.Camera;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class CameraFadeTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -18,7 +19,6 @@ public sealed class CameraFadeTests : IDisposable
 
     public CameraFadeTests()
     {
-        GameStatics.Reset();
         host = new HeadlessHost(folder.Path);
         fade = host.Runtime.CreateNode("Main Camera").AddComponent<CameraFade>();
         controller = host.Runtime.CreateNode("Fade").AddComponent<CameraFadeController>();

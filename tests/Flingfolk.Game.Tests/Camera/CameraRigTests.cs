@@ -8,17 +8,12 @@ using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Tests.Camera;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class CameraRigTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public CameraRigTests() => GameStatics.Reset();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private HeadlessHost Host(int width = 1280, int height = 720) => new(folder.Path, screenWidth: width, screenHeight: height);
 

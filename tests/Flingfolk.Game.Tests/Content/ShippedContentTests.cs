@@ -7,6 +7,7 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Content;
 
 /// <summary>Every file we ship must load, and every scene must come up, so a content mistake fails here and not in play.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class ShippedContentTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -30,7 +31,6 @@ public sealed class ShippedContentTests
     [Fact]
     public void Every_scene_comes_up_and_every_catalogue_level_has_a_configured_template()
     {
-        GameStatics.Reset();
         using var folder = new TempFolder();
         var host = new HeadlessHost(folder.Path, ContentRoot);
         var scenes = host.Runtime.Assets.Load<SceneList>(SceneManager.SceneListAsset);
@@ -47,6 +47,5 @@ public sealed class ShippedContentTests
             Assert.NotNull(level.levelTemplate?.Root.GetComponent<LevelConfiguration>());
             Assert.True(level.throwLimit >= 1);
         });
-        GameStatics.Reset();
     }
 }

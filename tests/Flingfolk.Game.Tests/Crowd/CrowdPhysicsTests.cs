@@ -9,10 +9,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Crowd;
 
 /// <summary>Recruiting, dying and the contact relay with the shipped character in real physics.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdPhysicsTests
 {
-    public CrowdPhysicsTests() => GameStatics.Reset();
-
     [Fact]
     public void A_bystander_touched_by_two_members_in_the_same_step_joins_the_crowd_once()
     {

@@ -6,6 +6,7 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Crowd;
 
 /// <summary>A crowd thrown onto open ground, short of any hole: once it has come to rest the attempt goes on or ends.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdSettlingTests : IDisposable
 {
     private readonly PhysicsLevel level;
@@ -13,7 +14,6 @@ public sealed class CrowdSettlingTests : IDisposable
 
     public CrowdSettlingTests()
     {
-        GameStatics.Reset();
         level = new PhysicsLevel();
         CrowdController.BoidsStabilizedEvent += () => stabilized++;
         level.Ground();

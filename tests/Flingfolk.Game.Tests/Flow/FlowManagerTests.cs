@@ -7,11 +7,10 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Flow;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class FlowManagerTests
 {
     private const float Frame = 1f / 60f;
-
-    public FlowManagerTests() => GameStatics.Reset();
 
     /// <summary>What the world looked like when <see cref="FlowManager.DisableInputEvent"/> went out.</summary>
     private sealed record DisableSnapshot(int GamesPlayed, (bool IsWin, bool IsLast)? GameOver, int LastUnlocked);

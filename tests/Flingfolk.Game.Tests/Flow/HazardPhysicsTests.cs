@@ -7,10 +7,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Flow;
 
 /// <summary>Stage holes and death zones from the shipped props, reached by real falling characters.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class HazardPhysicsTests
 {
-    public HazardPhysicsTests() => GameStatics.Reset();
-
     [Fact]
     public void Only_the_current_stages_hole_advances_the_stage_and_a_later_hole_reached_early_keeps_waiting()
     {

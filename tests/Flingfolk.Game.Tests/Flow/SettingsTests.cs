@@ -7,8 +7,6 @@ namespace Flingfolk.Game.Tests.Flow;
 
 public sealed class SettingsTests
 {
-    public SettingsTests() => GameStatics.Reset();
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
@@ -32,7 +30,7 @@ public sealed class SettingsTests
     [InlineData(0f, 1f, 0f)]
     [InlineData(90f, 0f, 1f)]
     [InlineData(45f, 0.70710677f, 0.70710677f)]
-    public void goalDirection_is_the_unit_vector_of_the_goal_angle(float degrees, float x, float y)
+    public void GoalDirection_is_the_unit_vector_of_the_goal_angle(float degrees, float x, float y)
     {
         var direction = new LevelConfiguration { goalAngle = degrees }.goalDirection;
         Assert.Equal(x, direction.X, 5);

@@ -9,10 +9,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped barrel in real physics: who sets it off, who the blast kills, which neighbours it sets off.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class BarrelPhysicsTests
 {
-    public BarrelPhysicsTests() => GameStatics.Reset();
-
     private static BarrelController Barrel(PhysicsLevel level, Vector3 centre, float distance)
     {
         var barrel = level.Place("Props/Barrel", centre).GetComponent<BarrelController>()!;

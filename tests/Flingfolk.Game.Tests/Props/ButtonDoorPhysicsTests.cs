@@ -9,10 +9,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped button and door in real physics: who presses the button, and how far the door goes.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class ButtonDoorPhysicsTests
 {
-    public ButtonDoorPhysicsTests() => GameStatics.Reset();
-
     [Fact]
     public void Only_a_crowd_member_presses_the_button_once_and_the_wired_door_slides_one_offset()
     {

@@ -6,10 +6,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped coin in real physics: only a living crowd member takes it.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class CoinPhysicsTests
 {
-    public CoinPhysicsTests() => GameStatics.Reset();
-
     [Fact]
     public void Bystanders_and_the_dead_pass_through_a_coin_and_the_first_crowd_member_takes_it()
     {

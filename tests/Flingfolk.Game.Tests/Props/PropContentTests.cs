@@ -10,8 +10,6 @@ public sealed class PropContentTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public PropContentTests() => GameStatics.Reset();
-
     public void Dispose() => folder.Dispose();
 
     private Template Load(string wiring)

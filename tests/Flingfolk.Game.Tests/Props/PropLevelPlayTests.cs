@@ -11,10 +11,9 @@ namespace Flingfolk.Game.Tests.Props;
 /// <summary>
 /// The prop levels played as the program plays them, each with its designed shot: won, and won through its props.
 /// </summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class PropLevelPlayTests
 {
-    public PropLevelPlayTests() => GameStatics.Reset();
-
     /// <summary>What the level's props must have done by the end of the winning flight.</summary>
     public enum PropsPlay
     {

@@ -6,10 +6,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The turning props: about which axes, in whose space and at what pace they turn.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class TurningTests
 {
-    public TurningTests() => GameStatics.Reset();
-
     private static readonly Quaternion Start = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
 
     private static Quaternion About(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);

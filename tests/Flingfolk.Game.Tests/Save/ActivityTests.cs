@@ -4,12 +4,11 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Save;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class ActivityTests
 {
     private const string ActivityFile = ActivityPlayerData.SaveKeys.FILE_PATH;
     private const string GamesKey = ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY;
-
-    public ActivityTests() => GameStatics.Reset();
 
     [Fact]
     public void Every_game_over_counts_a_match_and_the_count_reaches_the_file_only_on_pause()

@@ -5,10 +5,9 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Save;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class AnalyticsStartupTests
 {
-    public AnalyticsStartupTests() => GameStatics.Reset();
-
     private static List<(string Operation, string Arguments)> CallsTo(GameFixture game, string service) =>
         game.Analytics.Calls.Where(c => c.Service == service).Select(c => (c.Operation, c.Arguments)).ToList();
 

@@ -7,13 +7,12 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Save;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class SaveDataTests
 {
     private const string LevelsFile = LevelsPlayerData.SaveKeys.FILE_PATH;
     private const string LastUnlockedKey = LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY;
     private const string LevelsKey = LevelsPlayerData.SaveKeys.LEVELS_DATA_KEY;
-
-    public SaveDataTests() => GameStatics.Reset();
 
     private static SaveStore StoreOn(string folder) => new(folder, Log.Silent(), new ManualSystemClock(GameFixture.StartDate));
 

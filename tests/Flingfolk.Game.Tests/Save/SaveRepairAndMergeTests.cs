@@ -7,13 +7,12 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Save;
 
 /// <summary>Stored progress with odd values is repaired, and two instances of the game on one folder lose nothing.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class SaveRepairAndMergeTests
 {
     private const string LevelsFile = LevelsPlayerData.SaveKeys.FILE_PATH;
     private const string ActivityFile = ActivityPlayerData.SaveKeys.FILE_PATH;
     private const string GamesKey = ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY;
-
-    public SaveRepairAndMergeTests() => GameStatics.Reset();
 
     private static SaveStore StoreOn(string folder) => new(folder, Log.Silent(), new ManualSystemClock(GameFixture.StartDate));
 

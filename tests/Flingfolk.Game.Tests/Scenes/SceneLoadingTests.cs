@@ -4,10 +4,9 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Scenes;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class SceneLoadingTests
 {
-    public SceneLoadingTests() => GameStatics.Reset();
-
     private static List<(int Index, double Time)> RecordActivations(GameFixture game)
     {
         var activations = new List<(int, double)>();

@@ -100,9 +100,5 @@ public sealed class PhysicsLevel : IDisposable
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 600) =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"Timed out waiting for {what}.");
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -123,9 +123,5 @@ public sealed class ShippedGame : IDisposable
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 2_000) =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"Timed out waiting for {what}.");
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -9,10 +9,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Turrets;
 
 /// <summary>The gun's cycle in real physics: target pick, marker, preview arc and the ball it lands on the target.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class GunTests
 {
-    public GunTests() => GameStatics.Reset();
-
     private static readonly Template Marker = Template.Build("Marker", _ => { });
 
     private static readonly Template Ball = Template.Build("Ball", node =>

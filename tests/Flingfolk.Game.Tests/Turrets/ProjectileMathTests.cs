@@ -9,8 +9,6 @@ public sealed class ProjectileMathTests
     private const float Quarter = MathF.PI / 4f;
     private static readonly float LevelSpeed = MathF.Sqrt(98.1f);
 
-    public ProjectileMathTests() => GameStatics.Reset();
-
     [Fact]
     public void The_preview_and_the_shot_agree_on_level_ground_at_45_degrees()
     {

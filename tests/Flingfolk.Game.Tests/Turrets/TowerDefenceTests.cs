@@ -3,14 +3,14 @@ using Flingfolk.Engine.Animation;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Game.Props.Turrets;
+using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Turrets;
 
 /// <summary>Towers, creeps, castles and the spawner, with the shipped templates in real physics where it matters.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class TowerDefenceTests
 {
-    public TowerDefenceTests() => GameStatics.Reset();
-
     private static Node Creep(TurretScene scene, string name)
     {
         var node = scene.Runtime.CreateNode(name);

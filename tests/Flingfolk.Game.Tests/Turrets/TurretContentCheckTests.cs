@@ -7,8 +7,6 @@ namespace Flingfolk.Game.Tests.Turrets;
 /// <summary>Turret values that could never work are refused when the template loads, naming the file and the field.</summary>
 public sealed class TurretContentCheckTests
 {
-    public TurretContentCheckTests() => GameStatics.Reset();
-
     [Theory]
     [InlineData("Gun", "\"TargetPoints\": [], \"Iterations\": 4", "TargetPoints", "at least one target point")]
     [InlineData("Gun", "\"TargetPoints\": [\"A\"], \"Iterations\": 0", "Iterations", "from 1 to 1,000")]

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Game.Props.Turrets;
+using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Turrets;
 
 /// <summary>The shipped turret levels, left to run without the crowd: their props must do what they were laid out to do.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class TurretLevelTests
 {
-    public TurretLevelTests() => GameStatics.Reset();
-
     [Fact]
     public void The_artillery_level_lobs_its_balls_onto_its_target_points()
     {

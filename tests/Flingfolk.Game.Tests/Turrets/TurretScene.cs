@@ -34,9 +34,5 @@ public sealed class TurretScene : IDisposable
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 1200) =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"Timed out waiting for {what}.");
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 }

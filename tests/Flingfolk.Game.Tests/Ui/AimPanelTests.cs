@@ -7,10 +7,9 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The panel that hovers above the crowd.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class AimPanelTests
 {
-    public AimPanelTests() => GameStatics.Reset();
-
     [Fact]
     public void The_panel_goes_twelve_above_the_barycentre_at_its_own_depth()
     {

@@ -8,10 +8,9 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped level scene's game-over screen, reached by playing levels loaded through the scene loader.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class GameOverTests
 {
-    public GameOverTests() => GameStatics.Reset();
-
     /// <summary>A seed whose first draw of the star range is <paramref name="stars"/>; the star draw is the game's only use of it.</summary>
     private static int SeedDrawing(int stars) => Enumerable.Range(1, 1000).First(seed => new Random(seed).Next(1, 4) == stars);
 

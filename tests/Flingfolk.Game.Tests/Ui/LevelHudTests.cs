@@ -7,11 +7,10 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped level scene's heads-up display: the tap-result displays and the aim meter.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class LevelHudTests
 {
     private const double Frame = 1.0 / 60.0;
-
-    public LevelHudTests() => GameStatics.Reset();
 
     private static List<(string State, double Time)> RecordStates(ShippedGame game, Animator animator)
     {

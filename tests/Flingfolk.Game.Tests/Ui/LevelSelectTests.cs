@@ -6,10 +6,9 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped menu's level select, built from the shipped group and button templates.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class LevelSelectTests
 {
-    public LevelSelectTests() => GameStatics.Reset();
-
     /// <summary>A catalogue of <paramref name="count"/> levels; the menu never opens their templates.</summary>
     private static GameData Catalogue(int count)
     {

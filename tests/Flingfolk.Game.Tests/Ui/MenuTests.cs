@@ -7,10 +7,9 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped menu scene, driven by pointer presses at the buttons.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class MenuTests
 {
-    public MenuTests() => GameStatics.Reset();
-
     private static (bool MainShown, bool LevelsShown) Shown(MenuUI menu) =>
         (menu.mainMenuCanvas!.canvas!.IsShown, menu.levelsCanvas!.canvas!.IsShown);
 

@@ -3,12 +3,11 @@ using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Tests.Ui;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class TutorialTests
 {
     private const double Frame = 1.0 / 60.0;
     private const string HintText = "Tap when the marker is in the green zone!";
-
-    public TutorialTests() => GameStatics.Reset();
 
     /// <summary>When the hint canvas came on and went off, in seconds after the level scene became active.</summary>
     private static (double? On, double? Off, bool TextSeen) WatchHint(ShippedGame game, float seconds)

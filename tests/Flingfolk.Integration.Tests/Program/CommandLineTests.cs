@@ -13,8 +13,6 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly TempFolder data = new();
 
-    public CommandLineTests() => GameStatics.Reset();
-
     public void Dispose() => data.Dispose();
 
     private (int Exit, string Output, string Error) Run(params string[] args)

@@ -9,8 +9,6 @@ public sealed partial class HeadlessPlayTests : IDisposable
 {
     private readonly List<TempFolder> folders = [];
 
-    public HeadlessPlayTests() => GameStatics.Reset();
-
     public void Dispose()
     {
         foreach (var folder in folders) folder.Dispose();

@@ -10,8 +10,6 @@ public sealed partial class HonestExitTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public HonestExitTests() => GameStatics.Reset();
-
     public void Dispose() => folder.Dispose();
 
     [GeneratedRegex(@"^result: Win stars: \d throws: 1 flight: \d+\.\d\ds$", RegexOptions.Multiline)]

@@ -37,16 +37,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     private static FlowManager Flow => FlowManager.Instance ?? throw new InvalidOperationException("No level is running.");
 
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Five_hundred_attempts_leave_every_scene_as_its_first_load_and_the_heap_where_it_was()
     {
-        GameStatics.Reset();
         // As the program runs: faults in behaviours are logged, not thrown, so the run goes on and counts them.
         host = new HeadlessHost(folder.Path, PhysicsLevel.ContentRoot, log: new Log(log), logsBehaviourFaults: true);
         Runtime.Scenes.SceneActivated += _ => loads++;
