@@ -19,8 +19,8 @@ namespace Flingfolk.Engine.Core;
 /// </summary>
 /// <remarks>
 /// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, the input phase of
-/// the systems (interface pointer routing), scene activations, fixed steps of the systems for the time accumulated
-/// (physics), start hooks, frame hooks, the frame phase (routines), late-frame hooks, the late-frame phase (tweens),
+/// the systems (interface pointer routing), scene activations, start hooks, fixed steps of the systems for the time
+/// accumulated (physics), start hooks again (for what the steps' notifications woke), frame hooks, the frame phase (routines), late-frame hooks, the late-frame phase (tweens),
 /// the end-of-frame phase (end-of-frame waits), deferred destruction, the pre-draw phase (interface draw list), the
 /// draw phase, and last the renderer. See <see cref="IEngineSystem"/>.
 /// </remarks>
