@@ -7,7 +7,7 @@ namespace Flingfolk.Engine.Raylib;
 
 /// <summary>
 /// The window's pointer: the left mouse button, or the first touch point where raylib reports touches; Space and
-/// Enter as taps. A script, when set, can press the pointer too (scripted taps in a window).
+/// Enter as taps, and the keys of <see cref="Key"/>. A script, when set, can press the pointer too (scripted taps in a window).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -34,6 +34,20 @@ public sealed class RaylibInput : IInputSource
         input.TapKeyWentDown = RL.IsKeyPressed(KeyboardKey.Space) || RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter);
 
         if (Script is { } script) ApplyScript(script, input, frame, position, down, pressed, released);
+        else input.ClearKeys();
+        // After the script, which starts from no keys: the player's keys add to the scripted ones.
+        PollKeys(input);
+    }
+
+    private static void PollKeys(InputState input)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) input.PressKey(Key.Enter);
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressKey(Key.Escape);
+        if (RL.IsKeyPressed(KeyboardKey.R)) input.PressKey(Key.R);
+        if (RL.IsKeyPressed(KeyboardKey.Left)) input.PressKey(Key.Left);
+        if (RL.IsKeyPressed(KeyboardKey.Right)) input.PressKey(Key.Right);
+        if (RL.IsKeyPressed(KeyboardKey.Up)) input.PressKey(Key.Up);
+        if (RL.IsKeyPressed(KeyboardKey.Down)) input.PressKey(Key.Down);
     }
 
     private static void ApplyScript(ScriptedPointer script, InputState input, long frame, Vector2 position, bool down, bool pressed, bool released)

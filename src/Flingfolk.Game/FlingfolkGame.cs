@@ -108,8 +108,8 @@ public sealed class FlingfolkGame
         loader!.LoadLevel(levelIndex, 0);
     }
 
-    /// <summary>The menu scene is up (Escape ends the game there).</summary>
-    public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>());
+    /// <summary>The menu scene is up with the main menu shown (Escape ends the game there; on the level select it goes back).</summary>
+    public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>()) && Runtime.FindFirst<MenuKeys>() is not { IsOnLevelSelect: true };
 
     /// <summary>The state of the level being played, or null when no level is up.</summary>
     public GameFlowStates? FlowState => Flow?.gameFlowState;

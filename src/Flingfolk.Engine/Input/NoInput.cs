@@ -9,5 +9,6 @@ public sealed class NoInput : IInputSource
     {
         input.Pointer.Set(input.Pointer.Position, false, false, false);
         input.TapKeyWentDown = false;
+        input.ClearKeys();
     }
 }

@@ -30,6 +30,8 @@ public sealed class InputController : Behaviour
 
     protected override void OnFrame()
     {
+        // Game time stopped (paused): a press belongs to the pause panel, not to the throw.
+        if (Time.TimeScale <= 0f) return;
         var input = Input;
         if (input.Pointer.WentDown || input.TapKeyWentDown) TapEvent();
     }

@@ -69,8 +69,8 @@ public sealed class ButtonObjectController : Behaviour, IContentCheck
         var goal = cap.WorldPosition + new Vector3(inputOffset, 0, 0);
         while (Vector3.Distance(cap.WorldPosition, goal) > ArriveDistance)
         {
-            // Unscaled on purpose: the press keeps its pace in slow motion. Not clamped, so a factor above 1 overshoots.
-            cap.WorldPosition = Vector3.Lerp(cap.WorldPosition, goal, Time.UnscaledDeltaTime * buttonClickSpeed);
+            // Unscaled on purpose: the press keeps its pace in slow motion (but stops while paused). Not clamped, so a factor above 1 overshoots.
+            cap.WorldPosition = Vector3.Lerp(cap.WorldPosition, goal, (Time.TimeScale > 0f ? Time.UnscaledDeltaTime : 0f) * buttonClickSpeed);
             yield return Wait.EndOfFrame;
         }
     }

@@ -48,8 +48,8 @@ public sealed class DoorObjectController : Behaviour, IContentCheck
         var goal = Node.WorldPosition + vector * offset;
         while (Vector3.Distance(Node.WorldPosition, goal) > ArriveDistance)
         {
-            // Unscaled on purpose, like the button's cap; not clamped, so a factor above 1 overshoots.
-            Node.WorldPosition = Vector3.Lerp(Node.WorldPosition, goal, Time.UnscaledDeltaTime * speed);
+            // Unscaled on purpose (but stopped while paused), like the button's cap; not clamped, so a factor above 1 overshoots.
+            Node.WorldPosition = Vector3.Lerp(Node.WorldPosition, goal, (Time.TimeScale > 0f ? Time.UnscaledDeltaTime : 0f) * speed);
             yield return Wait.EndOfFrame;
         }
     }

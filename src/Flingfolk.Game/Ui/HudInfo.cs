@@ -1,0 +1,83 @@
+using System.Globalization;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Flow;
+using Flingfolk.Game.Props;
+
+namespace Flingfolk.Game.Ui;
+
+/// <summary>
+/// The level's numbers on the heads-up display: level, throws left, coins taken (on levels with coins), and the
+/// prompt to throw again while the crowd lies still between throws. Texts are rewritten only when a number changes.
+/// </summary>
+public sealed class HudInfo : Behaviour
+{
+    public const string ThrowAgainPrompt = "TAP TO THROW AGAIN";
+
+    public Text? levelText;
+    public Text? throwsText;
+    public Text? coinsText;
+    public Text? promptText;
+
+    private readonly List<CoinObjectController> coins = [];
+    private bool coinsFound;
+    private int shownLevel = -1;
+    private int shownThrowsLeft = -1;
+    private int shownCoinsTaken = -1;
+
+    protected override void OnStart()
+    {
+        if (promptText is not null)
+        {
+            promptText.text = ThrowAgainPrompt;
+            promptText.Enabled = false;
+        }
+        if (coinsText is not null) coinsText.Enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (FlowManager.Instance is not { } flow || flow.levelData is null) return;
+        var state = flow.gameFlowState;
+        if (!coinsFound && state != GameFlowStates.PreStart) FindCoins();
+
+        if (flow.currentLevelIndex != shownLevel && levelText is not null)
+        {
+            shownLevel = flow.currentLevelIndex;
+            levelText.text = string.Create(CultureInfo.InvariantCulture, $"LEVEL {shownLevel + 1}");
+        }
+        var throwsLeft = Math.Max(0, flow.levelData.throwLimit - flow.matchData.spentThrows);
+        if (throwsLeft != shownThrowsLeft && throwsText is not null)
+        {
+            shownThrowsLeft = throwsLeft;
+            throwsText.text = string.Create(CultureInfo.InvariantCulture, $"THROWS LEFT {throwsLeft}");
+        }
+        if (coins.Count > 0 && coinsText is not null)
+        {
+            var taken = CoinsTaken();
+            if (taken != shownCoinsTaken)
+            {
+                shownCoinsTaken = taken;
+                coinsText.text = string.Create(CultureInfo.InvariantCulture, $"COINS {taken} / {coins.Count}");
+                coinsText.Enabled = true;
+            }
+        }
+        if (promptText is not null) promptText.Enabled = state == GameFlowStates.Recumbent;
+    }
+
+    private void FindCoins()
+    {
+        coinsFound = true;
+        coins.AddRange(SceneTree.FindAll<CoinObjectController>());
+    }
+
+    private int CoinsTaken()
+    {
+        var taken = 0;
+        foreach (var coin in coins)
+        {
+            if (!EngineObject.Exists(coin) || coin.IsTaken) taken++;
+        }
+        return taken;
+    }
+}
