@@ -26,6 +26,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             log.Info("audio: muted");
             return;
         }
+        SoundLibraryQuiet.Install();
         RL.InitAudioDevice();
         opened = RL.IsAudioDeviceReady();
         if (!opened) log.Info("audio: no sound device; the game plays silently");

@@ -11,6 +11,9 @@ public sealed class RaylibFrameClock : IFrameClock
     /// <summary>The longest a frame may count for, so a stall (a dragged window, a breakpoint) is not one huge step.</summary>
     public float MaxFrameSeconds { get; init; } = 0.1f;
 
+    /// <summary>The previous frame's real length as raylib measured it, before any limit; zero before the first frame.</summary>
+    public static float MeasuredSeconds => RL.GetFrameTime();
+
     public float NextFrameSeconds()
     {
         var seconds = RL.GetFrameTime();

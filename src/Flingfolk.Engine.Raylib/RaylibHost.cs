@@ -60,7 +60,8 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         if (!CanReachDisplay(out failure)) return null;
         // raylib takes the working folder for its own captures when the window opens, so it is switched first.
         var scratch = options.ScratchFolder is { } wanted ? ScratchFolder.Enter(wanted) : null;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (options.Log is { } log) RaylibLog.RouteTo(log);
+        else RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Multisampling) flags |= ConfigFlags.Msaa4xHint;
@@ -75,6 +76,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         // Escape belongs to the game (it quits from the menu only); raylib would otherwise close on it anywhere.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
+        RL.SetTargetFPS(Math.Max(options.FrameRateCap, 0));
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         failure = string.Empty;
         return new RaylibHost(options, scratch);

@@ -1,3 +1,5 @@
+using Flingfolk.Engine.Logging;
+
 namespace Flingfolk.Engine.Raylib;
 
 /// <summary>How the window opens.</summary>
@@ -14,8 +16,22 @@ public sealed class RaylibHostOptions
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>4× multisampling; cheap on any GPU of the last decade and it smooths the ragdolls' edges.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling. Off by default: on software OpenGL it about doubles the frame, and the renderer's own
+    /// edge smoothing in the post pass costs far less.
+    /// </summary>
+    public bool Multisampling { get; init; }
+
+    /// <summary>
+    /// The most frames drawn per second, so a menu does not keep every core busy where vsync does nothing (a
+    /// virtual display, some drivers); 0 draws as fast as the machine can (a benchmark wants that).
+    /// </summary>
+    public int FrameRateCap { get; init; } = DefaultFrameRateCap;
+
+    public const int DefaultFrameRateCap = 60;
+
+    /// <summary>Where raylib's own warnings and errors go; null leaves them on raylib's default (standard output).</summary>
+    public Log? Log { get; init; }
 
     /// <summary>Tell the game it is paused when the window loses focus (a screenshot run wants this off).</summary>
     public bool PausesOnFocusLoss { get; init; } = true;

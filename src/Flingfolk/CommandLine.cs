@@ -19,7 +19,9 @@ public static class CommandLine
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]]   (flingfolk --help for more)";
+
+    private const int BenchTaps = 8;
 
     private const int MinWidth = 320;
     private const int MinHeight = 180;
@@ -41,9 +43,10 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the window to this PNG after --frames frames, then exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}); with --headless and no --level: frames the menu runs before the report (default {HeadlessRun.StartUpFrames}).", HelpName = "N" };
         var trace = new Option<bool>("--trace") { Description = "In the window: print the scene, the flow state and the clickable buttons (with their centres) as they change, for scripts that drive the game." };
+        var benchWindow = new Option<bool>("--bench-window") { Description = $"Play the designed shot (--tap perfect for every throw) of --level (default 1) in the window for --frames frames (default {LaunchOptions.DefaultBenchFrames}), uncapped, then print 'frame_ms median X p95 Y max Z draws D'." };
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
         {
-            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace,
+            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow,
         };
 
         var parsed = root.Parse(args);
@@ -67,6 +70,15 @@ public static class CommandLine
         var frameCount = parsed.GetValue(frames);
         var isFullscreen = parsed.GetValue(fullscreen);
         var isTraced = parsed.GetValue(trace);
+        var isBench = parsed.GetValue(benchWindow);
+        if (isBench && (isHeadless || screenshotFile is not null || isTraced || tapValues.Count > 0))
+            return Fail(error, ["--bench-window plays the designed shot in the window: it takes --level, --frames, --size and --fullscreen, not --headless, --screenshot, --trace or --tap."]);
+        if (isBench)
+        {
+            levelNumber ??= 1;
+            // One perfect tap per throw; taps beyond the level's throws are never used.
+            for (var i = 0; i < BenchTaps; i++) tapValues.Add(0.5f);
+        }
         if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || isTraced))
             return Fail(error, ["--size, --fullscreen, --screenshot and --trace are for the window, not --headless."]);
         if (isHeadless && frameCount is not null && levelNumber is not null)
@@ -80,7 +92,7 @@ public static class CommandLine
             return Fail(error, [$"--size takes WIDTHxHEIGHT of at least {MinWidth}x{MinHeight}, such as 1280x720, not '{sizeText}'."]);
         if (screenshotFile is not null && !screenshotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return Fail(error, [$"--screenshot writes a PNG: give a file ending in .png, not '{screenshotFile}'."]);
-        if (frameCount is not null && screenshotFile is null && !isHeadless) return Fail(error, ["--frames needs --screenshot (or --headless)."]);
+        if (frameCount is not null && screenshotFile is null && !isHeadless && !isBench) return Fail(error, ["--frames needs --screenshot, --bench-window or --headless."]);
         if (frameCount is < 1) return Fail(error, [$"--frames counts from 1, not {frameCount}."]);
 
         // Every path the player gave is made absolute now: the window runs with a working folder of its own.
@@ -94,6 +106,7 @@ public static class CommandLine
             ScreenshotFrames = frameCount ?? LaunchOptions.DefaultScreenshotFrames,
             HeadlessFrames = isHeadless ? frameCount : null,
             Trace = isTraced,
+            BenchFrames = isBench ? frameCount ?? LaunchOptions.DefaultBenchFrames : null,
         };
         if (!options.Headless) return WindowPlay.Run(options, output, error);
         return options.Level is null ? HeadlessRun.Run(options, output, error) : HeadlessPlay.Run(options, output, error);

@@ -8,6 +8,7 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int DefaultScreenshotFrames = 120;
+    public const int DefaultBenchFrames = 600;
 
     public int Width { get; init; } = DefaultWidth;
 
@@ -24,6 +25,9 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
 
     /// <summary>Frames a headless run without a level gives the menu before its report; null for the default.</summary>
     public int? HeadlessFrames { get; init; }
+
+    /// <summary>Frames a window benchmark measures before it prints its figures and exits; null for no benchmark.</summary>
+    public int? BenchFrames { get; init; }
 
     /// <summary>Print what happens (scenes, flow states, clickable buttons) for a script driving the window.</summary>
     public bool Trace { get; init; }

@@ -30,6 +30,9 @@ public static class WindowPlay
             PausesOnFocusLoss = !shooting,
             ScreenshotFolder = Path.Combine(files.DataFolder, "screenshots"),
             ScratchFolder = Path.Combine(files.DataFolder, ScratchFolderName),
+            // A benchmark measures what a frame costs, not the cap.
+            FrameRateCap = options.BenchFrames is null ? RaylibHostOptions.DefaultFrameRateCap : 0,
+            Log = files.Log,
         }, out var failure);
         if (host is null)
         {
@@ -64,7 +67,8 @@ public static class WindowPlay
         var game = new FlingfolkGame(runtime);
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;
-        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace);
+        var bench = options.BenchFrames is { } benchFrames ? new WindowBenchmark(benchFrames) : null;
+        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer);
         try
         {
             game.Boot();
@@ -93,11 +97,14 @@ public static class WindowPlay
             }
             output.WriteLine($"screenshot: {host.LastScreenshot}");
         }
+        if (bench is not null) output.WriteLine(bench.Summary());
         return RunEnding.Verdict(game, error);
     }
 
     /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
-    private sealed class Script(LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace) : IRunScript
+    private sealed class Script(
+        LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer)
+        : IRunScript
     {
         private long frames;
 
@@ -109,6 +116,11 @@ public static class WindowPlay
         {
             frames++;
             trace?.AfterFrame();
+            if (bench is not null)
+            {
+                bench.Record(RaylibFrameClock.MeasuredSeconds, renderer.LastMeshDraws + renderer.LastParticleDraws);
+                if (bench.Full) return false;
+            }
             if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
             if (options.Level is not null)
             {

@@ -13,6 +13,9 @@ public sealed class WindowOptionsTests
     [InlineData("--frames", "30")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--screenshot", "shot.png", "--frames", "0")]
+    [InlineData("--bench-window", "--headless")]
+    [InlineData("--bench-window", "--level", "1", "--tap", "0.3")]
+    [InlineData("--bench-window", "--frames", "0")]
     public void Window_options_that_make_no_sense_exit_2_with_a_usage_line(params string[] args)
     {
         var error = new StringWriter();

@@ -1,0 +1,42 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Flingfolk.Engine.Logging;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Flingfolk.Engine.Raylib;
+
+/// <summary>
+/// Sends raylib's own messages into our log instead of standard output, which belongs to the trace and the results.
+/// Below warning they are dropped: raylib chats about every texture and shader it loads.
+/// </summary>
+/// <remarks>raylib keeps one callback per process, so the target is process-wide too; the last window opened wins.</remarks>
+public static class RaylibLog
+{
+    private static Log? target;
+
+    /// <summary>From now on raylib's warnings and errors go to <paramref name="log"/>; call before the window opens.</summary>
+    public static unsafe void RouteTo(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        target = log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogCallback(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnMessage(int level, sbyte* format, sbyte* args)
+    {
+        // An exception must never cross back into native code: a message that cannot be read is lost, nothing more.
+        try
+        {
+            if (target is not { } log || level < (int)TraceLogLevel.Warning) return;
+            var text = "raylib: " + Raylib_cs.Logging.GetLogMessage((nint)format, (nint)args);
+            if (level >= (int)TraceLogLevel.Error) log.Error(text);
+            else log.Warning(text);
+        }
+        catch (Exception)
+        {
+        }
+    }
+}

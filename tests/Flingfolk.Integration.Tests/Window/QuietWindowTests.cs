@@ -1,0 +1,48 @@
+using System.Text.RegularExpressions;
+using Flingfolk.Integration.Tests.Program;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Integration.Tests.Window;
+
+/// <summary>
+/// What the window writes on the terminal: only our own lines. Standard output carries the trace or the benchmark
+/// line and nothing of raylib's; standard error carries no sound-library chatter when there is no sound card.
+/// </summary>
+public sealed partial class QuietWindowTests : IDisposable
+{
+    private static readonly string[] TracePrefixes = ["scene: ", "flow: ", "buttons: "];
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [GeneratedRegex(@"^frame_ms median \d+\.\d\d p95 \d+\.\d\d max \d+\.\d\d draws \d+$")]
+    private static partial Regex BenchLine();
+
+    [WindowFact]
+    public void A_traced_window_with_sound_asked_for_prints_only_trace_lines_and_no_sound_library_noise()
+    {
+        // Not muted: where the machine has no sound card, opening the device is what raylib and ALSA complain about.
+        using var game = new RunningProgram(
+            ["--data-dir", folder.File("data"), "--size", "640x360", "--trace", "--level", "1", "--tap", "perfect"], VirtualDisplay.Display);
+        game.WaitForLine(line => line == "flow: GameOver", "the game over");
+        game.Signal("TERM");
+
+        Assert.True(game.WaitForExit() == 0, game.Error);
+        var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("flow: GameOver", lines);
+        Assert.All(lines, line => Assert.True(TracePrefixes.Any(p => line.StartsWith(p, StringComparison.Ordinal)), $"not a trace line: {line}"));
+        Assert.DoesNotContain("ALSA lib", game.Error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void Bench_window_prints_one_line_of_frame_figures_and_exits_0()
+    {
+        using var game = new RunningProgram(
+            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--bench-window", "--frames", "60"], VirtualDisplay.Display);
+
+        Assert.True(game.WaitForExit() == 0, game.Error);
+        var line = Assert.Single(game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(BenchLine(), line);
+    }
+}
