@@ -10,7 +10,7 @@ namespace Flingfolk.Engine.Physics;
 /// A collider moves with the nearest <see cref="Rigidbody"/> on its node or above; with none it is part of the static
 /// scenery. Sizes are multiplied by the node's scale when the shape is made; later scale changes are not followed.
 /// </remarks>
-public abstract class Collider : Behaviour
+public abstract class Collider : SwitchableComponent
 {
     /// <summary>A trigger volume reports entering and leaving bodies and never pushes them.</summary>
     public bool isTrigger;

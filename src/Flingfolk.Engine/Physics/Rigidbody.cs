@@ -15,7 +15,7 @@ namespace Flingfolk.Engine.Physics;
 /// Moving the node of a dynamic body from game code teleports the body there before the next step. Changes to the
 /// fields take effect at the next step.
 /// </remarks>
-public sealed partial class Rigidbody : Behaviour
+public sealed partial class Rigidbody : SwitchableComponent
 {
     /// <summary>Mass in kilograms; always set on the body, never derived from the shape volume.</summary>
     [Limit(LimitKind.Mass)]
