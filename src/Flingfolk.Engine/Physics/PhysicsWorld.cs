@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private readonly Runtime runtime;
     private readonly Dictionary<Rigidbody, BodyState> bodyStates = [];
     private readonly List<BodyState> rigidbodies = [];
+    private readonly List<BodyState> unwokenRecords = [];
     private readonly Dictionary<Collider, ColliderState> colliderStates = [];
     private readonly List<ColliderState> colliders = [];
     private readonly List<ColliderState> staticColliders = [];
@@ -136,7 +137,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     internal BodyState? FindState(Rigidbody rb) => bodyStates.TryGetValue(rb, out var state) ? state : null;
 
     /// <summary>The record of a live rigidbody, made if it has none yet (velocity given before the body exists).</summary>
-    internal BodyState? StateFor(Rigidbody rb) => rb.IsAlive ? StateOf(rb) : null;
+    internal BodyState? StateFor(Rigidbody rb)
+    {
+        if (!rb.IsAlive) return null;
+        var known = bodyStates.ContainsKey(rb);
+        var state = StateOf(rb);
+        // A rigidbody that never becomes active is never removed either; its record is checked for at each step.
+        if (!known && !rb.IsActiveAndEnabled) unwokenRecords.Add(state);
+        return state;
+    }
+
+    /// <summary>Drops records made for rigidbodies that died before they were ever enabled.</summary>
+    private void DropUnwokenRecords()
+    {
+        for (var i = unwokenRecords.Count - 1; i >= 0; i--)
+        {
+            var state = unwokenRecords[i];
+            if (state.Sequence != 0) unwokenRecords.RemoveAt(i);
+            else if (!state.Component.IsAlive)
+            {
+                bodyStates.Remove(state.Component);
+                unwokenRecords.RemoveAt(i);
+            }
+        }
+    }
 
     /// <summary>The world's record of a collider, or null before its first enable and after its destruction.</summary>
     internal ColliderState? FindState(Collider collider) => colliderStates.TryGetValue(collider, out var state) ? state : null;
@@ -186,6 +210,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     public void FixedStep(float seconds)
     {
         SweepIgnoredPairs();
+        if (unwokenRecords.Count > 0) DropUnwokenRecords();
         MakePendingBodies();
         PlacePendingColliders();
         if (world is null) return;

@@ -154,7 +154,7 @@ public sealed partial class Rigidbody : SwitchableComponent
     public void WakeUp() => Body?.SetActivationState(true);
 
     /// <summary>
-    /// The Jitter body, made now if the behaviour is enabled on an active node but has not been set up yet
+    /// The Jitter body, made now if the rigidbody is enabled on an active node but has not been set up yet
     /// (bodies are otherwise made at the next step; a ragdoll making joints asks earlier). Null otherwise.
     /// </summary>
     internal JBody? Body
