@@ -161,9 +161,16 @@ public sealed partial class Rigidbody : SwitchableComponent
     {
         get
         {
-            var b = CurrentBody ?? (WantsBody ? Runtime?.Physics.EnsureBody(this) : null);
+            // One look-up on the common path: the body is there already.
+            var state = State;
+            var b = state?.Body;
+            if (b is null)
+            {
+                b = WantsBody ? Runtime?.Physics.EnsureBody(this) : null;
+                state = State;
+            }
             // Fields may have changed since the last step; an impulse must see the current mass.
-            if (b is not null && Runtime is { } runtime && State is { } state) ApplySettings(state, b, runtime.Time.FixedDeltaTime);
+            if (b is not null && state is not null && Runtime is { } runtime) ApplySettings(state, b, runtime.Time.FixedDeltaTime);
             return b;
         }
     }
