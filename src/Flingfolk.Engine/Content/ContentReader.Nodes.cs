@@ -166,9 +166,9 @@ internal static partial class ContentReader
         foreach (var member in Members(scope, json, path))
         {
             var memberPath = Key(path, member.Name);
-            // A behaviour's switch is a property rather than a field, and a template may hold one switched off.
-            if (member.Name == EnabledKey && component is Behaviour behaviour && SerializedFields.Find(type, EnabledKey) is null)
-                behaviour.Enabled = ReadBool(scope, member.Value, memberPath);
+            // A component's switch is a property rather than a field, and a template may hold one switched off.
+            if (member.Name == EnabledKey && component is SwitchableComponent switchable && SerializedFields.Find(type, EnabledKey) is null)
+                switchable.Enabled = ReadBool(scope, member.Value, memberPath);
             else
                 SetField(scope, component, type, member, memberPath);
         }

@@ -12,33 +12,14 @@ namespace Flingfolk.Engine.Core;
 /// <remarks>
 /// Disabling a behaviour, or deactivating its node, stops its routines. Hooks run on the main thread only.
 /// </remarks>
-public abstract class Behaviour : Component
+public abstract class Behaviour : SwitchableComponent
 {
-    private bool enabled = true;
-
-    internal bool woken;
-    internal bool enabledCalled;
     internal bool started;
     internal bool startQueued;
     internal int registryIndex = -1;
 
     /// <summary>A fault of this behaviour has been logged; later ones are only counted.</summary>
     internal bool faultLogged;
-
-    /// <summary>Whether the behaviour wants to run; it runs while this is set and its node is active in a running scene.</summary>
-    public bool Enabled
-    {
-        get => enabled;
-        set
-        {
-            if (enabled == value) return;
-            enabled = value;
-            Runtime?.Lifecycle.OnBehaviourEnabledChanged(this);
-        }
-    }
-
-    /// <summary>Enabled and on a node active in a running scene.</summary>
-    public bool IsActiveAndEnabled => enabledCalled;
 
     protected internal virtual void OnWake() { }
     protected internal virtual void OnEnabled() { }
@@ -60,7 +41,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine owned by this behaviour; it runs up to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        if (!enabled || !Node.ActiveInHierarchy || !IsAlive)
+        if (!Enabled || !Node.ActiveInHierarchy || !IsAlive)
             throw new InvalidOperationException($"Cannot start a routine on {this}: it is not enabled on an active node.");
         return LiveRuntime.Routines.Start(this, routine);
     }

@@ -5,25 +5,25 @@ internal abstract class ComponentListener
 {
     public abstract Type Kind { get; }
 
-    public abstract void Added(Behaviour behaviour);
+    public abstract void Added(SwitchableComponent component);
 
-    public abstract void Enabled(Behaviour behaviour);
+    public abstract void Enabled(SwitchableComponent component);
 
-    public abstract void Disabled(Behaviour behaviour);
+    public abstract void Disabled(SwitchableComponent component);
 
-    public abstract void Removed(Behaviour behaviour);
+    public abstract void Removed(SwitchableComponent component);
 }
 
-/// <summary>The typed side: the registry only hands it behaviours of <typeparamref name="T"/>.</summary>
-internal sealed class ComponentListener<T>(IComponentSystem<T> system) : ComponentListener where T : Behaviour
+/// <summary>The typed side: the registry only hands it components of <typeparamref name="T"/>.</summary>
+internal sealed class ComponentListener<T>(IComponentSystem<T> system) : ComponentListener where T : SwitchableComponent
 {
     public override Type Kind => typeof(T);
 
-    public override void Added(Behaviour behaviour) => system.OnComponentAdded((T)behaviour);
+    public override void Added(SwitchableComponent component) => system.OnComponentAdded((T)component);
 
-    public override void Enabled(Behaviour behaviour) => system.OnComponentEnabled((T)behaviour);
+    public override void Enabled(SwitchableComponent component) => system.OnComponentEnabled((T)component);
 
-    public override void Disabled(Behaviour behaviour) => system.OnComponentDisabled((T)behaviour);
+    public override void Disabled(SwitchableComponent component) => system.OnComponentDisabled((T)component);
 
-    public override void Removed(Behaviour behaviour) => system.OnComponentRemoved((T)behaviour);
+    public override void Removed(SwitchableComponent component) => system.OnComponentRemoved((T)component);
 }

@@ -1,7 +1,7 @@
 namespace Flingfolk.Engine.Core;
 
 /// <summary>
-/// Which systems hear about which kinds of behaviour. Resolved once per concrete type, so telling the systems about a
+/// Which systems hear about which kinds of switchable component. Resolved once per concrete type, so telling the systems about a
 /// component costs a dictionary lookup and a few calls, never a search.
 /// </summary>
 public sealed class ComponentRegistry
@@ -9,37 +9,37 @@ public sealed class ComponentRegistry
     private readonly List<ComponentListener> listeners = [];
     private readonly Dictionary<Type, ComponentListener[]> byType = [];
 
-    /// <summary>Tells <paramref name="system"/> about every behaviour of kind <typeparamref name="T"/> from now on.</summary>
-    public void Register<T>(IComponentSystem<T> system) where T : Behaviour
+    /// <summary>Tells <paramref name="system"/> about every component of kind <typeparamref name="T"/> from now on.</summary>
+    public void Register<T>(IComponentSystem<T> system) where T : SwitchableComponent
     {
         ArgumentNullException.ThrowIfNull(system);
         listeners.Add(new ComponentListener<T>(system));
         byType.Clear();
     }
 
-    internal void Added(Behaviour behaviour)
+    internal void Added(SwitchableComponent component)
     {
-        foreach (var listener in For(behaviour)) listener.Added(behaviour);
+        foreach (var listener in For(component)) listener.Added(component);
     }
 
-    internal void Enabled(Behaviour behaviour)
+    internal void Enabled(SwitchableComponent component)
     {
-        foreach (var listener in For(behaviour)) listener.Enabled(behaviour);
+        foreach (var listener in For(component)) listener.Enabled(component);
     }
 
-    internal void Disabled(Behaviour behaviour)
+    internal void Disabled(SwitchableComponent component)
     {
-        foreach (var listener in For(behaviour)) listener.Disabled(behaviour);
+        foreach (var listener in For(component)) listener.Disabled(component);
     }
 
-    internal void Removed(Behaviour behaviour)
+    internal void Removed(SwitchableComponent component)
     {
-        foreach (var listener in For(behaviour)) listener.Removed(behaviour);
+        foreach (var listener in For(component)) listener.Removed(component);
     }
 
-    private ComponentListener[] For(Behaviour behaviour)
+    private ComponentListener[] For(SwitchableComponent component)
     {
-        var type = behaviour.GetType();
+        var type = component.GetType();
         if (byType.TryGetValue(type, out var found)) return found;
         var matching = new List<ComponentListener>();
         foreach (var listener in listeners)

@@ -3,6 +3,10 @@ namespace Flingfolk.Engine.Core;
 /// <summary>
 /// Carries out the lifecycle of behaviours for one runtime: wake, enable, start, frame hooks, disable, destroy.
 /// </summary>
+/// <remarks>
+/// Switchable components that are not behaviours go through the same steps in the same order, so their systems hear
+/// of them exactly when they would of a behaviour; they get no hooks and never join the frame or start lists.
+/// </remarks>
 internal sealed class Lifecycle
 {
     private readonly Runtime runtime;
@@ -10,7 +14,7 @@ internal sealed class Lifecycle
     private int holes;
     private List<Behaviour> startQueue = [];
     private List<Behaviour> startBuffer = [];
-    private readonly List<Behaviour> collectBuffer = [];
+    private readonly List<SwitchableComponent> collectBuffer = [];
     private int iterating;
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
@@ -32,29 +36,29 @@ internal sealed class Lifecycle
 
     public void OnComponentAdded(Component component)
     {
-        if (component is not Behaviour behaviour || !component.Node.ActiveInHierarchy) return;
-        Wake(behaviour);
-        if (behaviour.Enabled && behaviour.Node.ActiveInHierarchy && behaviour.IsAlive) Enable(behaviour);
+        if (component is not SwitchableComponent switchable || !component.Node.ActiveInHierarchy) return;
+        Wake(switchable);
+        if (switchable.Enabled && switchable.Node.ActiveInHierarchy && switchable.IsAlive) Enable(switchable);
     }
 
-    public void OnBehaviourEnabledChanged(Behaviour behaviour)
+    public void OnEnabledChanged(SwitchableComponent component)
     {
-        if (!behaviour.IsAlive || !behaviour.Node.ActiveInHierarchy) return;
-        if (behaviour.Enabled)
+        if (!component.IsAlive || !component.Node.ActiveInHierarchy) return;
+        if (component.Enabled)
         {
-            Wake(behaviour);
-            if (behaviour.Enabled && !behaviour.enabledCalled) Enable(behaviour);
+            Wake(component);
+            if (component.Enabled && !component.enabledCalled) Enable(component);
         }
-        else if (behaviour.enabledCalled)
+        else if (component.enabledCalled)
         {
-            Disable(behaviour);
+            Disable(component);
         }
     }
 
     /// <summary>Wakes and enables several freshly attached trees as one batch (a scene's roots).</summary>
     public void ActivateAll(IReadOnlyList<Node> nodes)
     {
-        var list = new List<Behaviour>();
+        var list = new List<SwitchableComponent>();
         foreach (var node in nodes)
         {
             if (node.ActiveInHierarchy) CollectActive(node, list);
@@ -64,64 +68,69 @@ internal sealed class Lifecycle
 
     private void Activate(Node node)
     {
-        var list = new List<Behaviour>();
+        var list = new List<SwitchableComponent>();
         CollectActive(node, list);
         WakeThenEnable(list);
     }
 
-    private void WakeThenEnable(List<Behaviour> list)
+    private void WakeThenEnable(List<SwitchableComponent> list)
     {
-        // Every behaviour of the tree wakes before any is enabled, so enable hooks can rely on what wake set up.
-        foreach (var behaviour in list)
+        // Every component of the tree wakes before any is enabled, so enable hooks can rely on what wake set up.
+        foreach (var component in list)
         {
-            if (behaviour.IsAlive && behaviour.Node.ActiveInHierarchy) Wake(behaviour);
+            if (component.IsAlive && component.Node.ActiveInHierarchy) Wake(component);
         }
-        foreach (var behaviour in list)
+        foreach (var component in list)
         {
-            if (behaviour.IsAlive && behaviour.Enabled && !behaviour.enabledCalled && behaviour.Node.ActiveInHierarchy) Enable(behaviour);
+            if (component.IsAlive && component.Enabled && !component.enabledCalled && component.Node.ActiveInHierarchy) Enable(component);
         }
     }
 
     private void Deactivate(Node node)
     {
-        var list = new List<Behaviour>();
+        var list = new List<SwitchableComponent>();
         CollectAll(node, list);
-        foreach (var behaviour in list)
+        foreach (var component in list)
         {
-            if (behaviour.enabledCalled) Disable(behaviour);
+            if (component.enabledCalled) Disable(component);
         }
     }
 
-    private static void CollectActive(Node node, List<Behaviour> into)
+    private static void CollectActive(Node node, List<SwitchableComponent> into)
     {
         if (!node.ActiveSelf || !node.IsAlive) return;
         foreach (var component in node.Components)
         {
-            if (component is Behaviour behaviour && behaviour.IsAlive) into.Add(behaviour);
+            if (component is SwitchableComponent switchable && switchable.IsAlive) into.Add(switchable);
         }
         foreach (var child in node.Children) CollectActive(child, into);
     }
 
-    private static void CollectAll(Node node, List<Behaviour> into)
+    private static void CollectAll(Node node, List<SwitchableComponent> into)
     {
         foreach (var component in node.Components)
         {
-            if (component is Behaviour behaviour && behaviour.IsAlive) into.Add(behaviour);
+            if (component is SwitchableComponent switchable && switchable.IsAlive) into.Add(switchable);
         }
         foreach (var child in node.Children) CollectAll(child, into);
     }
 
-    private void Wake(Behaviour behaviour)
+    private void Wake(SwitchableComponent component)
     {
-        if (behaviour.woken) return;
-        behaviour.woken = true;
-        runtime.ComponentSystems.Added(behaviour);
-        runtime.Guard(behaviour, static b => b.OnWake());
+        if (component.woken) return;
+        component.woken = true;
+        runtime.ComponentSystems.Added(component);
+        if (component is Behaviour behaviour) runtime.Guard(behaviour, static b => b.OnWake());
     }
 
-    private void Enable(Behaviour behaviour)
+    private void Enable(SwitchableComponent component)
     {
-        behaviour.enabledCalled = true;
+        component.enabledCalled = true;
+        if (component is not Behaviour behaviour)
+        {
+            runtime.ComponentSystems.Enabled(component);
+            return;
+        }
         behaviour.registryIndex = active.Count;
         active.Add(behaviour);
         if (!behaviour.started && !behaviour.startQueued)
@@ -133,9 +142,14 @@ internal sealed class Lifecycle
         runtime.Guard(behaviour, static b => b.OnEnabled());
     }
 
-    private void Disable(Behaviour behaviour)
+    private void Disable(SwitchableComponent component)
     {
-        behaviour.enabledCalled = false;
+        component.enabledCalled = false;
+        if (component is not Behaviour behaviour)
+        {
+            runtime.ComponentSystems.Disabled(component);
+            return;
+        }
         if (behaviour.registryIndex >= 0)
         {
             active[behaviour.registryIndex] = null;
@@ -253,16 +267,16 @@ internal sealed class Lifecycle
     {
         collectBuffer.Clear();
         CollectAll(node, collectBuffer);
-        var behaviours = collectBuffer.ToArray();
-        foreach (var behaviour in behaviours)
+        var components = collectBuffer.ToArray();
+        foreach (var component in components)
         {
-            if (behaviour.enabledCalled) Disable(behaviour);
+            if (component.enabledCalled) Disable(component);
         }
-        foreach (var behaviour in behaviours)
+        foreach (var component in components)
         {
-            if (!behaviour.woken) continue;
-            runtime.Guard(behaviour, static b => b.OnDestroyed());
-            runtime.ComponentSystems.Removed(behaviour);
+            if (!component.woken) continue;
+            if (component is Behaviour behaviour) runtime.Guard(behaviour, static b => b.OnDestroyed());
+            runtime.ComponentSystems.Removed(component);
         }
         node.DetachFromTree();
         MarkTreeDestroyed(node);
@@ -278,13 +292,13 @@ internal sealed class Lifecycle
 
     private void DestroyComponent(Component component)
     {
-        if (component is Behaviour behaviour)
+        if (component is SwitchableComponent switchable)
         {
-            if (behaviour.enabledCalled) Disable(behaviour);
-            if (behaviour.woken)
+            if (switchable.enabledCalled) Disable(switchable);
+            if (switchable.woken)
             {
-                runtime.Guard(behaviour, static b => b.OnDestroyed());
-                runtime.ComponentSystems.Removed(behaviour);
+                if (switchable is Behaviour behaviour) runtime.Guard(behaviour, static b => b.OnDestroyed());
+                runtime.ComponentSystems.Removed(switchable);
             }
         }
         component.MarkDestroyed();

@@ -90,7 +90,7 @@ public sealed partial class Runtime
 
     public IRenderer Renderer { get; }
 
-    /// <summary>Which systems hear about which kinds of behaviour being added, enabled, disabled and removed.</summary>
+    /// <summary>Which systems hear about which kinds of switchable component being added, enabled, disabled and removed.</summary>
     public ComponentRegistry ComponentSystems { get; } = new();
 
     /// <summary>What there is to draw, by kind, in tree order; the renderers read it instead of walking the tree.</summary>
@@ -132,7 +132,7 @@ public sealed partial class Runtime
     /// <summary>Faults thrown by behaviours' hooks and routines and logged instead of stopping the run.</summary>
     public int BehaviourFaultCount { get; private set; }
 
-    /// <summary>Behaviours currently enabled on active nodes.</summary>
+    /// <summary>Behaviours currently enabled on active nodes; data-only switchable components are not among them.</summary>
     public int ActiveBehaviourCount => Lifecycle.ActiveCount;
 
     /// <summary>Routines not yet finished.</summary>

@@ -12,9 +12,9 @@ public sealed class BoxCollider : Collider, IContentCheck
 
     public IEnumerable<ContentProblem> CheckContent() => ContentLimits.CheckShape(nameof(size), Vector3.Abs(size * Node.LossyScale));
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ref ShapeSizing sizing, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        return new BoxShape(Extent(size.X * scale.X), Extent(size.Y * scale.Y), Extent(size.Z * scale.Z));
+        return new BoxShape(sizing.Extent(size.X * scale.X), sizing.Extent(size.Y * scale.Y), sizing.Extent(size.Z * scale.Z));
     }
 }

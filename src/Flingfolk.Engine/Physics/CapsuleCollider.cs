@@ -25,7 +25,7 @@ public sealed class CapsuleCollider : Collider, IContentCheck
         return ContentLimits.CheckShape(nameof(height), new Vector3(largest));
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ref ShapeSizing sizing, out Quaternion axisRotation)
     {
         // Jitter's capsule runs along y; turn it onto the chosen axis.
         float along, across;
@@ -47,8 +47,8 @@ public sealed class CapsuleCollider : Collider, IContentCheck
                 axisRotation = Quaternion.Identity;
                 break;
         }
-        var r = Extent(radius * across);
-        var length = MathF.Max(0f, Extent(height * along, 0f) - 2f * r);
+        var r = sizing.Extent(radius * across);
+        var length = MathF.Max(0f, sizing.Extent(height * along, 0f) - 2f * r);
         return new CapsuleShape(r, length);
     }
 }

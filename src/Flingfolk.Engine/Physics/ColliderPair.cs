@@ -9,10 +9,10 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
     private readonly int low;
     private readonly int high;
 
-    public ColliderPair(Collider a, Collider b)
+    public ColliderPair(ColliderState a, ColliderState b)
     {
-        low = Math.Min(a.sequence, b.sequence);
-        high = Math.Max(a.sequence, b.sequence);
+        low = Math.Min(a.Sequence, b.Sequence);
+        high = Math.Max(a.Sequence, b.Sequence);
     }
 
     public bool Equals(ColliderPair other) => low == other.low && high == other.high;

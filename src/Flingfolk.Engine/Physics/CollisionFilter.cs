@@ -35,9 +35,9 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         {
             // Checked again here: the broad phase may keep a pair it accepted before the matrix or the ignore list changed.
             if (!physics.AllowsPair(a, b)) return false;
-            if (a.isTrigger || b.isTrigger)
+            if (a.Component.isTrigger || b.Component.isTrigger)
             {
-                physics.RecordOverlap(a.isTrigger ? a : b, a.isTrigger ? b : a);
+                physics.RecordOverlap(a.Component.isTrigger ? a : b, a.Component.isTrigger ? b : a);
                 return false;
             }
         }

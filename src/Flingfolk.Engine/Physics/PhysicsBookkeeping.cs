@@ -13,6 +13,8 @@ namespace Flingfolk.Engine.Physics;
 /// <param name="IgnoredPairs">Collider pairs told not to meet.</param>
 /// <param name="TriggerOverlaps">Trigger overlaps remembered from the last step.</param>
 /// <param name="Pending">Rigidbodies and colliders waiting to be placed at the next step.</param>
+/// <param name="BodyRecords">Rigidbodies the world keeps a record of (enabled once and not yet destroyed).</param>
+/// <param name="ColliderRecords">Colliders the world keeps a record of (enabled once and not yet destroyed).</param>
 public readonly record struct PhysicsBookkeeping(
     int Bodies,
     int Constraints,
@@ -22,4 +24,6 @@ public readonly record struct PhysicsBookkeeping(
     int Shapes,
     int IgnoredPairs,
     int TriggerOverlaps,
-    int Pending);
+    int Pending,
+    int BodyRecords,
+    int ColliderRecords);

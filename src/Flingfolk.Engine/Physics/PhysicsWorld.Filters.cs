@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderPair> sweepBuffer = [];
     private int ignoredPairSweepAt = IgnoredPairSweepFloor;
 
-    private readonly record struct IgnoredPair(Collider A, Collider B);
+    private readonly record struct IgnoredPair(ColliderState A, ColliderState B);
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) meet; both ways at once.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -50,10 +50,10 @@ public sealed partial class PhysicsWorld
         {
             if (AddIgnoredPair(a, b)) DropForbiddenContacts();
         }
-        else if (a != b && ignoredPairs.Remove(new ColliderPair(a, b)))
+        else if (a != b && FindState(a) is { } x && FindState(b) is { } y && ignoredPairs.Remove(new ColliderPair(x, y)))
         {
-            a.ignoredWith?.Remove(b);
-            b.ignoredWith?.Remove(a);
+            x.IgnoredWith?.Remove(y);
+            y.IgnoredWith?.Remove(x);
         }
     }
 
@@ -75,42 +75,50 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         if (a == b) return false;
-        if (a.sequence == 0) a.sequence = NextSequence();
-        if (b.sequence == 0) b.sequence = NextSequence();
-        if (!ignoredPairs.TryAdd(new ColliderPair(a, b), new IgnoredPair(a, b))) return false;
-        (a.ignoredWith ??= []).Add(b);
-        (b.ignoredWith ??= []).Add(a);
+        var x = StateOf(a);
+        var y = StateOf(b);
+        if (x.Sequence == 0) x.Sequence = NextSequence();
+        if (y.Sequence == 0) y.Sequence = NextSequence();
+        if (!ignoredPairs.TryAdd(new ColliderPair(x, y), new IgnoredPair(x, y))) return false;
+        (x.IgnoredWith ??= []).Add(y);
+        (y.IgnoredWith ??= []).Add(x);
         return true;
     }
 
     /// <summary>Forgets every pair a destroyed collider was part of.</summary>
-    internal void ForgetIgnoredPairs(Collider collider)
+    private void ForgetIgnoredPairs(ColliderState collider)
     {
-        if (collider.ignoredWith is not { } partners) return;
+        if (collider.IgnoredWith is not { } partners) return;
         foreach (var partner in partners)
         {
             ignoredPairs.Remove(new ColliderPair(collider, partner));
-            partner.ignoredWith?.Remove(collider);
+            partner.IgnoredWith?.Remove(collider);
         }
-        collider.ignoredWith = null;
+        collider.IgnoredWith = null;
     }
 
     /// <summary>
     /// Drops pairs of colliders that died without a destroyed hook (those never woken, on nodes that were never
-    /// active). Runs only when the set has doubled since the last sweep, so its cost is spread thin.
+    /// active), and the records of such colliders. Runs only when the set has doubled since the last sweep, so its
+    /// cost is spread thin.
     /// </summary>
     private void SweepIgnoredPairs()
     {
         if (ignoredPairs.Count <= ignoredPairSweepAt) return;
         foreach (var (key, pair) in ignoredPairs)
         {
-            if (pair.A.IsAlive && pair.B.IsAlive) continue;
+            var (a, b) = (pair.A, pair.B);
+            if (a.Component.IsAlive && b.Component.IsAlive) continue;
             sweepBuffer.Add(key);
-            if (pair.A.IsAlive) pair.A.ignoredWith?.Remove(pair.B);
-            if (pair.B.IsAlive) pair.B.ignoredWith?.Remove(pair.A);
+            if (a.Component.IsAlive) a.IgnoredWith?.Remove(b);
+            if (b.Component.IsAlive) b.IgnoredWith?.Remove(a);
         }
         foreach (var key in sweepBuffer) ignoredPairs.Remove(key);
         sweepBuffer.Clear();
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (!colliders[i].Component.IsAlive) ForgetState(colliders[i]);
+        }
         ignoredPairSweepAt = Math.Max(IgnoredPairSweepFloor, 2 * ignoredPairs.Count);
     }
 
@@ -147,10 +155,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether two colliders may touch at all. Called from Jitter's filters, possibly on worker threads: reads only.</summary>
-    internal bool AllowsPair(Collider a, Collider b)
+    internal bool AllowsPair(ColliderState a, ColliderState b)
     {
-        if (a.isTrigger && b.isTrigger) return false;
-        if (!LayerBitsAllow(a.Node.Layer, b.Node.Layer)) return false;
+        if (a.Component.isTrigger && b.Component.isTrigger) return false;
+        if (!LayerBitsAllow(a.Component.Node.Layer, b.Component.Node.Layer)) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.ContainsKey(new ColliderPair(a, b));
     }
 

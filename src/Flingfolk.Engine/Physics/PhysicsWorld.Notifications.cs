@@ -17,16 +17,16 @@ public sealed partial class PhysicsWorld
     private HashSet<TriggerPair> overlaps = [];
     private HashSet<TriggerPair> previousOverlaps = [];
 
-    private readonly record struct TriggerPair(Collider Trigger, Collider Other);
+    private readonly record struct TriggerPair(ColliderState Trigger, ColliderState Other);
 
     /// <summary>A contact as seen from <c>A</c>, the collider with the lower sequence number.</summary>
-    private readonly record struct ContactRecord(Collider A, Collider B, Vector3 Point, Vector3 NormalA, Vector3 VelocityA);
+    private readonly record struct ContactRecord(ColliderState A, ColliderState B, Vector3 Point, Vector3 NormalA, Vector3 VelocityA);
 
     private static readonly Comparison<ContactRecord> ContactOrder = static (x, y) =>
-        x.A.sequence != y.A.sequence ? x.A.sequence.CompareTo(y.A.sequence) : x.B.sequence.CompareTo(y.B.sequence);
+        x.A.Sequence != y.A.Sequence ? x.A.Sequence.CompareTo(y.A.Sequence) : x.B.Sequence.CompareTo(y.B.Sequence);
 
     private static readonly Comparison<TriggerPair> TriggerOrder = static (x, y) =>
-        x.Trigger.sequence != y.Trigger.sequence ? x.Trigger.sequence.CompareTo(y.Trigger.sequence) : x.Other.sequence.CompareTo(y.Other.sequence);
+        x.Trigger.Sequence != y.Trigger.Sequence ? x.Trigger.Sequence.CompareTo(y.Trigger.Sequence) : x.Other.Sequence.CompareTo(y.Other.Sequence);
 
     private void BeginStepNotifications()
     {
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Called from the narrow phase, possibly on a worker thread.</summary>
-    internal void RecordOverlap(Collider trigger, Collider other)
+    internal void RecordOverlap(ColliderState trigger, ColliderState other)
     {
         lock (queueLock) overlaps.Add(new TriggerPair(trigger, other));
     }
@@ -66,9 +66,9 @@ public sealed partial class PhysicsWorld
         var body1 = arbiter.Body1;
         var point = (Vector3)body1.Position + (Vector3)offset;
         // Jitter's normal points from the first body to the second; ours points away from the other collider.
-        var normalA = a.body == body1 ? -(Vector3)normal : (Vector3)normal;
-        var velocityA = VelocityAt(a.body, point) - VelocityAt(b.body, point);
-        var record = a.sequence < b.sequence
+        var normalA = a.Body == body1 ? -(Vector3)normal : (Vector3)normal;
+        var velocityA = VelocityAt(a.Body, point) - VelocityAt(b.Body, point);
+        var record = a.Sequence < b.Sequence
             ? new ContactRecord(a, b, point, normalA, velocityA)
             : new ContactRecord(b, a, point, -normalA, -velocityA);
         lock (queueLock) contacts.Add(record);
@@ -94,23 +94,26 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in contactBatch)
         {
-            if (!c.A.IsAlive || !c.B.IsAlive) continue;
-            var forA = new Contact(c.A, c.B, c.Point, c.NormalA, c.VelocityA);
-            Deliver(c.A, b => b.OnContactBegan(forA));
-            var forB = new Contact(c.B, c.A, c.Point, -c.NormalA, -c.VelocityA);
-            Deliver(c.B, b => b.OnContactBegan(forB));
+            var (a, b) = (c.A.Component, c.B.Component);
+            if (!a.IsAlive || !b.IsAlive) continue;
+            var forA = new Contact(a, b, c.Point, c.NormalA, c.VelocityA);
+            Deliver(a, h => h.OnContactBegan(forA));
+            var forB = new Contact(b, a, c.Point, -c.NormalA, -c.VelocityA);
+            Deliver(b, h => h.OnContactBegan(forB));
         }
         foreach (var p in enteredBatch)
         {
-            if (!p.Trigger.IsAlive || !p.Other.IsAlive) continue;
-            Deliver(p.Trigger, b => b.OnTriggerEntered(p.Other));
-            Deliver(p.Other, b => b.OnTriggerEntered(p.Trigger));
+            var (trigger, other) = (p.Trigger.Component, p.Other.Component);
+            if (!trigger.IsAlive || !other.IsAlive) continue;
+            Deliver(trigger, b => b.OnTriggerEntered(other));
+            Deliver(other, b => b.OnTriggerEntered(trigger));
         }
         // A collider that left by being disabled or destroyed still counts as gone for the side that remains.
         foreach (var p in leftBatch)
         {
-            Deliver(p.Trigger, b => b.OnTriggerLeft(p.Other));
-            Deliver(p.Other, b => b.OnTriggerLeft(p.Trigger));
+            var (trigger, other) = (p.Trigger.Component, p.Other.Component);
+            Deliver(trigger, b => b.OnTriggerLeft(other));
+            Deliver(other, b => b.OnTriggerLeft(trigger));
         }
     }
 
@@ -133,9 +136,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Jitter skips pairs whose bodies all sleep; such an overlap has not ended.</summary>
     private bool StillResting(TriggerPair pair) =>
-        pair.Trigger.shape is not null && pair.Other.shape is not null
-        && pair.Trigger.body is { IsActive: false } && pair.Other.body is { IsActive: false }
-        && pair.Trigger.IsAlive && pair.Other.IsAlive && AllowsPair(pair.Trigger, pair.Other);
+        pair.Trigger.Shape is not null && pair.Other.Shape is not null
+        && pair.Trigger.Body is { IsActive: false } && pair.Other.Body is { IsActive: false }
+        && pair.Trigger.Component.IsAlive && pair.Other.Component.IsAlive && AllowsPair(pair.Trigger, pair.Other);
 
     /// <summary>Calls a hook on every enabled behaviour of the collider's node, stopping if the collider dies meanwhile.</summary>
     private void Deliver(Collider collider, Action<Behaviour> hook)

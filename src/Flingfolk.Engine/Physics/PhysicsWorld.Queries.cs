@@ -23,11 +23,11 @@ public sealed partial class PhysicsWorld
         bool Accept(IDynamicTreeProxy proxy) =>
             proxy is RigidBodyShape shape
             && collidersByShape.TryGetValue(shape.ShapeId, out var c)
-            && !c.isTrigger
-            && ((uint)c.Node.Layer >= Layers.Count || (layerMask & (1 << c.Node.Layer)) != 0);
+            && !c.Component.isTrigger
+            && ((uint)c.Component.Node.Layer >= Layers.Count || (layerMask & (1 << c.Component.Node.Layer)) != 0);
         if (!world.DynamicTree.RayCast(origin, unit, maxDistance, Accept, null, out var proxy, out var normal, out var lambda)) return false;
         if (proxy is not RigidBodyShape hitShape || !collidersByShape.TryGetValue(hitShape.ShapeId, out var collider)) return false;
-        hit = new RaycastHit(collider, origin + unit * lambda, normal, lambda);
+        hit = new RaycastHit(collider.Component, origin + unit * lambda, normal, lambda);
         return true;
     }
 }

@@ -52,22 +52,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Leaves a collider out of the simulation for good, with one warning.</summary>
-    private void Fault(Collider collider, string problem)
+    private void Fault(ColliderState collider, string problem)
     {
-        if (collider.faulted) return;
-        collider.faulted = true;
-        runtime.Log.Warning($"physics: {collider} was left out of the simulation: {problem}.");
+        if (collider.Faulted) return;
+        collider.Faulted = true;
+        runtime.Log.Warning($"physics: {collider.Component} was left out of the simulation: {problem}.");
         DetachShape(collider);
-        pendingColliders.Remove(collider);
+        pendingColliders.Remove(collider.Component);
     }
 
     /// <summary>Reports, once per collider, a size that had to be clamped into range.</summary>
-    private void WarnClampedExtent(Collider collider)
+    private void WarnClampedExtent(ColliderState collider)
     {
-        if (collider.shapeWarned) return;
-        collider.shapeWarned = true;
+        if (collider.ShapeWarned) return;
+        collider.ShapeWarned = true;
         runtime.Log.Warning(
-            $"physics: {collider} is sized beyond {PhysicsLimits.MaxExtent:G} units once scaled (scale {collider.Node.LossyScale}); it was made that size.");
+            $"physics: {collider.Component} is sized beyond {PhysicsLimits.MaxExtent:G} units once scaled (scale {collider.Component.Node.LossyScale}); it was made that size.");
     }
 
     /// <summary>The problem with a collider's pose, or null: it must be finite and inside the world.</summary>

@@ -24,12 +24,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private readonly Runtime runtime;
     private readonly Dictionary<Rigidbody, BodyState> bodyStates = [];
     private readonly List<BodyState> rigidbodies = [];
-    private readonly List<Collider> staticColliders = [];
+    private readonly List<BodyState> unwokenRecords = [];
+    private readonly Dictionary<Collider, ColliderState> colliderStates = [];
+    private readonly List<ColliderState> colliders = [];
+    private readonly List<ColliderState> staticColliders = [];
     private readonly List<Rigidbody> pendingBodies = [];
     private readonly List<Collider> pendingColliders = [];
     private readonly List<Collider> pendingBuffer = [];
     private readonly List<BodyState> stepBuffer = [];
-    private readonly Dictionary<ulong, Collider> collidersByShape = [];
+    private readonly Dictionary<ulong, ColliderState> collidersByShape = [];
     private readonly Action<Arbiter> beginCollide;
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
@@ -60,7 +63,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     void IComponentSystem<Collider>.OnComponentDisabled(Collider component) => OnColliderDisabled(component);
 
-    void IComponentSystem<Collider>.OnComponentRemoved(Collider component) => ForgetIgnoredPairs(component);
+    void IComponentSystem<Collider>.OnComponentRemoved(Collider component)
+    {
+        if (FindState(component) is { } state) ForgetState(state);
+    }
 
     /// <summary>World gravity, (0, -9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -117,7 +123,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         collidersByShape.Count,
         ignoredPairs.Count,
         previousOverlaps.Count,
-        pendingBodies.Count + pendingColliders.Count);
+        pendingBodies.Count + pendingColliders.Count,
+        bodyStates.Count,
+        colliderStates.Count);
 
     /// <summary>The Jitter world, made on first use; for engine facilities such as ragdoll joints.</summary>
     internal World JitterWorld => world ??= CreateWorld();
@@ -127,6 +135,63 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     /// <summary>The world's record of a rigidbody, or null before its first enable and after its destruction.</summary>
     internal BodyState? FindState(Rigidbody rb) => bodyStates.TryGetValue(rb, out var state) ? state : null;
+
+    /// <summary>The record of a live rigidbody, made if it has none yet (velocity given before the body exists).</summary>
+    internal BodyState? StateFor(Rigidbody rb)
+    {
+        if (!rb.IsAlive) return null;
+        var known = bodyStates.ContainsKey(rb);
+        var state = StateOf(rb);
+        // A rigidbody that never becomes active is never removed either; its record is checked for at each step.
+        if (!known && !rb.IsActiveAndEnabled) unwokenRecords.Add(state);
+        return state;
+    }
+
+    /// <summary>Drops records made for rigidbodies that died before they were ever enabled.</summary>
+    private void DropUnwokenRecords()
+    {
+        for (var i = unwokenRecords.Count - 1; i >= 0; i--)
+        {
+            var state = unwokenRecords[i];
+            if (state.Sequence != 0) unwokenRecords.RemoveAt(i);
+            else if (!state.Component.IsAlive)
+            {
+                bodyStates.Remove(state.Component);
+                unwokenRecords.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The world's record of a collider, or null before its first enable and after its destruction.</summary>
+    internal ColliderState? FindState(Collider collider) => colliderStates.TryGetValue(collider, out var state) ? state : null;
+
+    private ColliderState StateOf(Collider collider)
+    {
+        if (!colliderStates.TryGetValue(collider, out var state))
+        {
+            state = new ColliderState(collider) { Index = colliders.Count };
+            colliderStates.Add(collider, state);
+            colliders.Add(state);
+        }
+        return state;
+    }
+
+    /// <summary>Drops the record of a destroyed collider and every ignored pair it was part of.</summary>
+    private void ForgetState(ColliderState state)
+    {
+        ForgetIgnoredPairs(state);
+        colliderStates.Remove(state.Component);
+        // Swap the last record into the hole so the list stays dense.
+        var last = colliders[^1];
+        colliders[state.Index] = last;
+        last.Index = state.Index;
+        colliders.RemoveAt(colliders.Count - 1);
+        state.Index = -1;
+    }
+
+    /// <summary>Whether the collider should take part in the simulation now.</summary>
+    private bool WantsShape(Collider collider) =>
+        collider.IsAlive && collider.Enabled && collider.Node.ActiveInHierarchy && FindState(collider) is not { Faulted: true };
 
     private BodyState StateOf(Rigidbody rb)
     {
@@ -138,13 +203,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         return state;
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) =>
+    internal bool TryGetCollider(RigidBodyShape shape, out ColliderState collider) =>
         collidersByShape.TryGetValue(shape.ShapeId, out collider!);
 
     /// <summary>Advances the simulation by one fixed step and delivers what happened.</summary>
     public void FixedStep(float seconds)
     {
         SweepIgnoredPairs();
+        if (unwokenRecords.Count > 0) DropUnwokenRecords();
         MakePendingBodies();
         PlacePendingColliders();
         if (world is null) return;
@@ -227,17 +293,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         state.Body = b;
         state.SyncedPosition = node.WorldPosition;
         state.SyncedRotation = node.WorldRotation;
-        rb.ApplySettings(b, runtime.Time.FixedDeltaTime);
+        rb.ApplySettings(state, b, runtime.Time.FixedDeltaTime);
 
         var owned = new List<Collider>();
         CollectOwnedColliders(node, rb, owned);
         foreach (var collider in owned)
         {
-            DetachShape(collider);
-            AttachShape(collider, rb, b, addToMass: false);
+            var colliderState = StateOf(collider);
+            DetachShape(colliderState);
+            AttachShape(colliderState, state, b, addToMass: false);
         }
-        rb.ApplyMass(b);
-        rb.TakePendingVelocity(b);
+        rb.ApplyMass(state, b);
+        TakePendingVelocity(state, b);
         rigidbodies.Add(state);
         bodyOrderDirty = true;
         return b;
@@ -254,9 +321,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         if (state.Body is not { } b) return;
         foreach (var collider in state.Colliders)
         {
-            if (collider.shape is not null) collidersByShape.Remove(collider.shape.ShapeId);
+            if (collider.Shape is not null) collidersByShape.Remove(collider.Shape.ShapeId);
             ClearShapeState(collider);
-            pendingColliders.Add(collider);
+            pendingColliders.Add(collider.Component);
         }
         state.Colliders.Clear();
         state.Body = null;
@@ -276,8 +343,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     internal void OnColliderEnabled(Collider collider)
     {
-        if (collider.sequence == 0) collider.sequence = NextSequence();
+        var state = StateOf(collider);
+        if (state.Sequence == 0) state.Sequence = NextSequence();
         Park(collider);
+    }
+
+    /// <summary>Hands velocity asked for before the body existed to the new body.</summary>
+    private static void TakePendingVelocity(BodyState state, JBody newBody)
+    {
+        if (newBody.MotionType != MotionType.Static)
+        {
+            newBody.Velocity = state.PendingVelocity;
+            newBody.AngularVelocity = state.PendingAngularVelocity;
+        }
+        state.PendingVelocity = Vector3.Zero;
+        state.PendingAngularVelocity = Vector3.Zero;
     }
 
     private void MakePendingBodies()
@@ -290,16 +370,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     internal void OnColliderDisabled(Collider collider)
     {
-        DetachShape(collider);
+        if (FindState(collider) is { } state) DetachShape(state);
         pendingColliders.Remove(collider);
     }
 
     /// <summary>Gives a collider its shape: in the nearest rigidbody, or as static scenery when there is none.</summary>
-    private void PlaceCollider(Collider collider)
+    private void PlaceCollider(Collider component)
     {
-        if (!collider.WantsShape) return;
-        var rb = collider.Node.GetComponentInParent<Rigidbody>();
-        if (collider.shape is not null && collider.owner == rb) return;
+        if (!WantsShape(component)) return;
+        var collider = StateOf(component);
+        var rb = component.Node.GetComponentInParent<Rigidbody>();
+        if (collider.Shape is not null && collider.Owner == rb) return;
         if (rb is null)
         {
             DetachShape(collider);
@@ -312,13 +393,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             DetachShape(collider);
             return;
         }
-        if (FindState(rb)?.Body is not { } body)
+        if (FindState(rb) is not { Body: { } body } bodyState)
         {
             EnsureBody(rb); // collects this collider too
             return;
         }
         DetachShape(collider);
-        AttachShape(collider, rb, body, addToMass: true);
+        AttachShape(collider, bodyState, body, addToMass: true);
     }
 
     private void PlacePendingColliders()
@@ -329,7 +410,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         pendingColliders.Clear();
         foreach (var collider in pendingBuffer)
         {
-            if (collider.shape is not null) continue;
+            if (FindState(collider) is { Shape: not null }) continue;
             PlaceCollider(collider);
             Park(collider);
         }
@@ -342,15 +423,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     /// </summary>
     private void Park(Collider collider)
     {
-        if (collider.shape is null && collider.WantsShape && !pendingColliders.Contains(collider)) pendingColliders.Add(collider);
+        if (FindState(collider) is not { Shape: not null } && WantsShape(collider) && !pendingColliders.Contains(collider)) pendingColliders.Add(collider);
     }
 
-    private static void CollectOwnedColliders(Node node, Rigidbody rb, List<Collider> into)
+    private void CollectOwnedColliders(Node node, Rigidbody rb, List<Collider> into)
     {
         if (!node.ActiveSelf || !node.IsAlive) return;
         foreach (var component in node.Components)
         {
-            if (component is Collider collider && collider.WantsShape) into.Add(collider);
+            if (component is Collider collider && WantsShape(collider)) into.Add(collider);
         }
         foreach (var child in node.Children)
         {
@@ -360,25 +441,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
     }
 
-    private void AttachShape(Collider collider, Rigidbody rb, JBody b, bool addToMass)
+    private void AttachShape(ColliderState collider, BodyState owner, JBody b, bool addToMass)
     {
+        var rb = owner.Component;
         var node = rb.Node;
         if (BuildShape(collider, node.WorldPosition, node.WorldRotation) is not { } shape) return;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collidersByShape[shape.ShapeId] = collider;
-        collider.shape = shape;
-        collider.body = b;
-        collider.owner = rb;
-        StateOf(rb).Colliders.Add(collider);
-        if (addToMass) rb.ApplyMass(b);
+        collider.Shape = shape;
+        collider.Body = b;
+        collider.Owner = rb;
+        owner.Colliders.Add(collider);
+        if (addToMass) rb.ApplyMass(owner, b);
     }
 
-    private void AttachStatic(Collider collider)
+    private void AttachStatic(ColliderState collider)
     {
-        var node = collider.Node;
+        var node = collider.Component.Node;
         if (BuildShape(collider, node.WorldPosition, node.WorldRotation) is not { } shape) return;
         var b = JitterWorld.CreateRigidBody();
-        b.Tag = collider;
+        b.Tag = collider.Component;
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -386,30 +468,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         b.Friction = 0.5f;
         b.BeginCollide += beginCollide;
         collidersByShape[shape.ShapeId] = collider;
-        collider.shape = shape;
-        collider.body = b;
-        collider.owner = null;
-        collider.staticPosition = node.WorldPosition;
-        collider.staticRotation = node.WorldRotation;
+        collider.Shape = shape;
+        collider.Body = b;
+        collider.Owner = null;
+        collider.StaticPosition = node.WorldPosition;
+        collider.StaticRotation = node.WorldRotation;
         staticColliders.Add(collider);
     }
 
     /// <summary>Takes a collider's shape out of whatever body holds it.</summary>
-    private void DetachShape(Collider collider)
+    private void DetachShape(ColliderState collider)
     {
-        if (collider.shape is not { } shape || collider.body is not { } b)
+        if (collider.Shape is not { } shape || collider.Body is not { } b)
         {
             ClearShapeState(collider);
             return;
         }
         collidersByShape.Remove(shape.ShapeId);
-        if (collider.owner is { } rb)
+        if (collider.Owner is { } rb)
         {
-            FindState(rb)?.Colliders.Remove(collider);
-            if (b.IsValid)
+            var owner = FindState(rb);
+            owner?.Colliders.Remove(collider);
+            if (b.IsValid && owner is not null)
             {
                 b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                rb.ApplyMass(b);
+                rb.ApplyMass(owner, b);
             }
         }
         else
@@ -420,37 +503,37 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         ClearShapeState(collider);
     }
 
-    private static void ClearShapeState(Collider collider)
+    private static void ClearShapeState(ColliderState collider)
     {
-        collider.shape = null;
-        collider.body = null;
-        collider.owner = null;
+        collider.Shape = null;
+        collider.Body = null;
+        collider.Owner = null;
     }
 
     /// <summary>
     /// The collider's shape placed relative to a body pose: centre and node offsets, rotation, scale. Null, and the
     /// collider left out for good, when its numbers cannot make a shape; sizes beyond the limit are clamped.
     /// </summary>
-    private RigidBodyShape? BuildShape(Collider collider, Vector3 bodyPosition, Quaternion bodyRotation)
+    private RigidBodyShape? BuildShape(ColliderState collider, Vector3 bodyPosition, Quaternion bodyRotation)
     {
-        if (PoseProblem(collider) is { } problem)
+        var component = collider.Component;
+        if (PoseProblem(component) is { } problem)
         {
             Fault(collider, problem);
             return null;
         }
-        var node = collider.Node;
+        var node = component.Node;
         var scale = Vector3.Abs(node.LossyScale);
-        collider.extentClamped = false;
-        collider.extentNotANumber = false;
-        var shape = collider.CreateShape(scale, out var axisRotation);
-        if (collider.extentNotANumber)
+        var sizing = new ShapeSizing();
+        var shape = component.CreateShape(scale, ref sizing, out var axisRotation);
+        if (sizing.NotANumber)
         {
             Fault(collider, "its size is not a finite number once scaled");
             return null;
         }
-        if (collider.extentClamped) WarnClampedExtent(collider);
+        if (sizing.Clamped) WarnClampedExtent(collider);
         var inverse = Quaternion.Conjugate(bodyRotation);
-        var offset = Vector3.Transform(node.TransformPoint(collider.center) - bodyPosition, inverse);
+        var offset = Vector3.Transform(node.TransformPoint(component.center) - bodyPosition, inverse);
         var rotation = Quaternion.Normalize(inverse * node.WorldRotation * axisRotation);
         var turned = MathF.Abs(rotation.W) < 1f - 1e-6f;
         if (offset.LengthSquared() < 1e-12f && !turned) return shape;
@@ -478,7 +561,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     {
         var rb = state.Component;
         if (state.Body is not { } b || !rb.IsAlive) return;
-        rb.ApplySettings(b, step);
+        rb.ApplySettings(state, b, step);
         var node = rb.Node;
         var position = node.WorldPosition;
         var rotation = node.WorldRotation;
@@ -528,13 +611,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         return axis / sine * (angle / step);
     }
 
-    private void FollowStaticNode(Collider collider)
+    private void FollowStaticNode(ColliderState collider)
     {
-        if (collider.body is not { } b || !collider.IsAlive) return;
-        var node = collider.Node;
+        if (collider.Body is not { } b || !collider.Component.IsAlive) return;
+        var node = collider.Component.Node;
         var position = node.WorldPosition;
         var rotation = node.WorldRotation;
-        if (position == collider.staticPosition && rotation == collider.staticRotation) return;
+        if (position == collider.StaticPosition && rotation == collider.StaticRotation) return;
         if (!IsUsablePose(position, rotation))
         {
             Fault(collider, $"its node was moved to ({position}, {rotation}), outside the world or not a number");
@@ -542,7 +625,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
         b.Position = position;
         b.Orientation = rotation;
-        collider.staticPosition = position;
-        collider.staticRotation = rotation;
+        collider.StaticPosition = position;
+        collider.StaticRotation = rotation;
     }
 }

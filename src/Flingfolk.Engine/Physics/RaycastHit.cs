@@ -15,7 +15,7 @@ public readonly struct RaycastHit
 
     public Collider Collider { get; }
 
-    public Rigidbody? Rigidbody => Collider?.owner;
+    public Rigidbody? Rigidbody => Collider?.Owner;
 
     public Vector3 Point { get; }
 

@@ -10,57 +10,56 @@ public sealed partial class Rigidbody
     private const float DefaultFriction = 0.5f;
     private const float MaxFriction = 100f;
 
-    // What was last handed to the body, so unchanged fields cost nothing and the mass is not recomputed every step.
-    private float appliedMass = float.NaN;
-    private float appliedLinearDamping = float.NaN;
-    private float appliedAngularDamping = float.NaN;
-    private float appliedStep = float.NaN;
-    private bool settingsWarned;
-
     /// <summary>Copies the designer fields onto the body; the damping rates become per-step factors for <paramref name="step"/>.</summary>
-    internal void ApplySettings(JBody b, float step)
+    internal void ApplySettings(BodyState state, JBody b, float step)
     {
         var motion = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (b.MotionType != motion)
         {
             b.MotionType = motion;
-            appliedMass = float.NaN;
+            state.AppliedMass = float.NaN;
         }
         if (b.AffectedByGravity != useGravity) b.AffectedByGravity = useGravity;
-        var f = Sane(friction, DefaultFriction, 0f, MaxFriction);
+        var f = Sane(state, friction, DefaultFriction, 0f, MaxFriction);
         if (b.Friction != f) b.Friction = f;
-        var r = Sane(restitution, 0f, 0f, 1f);
+        var r = Sane(state, restitution, 0f, 0f, 1f);
         if (b.Restitution != r) b.Restitution = r;
-        if (linearDamping != appliedLinearDamping || angularDamping != appliedAngularDamping || step != appliedStep)
+        if (linearDamping != state.AppliedLinearDamping || angularDamping != state.AppliedAngularDamping || step != state.AppliedStep)
         {
-            b.Damping = (StepFactor(Sane(linearDamping, DefaultDamping, 0f, float.MaxValue), step), StepFactor(Sane(angularDamping, DefaultDamping, 0f, float.MaxValue), step));
-            appliedLinearDamping = linearDamping;
-            appliedAngularDamping = angularDamping;
-            appliedStep = step;
+            b.Damping = (StepFactor(Sane(state, linearDamping, DefaultDamping, 0f, float.MaxValue), step), StepFactor(Sane(state, angularDamping, DefaultDamping, 0f, float.MaxValue), step));
+            state.AppliedLinearDamping = linearDamping;
+            state.AppliedAngularDamping = angularDamping;
+            state.AppliedStep = step;
         }
-        if (EffectiveMass != appliedMass) ApplyMass(b);
+        var effectiveMass = MassFor(state);
+        if (effectiveMass != state.AppliedMass) ApplyMass(state, b);
     }
 
     /// <summary>Sets the mass explicitly (the inertia keeps the shapes' proportions); called whenever the shapes change.</summary>
-    internal void ApplyMass(JBody b)
+    internal void ApplyMass(BodyState state, JBody b)
     {
-        b.SetMassInertia(EffectiveMass);
-        appliedMass = EffectiveMass;
+        var effectiveMass = MassFor(state);
+        b.SetMassInertia(effectiveMass);
+        state.AppliedMass = effectiveMass;
     }
 
     /// <summary>The mass the body gets: the field kept inside <see cref="PhysicsLimits"/>, 1 kg when it is not a number.</summary>
-    internal float EffectiveMass => Sane(mass, DefaultMass, PhysicsLimits.MinMass, PhysicsLimits.MaxMass, warnBelow: false);
+    internal float EffectiveMass => MassFor(State);
+
+    private float MassFor(BodyState? state) => Sane(state, mass, DefaultMass, PhysicsLimits.MinMass, PhysicsLimits.MaxMass, warnBelow: false);
 
     /// <summary>
     /// A designer value kept in range: clamped, or the default when it is not a number, with one warning for the
-    /// component. Values below the least are quietly raised where that has always been the rule (a tiny mass).
+    /// component (kept in its record). Values below the least are quietly raised where that has always been the rule (a tiny mass).
     /// </summary>
-    private float Sane(float value, float fallback, float least, float most, bool warnBelow = true)
+    private float Sane(BodyState? state, float value, float fallback, float least, float most, bool warnBelow = true)
     {
         if (float.IsFinite(value) && value <= most && (value >= least || !warnBelow)) return MathF.Max(value, least);
-        if (!settingsWarned)
+        // Without a record yet (no body has been asked for) there is nothing to remember the warning in; it is only
+        // given once a record exists.
+        if (state is { SettingsWarned: false })
         {
-            settingsWarned = true;
+            state.SettingsWarned = true;
             Runtime?.Log.Warning($"{this}: mass {mass}, friction {friction}, restitution {restitution} or damping ({linearDamping}, {angularDamping}) is out of range; the body uses the nearest usable values.");
         }
         return float.IsFinite(value) ? Math.Clamp(value, least, most) : fallback;

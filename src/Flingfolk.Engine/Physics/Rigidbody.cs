@@ -15,7 +15,7 @@ namespace Flingfolk.Engine.Physics;
 /// Moving the node of a dynamic body from game code teleports the body there before the next step. Changes to the
 /// fields take effect at the next step.
 /// </remarks>
-public sealed partial class Rigidbody : Behaviour
+public sealed partial class Rigidbody : SwitchableComponent
 {
     /// <summary>Mass in kilograms; always set on the body, never derived from the shape volume.</summary>
     [Limit(LimitKind.Mass)]
@@ -48,31 +48,30 @@ public sealed partial class Rigidbody : Behaviour
 
     private BodyState? State => IsAttached ? Runtime?.Physics.FindState(this) : null;
 
-    // Velocity asked for while there is no body yet; given to the body when it is made.
-    private Vector3 pendingVelocity;
-    private Vector3 pendingAngularVelocity;
+    /// <summary>The record to keep velocity in until the body is made; made on demand in a running scene.</summary>
+    private BodyState? PendingState => IsAttached ? Runtime?.Physics.StateFor(this) : null;
 
     /// <summary>Linear velocity in world space, units per second.</summary>
     public Vector3 Velocity
     {
-        get => CurrentBody is { } b ? b.Velocity : pendingVelocity;
+        get => CurrentBody is { } b ? b.Velocity : State?.PendingVelocity ?? Vector3.Zero;
         set
         {
             PhysicsLimits.Check(value, PhysicsLimits.MaxSpeed, "A velocity", nameof(Velocity));
             if (Body is { MotionType: not MotionType.Static } b) b.Velocity = value;
-            else pendingVelocity = value;
+            else if (PendingState is { } state) state.PendingVelocity = value;
         }
     }
 
     /// <summary>Angular velocity in world space, radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => CurrentBody is { } b ? b.AngularVelocity : pendingAngularVelocity;
+        get => CurrentBody is { } b ? b.AngularVelocity : State?.PendingAngularVelocity ?? Vector3.Zero;
         set
         {
             PhysicsLimits.Check(value, PhysicsLimits.MaxAngularSpeed, "An angular velocity", nameof(AngularVelocity));
             if (Body is { MotionType: not MotionType.Static } b) b.AngularVelocity = value;
-            else pendingAngularVelocity = value;
+            else if (PendingState is { } state) state.PendingAngularVelocity = value;
         }
     }
 
@@ -132,7 +131,8 @@ public sealed partial class Rigidbody : Behaviour
         PhysicsLimits.Check(impulse, PhysicsLimits.MaxImpulse, "An impulse", nameof(impulse));
         if (Body is { MotionType: MotionType.Dynamic } b) b.ApplyImpulse(impulse, true);
         // Impulses gathered before the body exists may add up past the speed limit; what is kept never does.
-        else if (CurrentBody is null && !isKinematic) pendingVelocity = ClampLength(pendingVelocity + impulse / EffectiveMass, PhysicsLimits.MaxSpeed);
+        else if (CurrentBody is null && !isKinematic && PendingState is { } state)
+            state.PendingVelocity = ClampLength(state.PendingVelocity + impulse / MassFor(state), PhysicsLimits.MaxSpeed);
     }
 
     /// <summary>An impulse applied at a world point: changes both velocity and spin.</summary>
@@ -154,16 +154,23 @@ public sealed partial class Rigidbody : Behaviour
     public void WakeUp() => Body?.SetActivationState(true);
 
     /// <summary>
-    /// The Jitter body, made now if the behaviour is enabled on an active node but has not been set up yet
+    /// The Jitter body, made now if the rigidbody is enabled on an active node but has not been set up yet
     /// (bodies are otherwise made at the next step; a ragdoll making joints asks earlier). Null otherwise.
     /// </summary>
     internal JBody? Body
     {
         get
         {
-            var b = CurrentBody ?? (WantsBody ? Runtime?.Physics.EnsureBody(this) : null);
+            // One look-up on the common path: the body is there already.
+            var state = State;
+            var b = state?.Body;
+            if (b is null)
+            {
+                b = WantsBody ? Runtime?.Physics.EnsureBody(this) : null;
+                state = State;
+            }
             // Fields may have changed since the last step; an impulse must see the current mass.
-            if (b is not null && Runtime is { } runtime) ApplySettings(b, runtime.Time.FixedDeltaTime);
+            if (b is not null && state is not null && Runtime is { } runtime) ApplySettings(state, b, runtime.Time.FixedDeltaTime);
             return b;
         }
     }
@@ -172,18 +179,6 @@ public sealed partial class Rigidbody : Behaviour
 
     /// <summary>True once the body was taken out of the simulation for leaving the world or going non-finite.</summary>
     public bool IsFaulted => State is { Faulted: true };
-
-    /// <summary>Hands velocity asked for before the body existed to the new body.</summary>
-    internal void TakePendingVelocity(JBody newBody)
-    {
-        if (newBody.MotionType != MotionType.Static)
-        {
-            newBody.Velocity = pendingVelocity;
-            newBody.AngularVelocity = pendingAngularVelocity;
-        }
-        pendingVelocity = Vector3.Zero;
-        pendingAngularVelocity = Vector3.Zero;
-    }
 
     private static Vector3 ClampLength(Vector3 v, float limit)
     {

@@ -16,9 +16,9 @@ public sealed class SphereCollider : Collider, IContentCheck
         return ContentLimits.CheckShape(nameof(radius), new Vector3(2f * radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion axisRotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ref ShapeSizing sizing, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        return new SphereShape(Extent(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        return new SphereShape(sizing.Extent(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
     }
 }

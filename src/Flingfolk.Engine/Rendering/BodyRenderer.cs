@@ -6,7 +6,7 @@ namespace Flingfolk.Engine.Rendering;
 /// Draws a character's body from the shapes of its parts, in material slots: each part names the slot it is drawn
 /// with (skin, clothes, the tint that shows the character's state...).
 /// </summary>
-public sealed class BodyRenderer : Behaviour
+public sealed class BodyRenderer : SwitchableComponent
 {
     /// <summary>The materials by slot; a character has at least three.</summary>
     public List<Material?> materials = [];

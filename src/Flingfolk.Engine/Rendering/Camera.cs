@@ -4,7 +4,7 @@ using Flingfolk.Engine.Content;
 namespace Flingfolk.Engine.Rendering;
 
 /// <summary>A perspective camera at its node's pose, looking along the node's forward (+z) axis.</summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : SwitchableComponent
 {
     /// <summary>Vertical field of view, degrees.</summary>
     [Limit(1, 179)]

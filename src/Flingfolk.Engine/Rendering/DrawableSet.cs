@@ -6,7 +6,7 @@ namespace Flingfolk.Engine.Rendering;
 /// The enabled behaviours of one drawable kind on active nodes, in tree order. Kept up to date by the lifecycle;
 /// sorted again only when a member joined or the tree changed, so a steady frame reads it as it stands.
 /// </summary>
-public sealed class DrawableSet<T> : IComponentSystem<T> where T : Behaviour
+public sealed class DrawableSet<T> : IComponentSystem<T> where T : SwitchableComponent
 {
     private static readonly Comparison<T> InTreeOrder = static (a, b) => TreeOrder.Compare(a, b);
 

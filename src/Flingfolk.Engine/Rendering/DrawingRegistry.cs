@@ -76,7 +76,7 @@ public sealed class DrawingRegistry
         }
     }
 
-    private static DrawableSet<T> Track<T>(ComponentRegistry registry, Lifecycle lifecycle) where T : Behaviour
+    private static DrawableSet<T> Track<T>(ComponentRegistry registry, Lifecycle lifecycle) where T : SwitchableComponent
     {
         var set = new DrawableSet<T>(lifecycle);
         registry.Register(set);

@@ -8,7 +8,7 @@ namespace Flingfolk.Engine.Rendering;
 /// A flat ribbon through a list of points, turned to face the camera; dashed when <see cref="dashLength"/> is above 0,
 /// and the dashes scroll as <see cref="textureOffset"/> changes (an aiming arrow, a trail).
 /// </summary>
-public sealed class LineRenderer : Behaviour
+public sealed class LineRenderer : SwitchableComponent
 {
     /// <summary>The points in order, in world space or in the node's space (see <see cref="useWorldSpace"/>).</summary>
     [Limit(LimitKind.Position)]

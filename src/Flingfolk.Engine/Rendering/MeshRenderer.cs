@@ -3,7 +3,7 @@ using Flingfolk.Engine.Core;
 namespace Flingfolk.Engine.Rendering;
 
 /// <summary>Draws a primitive shape at its node's pose and scale, with one material.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : SwitchableComponent
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Cube;
 

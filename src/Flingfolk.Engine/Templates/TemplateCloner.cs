@@ -36,7 +36,7 @@ internal static class TemplateCloner
         {
             if (!component.IsAlive) continue;
             var clone = (Component)Activator.CreateInstance(component.GetType())!;
-            if (component is Behaviour behaviour) ((Behaviour)clone).Enabled = behaviour.Enabled;
+            if (component is SwitchableComponent switchable) ((SwitchableComponent)clone).Enabled = switchable.Enabled;
             copy.AddComponent(clone);
             map[component] = clone;
             pairs.Add((component, clone));

@@ -6,7 +6,7 @@ namespace Flingfolk.Game.Camera;
 /// <summary>Blurs the level behind the game-over screen.</summary>
 public sealed class CameraBlur : Behaviour
 {
-    public Behaviour? blurComponent;
+    public SwitchableComponent? blurComponent;
 
     protected override void OnEnabled() => GameUI.GameOverPanelEnabledEvent += OnGameOverPanelEnabled;
 

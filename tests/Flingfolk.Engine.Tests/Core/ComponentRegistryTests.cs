@@ -89,4 +89,45 @@ public sealed class ComponentRegistryTests : IDisposable
         var heard = log.Take().Where(e => e.Contains(":+")).ToArray();
         Assert.Equal(["Old:+disabled", "Old:+removed", "New:+added", "New:+enabled"], heard);
     }
+
+    /// <summary>A switchable kind that is data only: it has no hooks, so only its system hears of it.</summary>
+    private sealed class Marker : SwitchableComponent
+    {
+        public string Label => Node.Name;
+    }
+
+    private sealed class MarkerSystem(HookLog log) : IComponentSystem<Marker>
+    {
+        public void OnComponentAdded(Marker component) => log.Add($"{component.Label}:+added");
+        public void OnComponentEnabled(Marker component) => log.Add($"{component.Label}:+enabled");
+        public void OnComponentDisabled(Marker component) => log.Add($"{component.Label}:+disabled");
+        public void OnComponentRemoved(Marker component) => log.Add($"{component.Label}:+removed");
+    }
+
+    [Fact]
+    public void A_data_only_component_reaches_its_system_in_step_with_the_behaviours_beside_it_but_never_runs_a_frame()
+    {
+        Runtime.ComponentSystems.Register(new MarkerSystem(log));
+        var activeBefore = Runtime.ActiveBehaviourCount;
+        var node = Runtime.CreateNode("N");
+        node.SetActive(false);
+        var marker = node.AddComponent<Marker>();
+        node.AddComponent(new Probe { log = log });
+        node.SetActive(true);
+        // Every component of the tree wakes before any is enabled, markers and behaviours alike, in component order.
+        Assert.Equal(["N:+added", "N:+added", "N:wake", "N:+enabled", "N:+enabled", "N:enabled"], log.Take());
+        Assert.True(marker.IsActiveAndEnabled);
+        Assert.Equal(activeBefore + 1, Runtime.ActiveBehaviourCount);
+
+        engine.Host.RunFrames(2);
+        log.Take();
+        marker.Enabled = false;
+        Assert.False(marker.IsActiveAndEnabled);
+        marker.Enabled = true;
+        Assert.Equal(["N:+disabled", "N:+enabled"], log.Take());
+
+        Runtime.DestroyNow(node);
+        Assert.Equal(["N:+disabled", "N:disabled", "N:+disabled", "N:+removed", "N:destroyed", "N:+removed"], log.Take());
+        Assert.Equal(activeBefore, Runtime.ActiveBehaviourCount);
+    }
 }

@@ -49,4 +49,18 @@ public sealed class BodyStateTests : IDisposable
         Assert.Null(Runtime.Physics.FindState(rb));
         Assert.Equal(0, Runtime.Physics.BodyCount);
     }
+
+    [Fact]
+    public void Velocity_given_to_a_rigidbody_that_is_destroyed_before_it_ever_ran_leaves_no_record()
+    {
+        var node = Runtime.CreateNode("Never");
+        node.SetActive(false);
+        var rb = node.AddComponent<Rigidbody>();
+        rb.Velocity = new Vector3(0, 4, 0);
+        Assert.NotNull(Runtime.Physics.FindState(rb));
+        Runtime.DestroyNow(node);
+        engine.Host.RunFrames(3);
+        Assert.Null(Runtime.Physics.FindState(rb));
+        Assert.Equal(0, Runtime.Physics.Bookkeeping.BodyRecords);
+    }
 }

@@ -58,10 +58,13 @@ public sealed class BookkeepingTests
             scene.Runtime.Destroy(parent);
             scene.RunSteps(1);
             // Swept once they outnumber twice what was alive at the last sweep (or the floor): never all kept.
-            Assert.InRange(scene.Physics.Bookkeeping.IgnoredPairs, 0, Math.Max(PhysicsWorld.IgnoredPairSweepFloor, 2 * pairsPerCycle) + pairsPerCycle);
+            var bound = Math.Max(PhysicsWorld.IgnoredPairSweepFloor, 2 * pairsPerCycle) + pairsPerCycle;
+            Assert.InRange(scene.Physics.Bookkeeping.IgnoredPairs, 0, bound);
+            // Their records go with the pairs that made them.
+            Assert.InRange(scene.Physics.Bookkeeping.ColliderRecords - before.ColliderRecords, 0, bound / pairsPerCycle * parts + parts);
         }
 
-        Assert.Equal(before with { IgnoredPairs = 0 }, scene.Physics.Bookkeeping with { IgnoredPairs = 0 });
+        Assert.Equal(before with { IgnoredPairs = 0, ColliderRecords = 0 }, scene.Physics.Bookkeeping with { IgnoredPairs = 0, ColliderRecords = 0 });
     }
 
     [Fact]
