@@ -17,8 +17,10 @@ public sealed class RaylibHostOptions
     public bool VSync { get; init; } = true;
 
     /// <summary>
-    /// 4× multisampling. Off by default: on software OpenGL it about doubles the frame, and the renderer's own
-    /// edge smoothing in the post pass costs far less.
+    /// 4× multisampling of the window. Off by default: on software OpenGL it about doubles the frame, and the
+    /// renderer's own edge smoothing (<see cref="RaylibRenderer.EdgeSmoothing"/>) costs far less. When it is on the
+    /// renderer draws straight to the window and skips its smoothing, since an off-screen image would lose the
+    /// samples; a blur still goes through one, unsmoothed by either.
     /// </summary>
     public bool Multisampling { get; init; }
 

@@ -41,6 +41,17 @@ public sealed partial class RaylibRenderer
         RL.DrawTexturePro(blurTargetB.Texture, halfSource, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, white);
     }
 
+    /// <summary>The 3D image, rendered off screen, drawn over the screen through the edge-smoothing shader.</summary>
+    private void DrawSmoothed(int width, int height)
+    {
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        RL.BeginShaderMode(smoothShader);
+        RL.SetShaderValue(smoothShader, smoothTexelLocation, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        // A render texture is stored bottom-up; a negative source height draws it the right way up.
+        RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, white);
+        RL.EndShaderMode();
+    }
+
     /// <summary>Each enabled overlay over the whole screen, blended by its colour's alpha.</summary>
     private void DrawOverlays(int width, int height)
     {

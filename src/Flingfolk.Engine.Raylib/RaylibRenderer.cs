@@ -9,7 +9,7 @@ namespace Flingfolk.Engine.Raylib;
 
 /// <summary>
 /// Draws the runtime through raylib: the sky, the lit and fogged 3D scene from the deepest enabled camera, blob
-/// shadows, lines and particles, then the blur and the overlays, then the interface through <see cref="InterfaceDrawer"/>.
+/// shadows, lines and particles, then the blur (or else the edge smoothing) and the overlays, then the interface through <see cref="InterfaceDrawer"/>.
 /// </summary>
 /// <remarks>Create it after the window is open and dispose it before the window closes; call it on the window's thread.</remarks>
 public sealed partial class RaylibRenderer : IRenderer, IDisposable
@@ -17,8 +17,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Meshes meshes;
     private readonly Shader litShader;
     private readonly Shader blurShader;
+    private readonly Shader smoothShader;
     private readonly LitLocations lit;
     private readonly int blurStepLocation;
+    private readonly int smoothTexelLocation;
+    private readonly bool smoothCompiled;
     private RlMaterial material;
     private Texture2D softDot;
     private Texture2D dashes;
@@ -38,6 +41,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         blurShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         lit = new LitLocations(litShader);
         blurStepLocation = RL.GetShaderLocation(blurShader, "step");
+        smoothShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SmoothFragment);
+        // A shader this OpenGL cannot compile comes back without its locations, and drawing with it crashes:
+        // then the image goes out unsmoothed (raylib has logged why).
+        smoothCompiled = smoothShader.Id != 0 && smoothShader.Id != Rlgl.GetShaderIdDefault();
+        smoothTexelLocation = smoothCompiled ? RL.GetShaderLocation(smoothShader, "texel") : -1;
         material = RL.LoadMaterialDefault();
         material.Shader = litShader;
 
@@ -56,6 +64,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Draws the interface over the finished 3D image, overlays and blur, before the frame is shown.</summary>
     public Action<Runtime>? InterfaceDrawer { get; set; }
+
+    /// <summary>
+    /// Smooth the edges of the 3D image in the post pass (the interface is drawn after it, and stays sharp). On by
+    /// default; it steps aside while a blur is on, which softens every edge anyway, and in a window opened with
+    /// multisampling, whose samples an off-screen image would throw away.
+    /// </summary>
+    public bool EdgeSmoothing { get; set; } = true;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastMeshDraws { get; private set; }
@@ -78,6 +93,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             DrawWorld(runtime, width, height);
             RL.EndTextureMode();
             DrawBlurred(width, height);
+        }
+        else if (EdgeSmoothing && smoothCompiled && !RL.IsWindowState(ConfigFlags.Msaa4xHint))
+        {
+            EnsureTargets(width, height);
+            RL.BeginTextureMode(sceneTarget);
+            DrawWorld(runtime, width, height);
+            RL.EndTextureMode();
+            DrawSmoothed(width, height);
         }
         else
         {
@@ -105,6 +128,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         RL.UnloadTexture(dashes);
         RL.UnloadShader(litShader);
         RL.UnloadShader(blurShader);
+        if (smoothCompiled) RL.UnloadShader(smoothShader);
         // The material's shader is ours and already unloaded; only its map array is left to free.
         unsafe
         {

@@ -104,4 +104,48 @@ internal static class Shaders
             finalColor = vec4(sum, 1.0) * fragColor;
         }
         """;
+
+    /// <summary>
+    /// Edge smoothing in one pass over the finished 3D image: find where brightness jumps, work out which way the
+    /// edge runs, and average a few taps along it. Flat areas and soft gradients are passed through untouched.
+    /// </summary>
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        // The eye is most sensitive to green; edges are found in brightness, not colour.
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            float m = luma(centre);
+            float a = luma(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb);
+            float b = luma(texture(texture0, fragTexCoord + vec2( 1.0, -1.0) * texel).rgb);
+            float c = luma(texture(texture0, fragTexCoord + vec2(-1.0,  1.0) * texel).rgb);
+            float d = luma(texture(texture0, fragTexCoord + vec2( 1.0,  1.0) * texel).rgb);
+            float lo = min(m, min(min(a, b), min(c, d)));
+            float hi = max(m, max(max(a, b), max(c, d)));
+            // Too little contrast to be a visible stair: leave it (and skip the extra taps).
+            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(centre, 1.0) * fragColor; return; }
+
+            // The brightness gradient points across the edge; the edge itself runs at right angles to it.
+            vec2 across = vec2((b + d) - (a + c), (c + d) - (a + b));
+            vec2 along = vec2(-across.y, across.x);
+            // Scale so the shorter axis is one texel (a near-horizontal edge gets a long reach), but no further
+            // than eight texels; the small floor keeps a faint, noisy gradient from stretching too far.
+            float shorter = min(abs(along.x), abs(along.y)) + max((a + b + c + d) * 0.03, 0.004);
+            along = clamp(along / shorter, vec2(-8.0), vec2(8.0)) * texel;
+
+            // Two taps close to the pixel, then two more at the ends of the reach.
+            vec3 near = 0.5 * (texture(texture0, fragTexCoord - along / 6.0).rgb + texture(texture0, fragTexCoord + along / 6.0).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, fragTexCoord - along * 0.5).rgb + texture(texture0, fragTexCoord + along * 0.5).rgb);
+            // The far taps may have crossed onto another surface; when they bring in a brightness the
+            // neighbourhood does not have, keep the near blend.
+            float f = luma(far);
+            finalColor = vec4((f < lo || f > hi) ? near : far, 1.0) * fragColor;
+        }
+        """;
 }
