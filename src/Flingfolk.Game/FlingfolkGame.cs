@@ -62,20 +62,6 @@ public sealed class FlingfolkGame
     /// </summary>
     public void CheckContent()
     {
-        try
-        {
-            CheckLoadedContent();
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // A file the system will not let us read (permissions, a device error) is bad content too: the player
-            // gets a message with the file in it, not a crash.
-            throw new ContentException(GameData.ResourcePath + AssetStore.Extension, "$", $"the content cannot be read: {exception.Message}", exception);
-        }
-    }
-
-    private void CheckLoadedContent()
-    {
         var loaded = Runtime.Assets.Load<GameData>(GameData.ResourcePath);
         var catalogue = loaded.levelsData;
         var (file, at) = Place(catalogue, AssetStore.RelativeFile(GameData.ResourcePath), "$.levelsData");
