@@ -68,7 +68,7 @@ public static class WindowPlay
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;
         var bench = options.BenchFrames is { } benchFrames ? new WindowBenchmark(benchFrames) : null;
-        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer);
+        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer, audio);
         try
         {
             game.Boot();
@@ -103,7 +103,8 @@ public static class WindowPlay
 
     /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
     private sealed class Script(
-        LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer)
+        LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer,
+        RaylibAudioDevice audio)
         : IRunScript
     {
         private long frames;
@@ -115,6 +116,7 @@ public static class WindowPlay
         public bool AfterFrame()
         {
             frames++;
+            audio.Update(RaylibFrameClock.MeasuredSeconds);
             trace?.AfterFrame();
             if (bench is not null)
             {
