@@ -27,6 +27,7 @@ public static class WindowPlay
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            FollowsFullscreenRequests = !shooting && options.BenchFrames is null,
             PausesOnFocusLoss = !shooting,
             ScreenshotFolder = Path.Combine(files.DataFolder, "screenshots"),
             ScratchFolder = Path.Combine(files.DataFolder, ScratchFolderName),
