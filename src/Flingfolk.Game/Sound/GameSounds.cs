@@ -51,12 +51,7 @@ public sealed class GameSounds : Behaviour
     {
         foreach (var clip in (ReadOnlySpan<AudioClip?>)[flingClip, impactClip, holeClip, cheerClip])
             if (clip is not null) Audio.Prepare(clip);
-        foreach (var hole in SceneTree.FindAll<Hole>())
-        {
-            hole.HitHoleEvent += OnHole;
-            holes.Add(hole);
-        }
-        ListenToCharacters();
+        ListenToLevel();
     }
 
     protected override void OnDisabled()
@@ -79,13 +74,19 @@ public sealed class GameSounds : Behaviour
 
     private void OnPushed()
     {
-        // Characters made after the level started (a crowd built at start) are picked up at the first throw.
-        ListenToCharacters();
+        // The level is built after this scene starts: its holes and characters are picked up at the throw.
+        ListenToLevel();
         if (flingClip is not null) Audio.PlayOneShot(flingClip, 1f);
     }
 
-    private void ListenToCharacters()
+    private void ListenToLevel()
     {
+        foreach (var hole in SceneTree.FindAll<Hole>())
+        {
+            if (holes.Contains(hole)) continue;
+            hole.HitHoleEvent += OnHole;
+            holes.Add(hole);
+        }
         foreach (var manager in SceneTree.FindAll<CollisionManager>())
         {
             if (heard.Contains(manager)) continue;
