@@ -27,9 +27,14 @@ public static class AudioSynthesis
             case SoundRecipe.Chime: Chime(samples, sampleRate, pitch); break;
             case SoundRecipe.Fanfare: Notes(samples, sampleRate, pitch, [1f, 1.25f, 1.5f, 2f], holdLast: true); break;
             case SoundRecipe.Sad: Notes(samples, sampleRate, pitch, [1f, 0.94f, 0.84f, 0.75f], holdLast: true); break;
+            case SoundRecipe.Impact: Impact(samples, sampleRate, pitch, ref noise); break;
+            case SoundRecipe.Plop: Plop(samples, sampleRate, pitch, ref noise); break;
+            case SoundRecipe.Cheer: Cheer(samples, sampleRate, pitch, ref noise); break;
+            case SoundRecipe.Tune: MusicLoop.Render(samples, sampleRate, pitch, ref noise); break;
             default: throw new ArgumentOutOfRangeException(nameof(clip), clip.recipe, "No recipe for this sound.");
         }
-        FadeEdges(samples, sampleRate);
+        // A loop's end runs into its own start; fading it would put a dip at the seam.
+        if (clip.recipe != SoundRecipe.Tune) FadeEdges(samples, sampleRate);
         Normalise(samples);
         return samples;
     }
@@ -116,6 +121,104 @@ public static class AudioSynthesis
         }
     }
 
+    /// <summary>A body landing: a low knock whose pitch sags, and a short scuff of darkened noise.</summary>
+    private static void Impact(float[] s, int rate, float pitch, ref Noise noise)
+    {
+        var phase = 0f;
+        var dark = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / rate;
+            phase += Tau * pitch * (0.8f + 0.5f * MathF.Exp(-t * 40f)) / rate;
+            dark += 0.2f * (noise.Next() - dark);
+            s[i] = MathF.Exp(-t * 28f) * MathF.Sin(phase) + 0.9f * MathF.Exp(-t * 60f) * dark;
+        }
+    }
+
+    /// <summary>Two bubbles whose pitch rises fast as they close, over a little splash of bright noise.</summary>
+    private static void Plop(float[] s, int rate, float pitch, ref Noise noise)
+    {
+        var phaseA = 0f;
+        var phaseB = 0f;
+        var low = 0f;
+        var second = s.Length / 3;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / rate;
+            phaseA += Tau * pitch * (1f + 3f * t / (t + 0.05f)) / rate;
+            var bubble = MathF.Exp(-t * 18f) * MathF.Sin(phaseA);
+            if (i >= second)
+            {
+                var u = (float)(i - second) / rate;
+                phaseB += Tau * pitch * 1.5f * (1f + 3f * u / (u + 0.04f)) / rate;
+                bubble += 0.6f * MathF.Exp(-u * 24f) * MathF.Sin(phaseB);
+            }
+            var white = noise.Next();
+            low += 0.5f * (white - low);
+            s[i] = bubble + 0.35f * MathF.Exp(-t * 30f) * (white - low);
+        }
+    }
+
+    /// <summary>
+    /// A dozen voices singing an open vowel, each at its own pitch with a rise and fall, over scattered claps.
+    /// The voices and claps come from the recipe's fixed noise, so every cheer is the same cheer.
+    /// </summary>
+    private static void Cheer(float[] s, int rate, float pitch, ref Noise noise)
+    {
+        const int voices = 12;
+        const int harmonics = 14;
+        var length = (float)s.Length / rate;
+        for (var v = 0; v < voices; v++)
+        {
+            var f0 = pitch * (0.7f + 0.6f * (noise.Next() * 0.5f + 0.5f));
+            var onset = 0.12f * (noise.Next() * 0.5f + 0.5f);
+            var vibrato = 5f + 2f * noise.Next();
+            var weights = new float[harmonics];
+            for (var k = 1; k <= harmonics; k++)
+            {
+                var f = k * f0;
+                // "Ah": formants near 750 and 1200 Hz.
+                weights[k - 1] = (MathF.Exp(-Square((f - 750f) / 220f)) + 0.6f * MathF.Exp(-Square((f - 1200f) / 300f)) + 0.05f) / k;
+            }
+            var phase = 0f;
+            for (var i = 0; i < s.Length; i++)
+            {
+                var t = (float)i / rate - onset;
+                if (t < 0f) continue;
+                var u = t / length;
+                // Up on the shout, down as breath runs out.
+                var glide = 1f + 0.25f * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.6f)) - 0.15f * u;
+                phase += Tau * f0 * glide * (1f + 0.015f * MathF.Sin(Tau * vibrato * t)) / rate;
+                var env = MathF.Min(1f, t * 12f) * MathF.Exp(-u * 2.2f);
+                // Harmonics by the angle-sum rule: two trigonometric calls a sample instead of one per harmonic.
+                var (sin1, cos1) = MathF.SinCos(phase);
+                float sinK = sin1, cosK = cos1, sample = 0f;
+                for (var k = 0; k < harmonics; k++)
+                {
+                    sample += weights[k] * sinK;
+                    (sinK, cosK) = (sinK * cos1 + cosK * sin1, cosK * cos1 - sinK * sin1);
+                }
+                s[i] += env * sample / voices * 3f;
+            }
+        }
+        var claps = (int)(length * 28f);
+        var clapLength = rate / 40;
+        for (var c = 0; c < claps; c++)
+        {
+            var start = (int)((noise.Next() * 0.5f + 0.5f) * (s.Length - clapLength));
+            var gain = 0.25f + 0.15f * noise.Next();
+            var low = 0f;
+            for (var i = 0; i < clapLength; i++)
+            {
+                var white = noise.Next();
+                low += 0.3f * (white - low);
+                s[start + i] += gain * MathF.Exp(-i * 90f / rate) * (white - low);
+            }
+        }
+    }
+
+    private static float Square(float x) => x * x;
+
     /// <summary>A few milliseconds of fade at both ends so a clip never starts or stops with a click.</summary>
     private static void FadeEdges(float[] s, int rate)
     {
@@ -140,7 +243,7 @@ public static class AudioSynthesis
     private const float Tau = MathF.PI * 2f;
 
     /// <summary>Xorshift white noise in -1..1.</summary>
-    private struct Noise(uint seed)
+    internal struct Noise(uint seed)
     {
         private uint state = seed == 0 ? 1u : seed;
 

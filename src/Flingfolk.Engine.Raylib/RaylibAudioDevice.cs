@@ -6,8 +6,10 @@ using RL = Raylib_cs.Raylib;
 namespace Flingfolk.Engine.Raylib;
 
 /// <summary>
-/// One-shot sounds through the sound card. Each clip is synthesised once, on first use, with a few voices so the
-/// same clip can overlap itself. Muted, or with no sound card, it behaves as the silent device.
+/// One-shot sounds and the looping music through the sound card. Each clip is synthesised once, on first use, with
+/// a few voices so the same clip can overlap itself; the music is fed to a stream from its samples, wrapping at the
+/// end, so it loops without a gap (call <see cref="Update"/> once a frame). Muted, or with no sound card, it behaves
+/// as the silent device.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -17,6 +19,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, Voices> clips = new(ReferenceEqualityComparer.Instance);
     private readonly SilentAudioDevice silent = new();
     private readonly bool opened;
+    private MusicStream? music;
+    private AudioClip? musicClip;
+    private float musicVolume;
+    private float musicFade;
+    private bool musicEnabled = true;
+    private bool effectsEnabled = true;
 
     public RaylibAudioDevice(bool mute, Log log)
     {
@@ -38,30 +46,162 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>What would have been played while silent.</summary>
     public IReadOnlyList<AudioClip> SilentlyPlayed => silent.Played;
 
+    public bool MusicEnabled
+    {
+        get => musicEnabled;
+        set
+        {
+            musicEnabled = value;
+            silent.MusicEnabled = value;
+            if (music is null) return;
+            if (value) music.Resume();
+            else music.Pause();
+        }
+    }
+
+    public bool EffectsEnabled
+    {
+        get => effectsEnabled;
+        set
+        {
+            effectsEnabled = value;
+            silent.EffectsEnabled = value;
+        }
+    }
+
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!effectsEnabled) return;
         if (!opened)
         {
             silent.PlayOneShot(clip, volumeScale);
             return;
         }
+        var sound = VoicesOf(clip).Next();
+        RL.SetSoundVolume(sound, Math.Clamp(clip.volume * volumeScale, 0f, 1f));
+        RL.PlaySound(sound);
+    }
+
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (opened) VoicesOf(clip);
+    }
+
+    private Voices VoicesOf(AudioClip clip)
+    {
         if (!clips.TryGetValue(clip, out var voices))
         {
             voices = Voices.Make(clip);
             clips.Add(clip, voices);
         }
-        var sound = voices.Next();
-        RL.SetSoundVolume(sound, Math.Clamp(clip.volume * volumeScale, 0f, 1f));
-        RL.PlaySound(sound);
+        return voices;
     }
+
+    public void PlayMusic(AudioClip track, float volumeScale)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        musicVolume = Math.Clamp(track.volume * volumeScale, 0f, 1f);
+        if (!opened)
+        {
+            silent.PlayMusic(track, volumeScale);
+            return;
+        }
+        if (AudioClip.SameSound(musicClip, track) && music is not null)
+        {
+            music.SetVolume(musicVolume * musicFade);
+            return;
+        }
+        music?.Dispose();
+        musicClip = track;
+        music = new MusicStream(AudioSynthesis.Render(track));
+        // A new track comes in over a second rather than all at once.
+        musicFade = 0f;
+        music.SetVolume(0f);
+        music.Start(musicEnabled);
+    }
+
+    public void StopMusic()
+    {
+        silent.StopMusic();
+        music?.Dispose();
+        music = null;
+        musicClip = null;
+    }
+
+    /// <summary>Keeps the music stream fed and fades a new track in; call once a frame with the real time passed.</summary>
+    public void Update(float seconds)
+    {
+        if (music is null) return;
+        if (musicFade < 1f)
+        {
+            musicFade = Math.Min(1f, musicFade + Math.Max(0f, seconds) / MusicFadeSeconds);
+            music.SetVolume(musicVolume * musicFade);
+        }
+        if (musicEnabled) music.Feed();
+    }
+
+    private const float MusicFadeSeconds = 1f;
 
     public void Dispose()
     {
         if (!opened) return;
+        music?.Dispose();
+        music = null;
         foreach (var voices in clips.Values) voices.Unload();
         clips.Clear();
         RL.CloseAudioDevice();
+    }
+
+    /// <summary>A raw stream fed whole chunks of the track in turn, wrapping from its end to its start.</summary>
+    private sealed class MusicStream : IDisposable
+    {
+        // Stream frames per chunk: a third of a second at the synthesis rate, so a slow frame does not starve it.
+        private const int ChunkFrames = 8192;
+
+        private readonly short[] track;
+        private readonly short[] chunk = new short[ChunkFrames];
+        private readonly AudioStream stream;
+        private int cursor;
+
+        public MusicStream(float[] samples)
+        {
+            track = new short[samples.Length];
+            for (var i = 0; i < samples.Length; i++) track[i] = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+            // raylib pads a chunk shorter than its buffer with silence, so every chunk is exactly this size.
+            RL.SetAudioStreamBufferSizeDefault(ChunkFrames);
+            stream = RL.LoadAudioStream((uint)AudioSynthesis.SampleRate, 16, 1);
+        }
+
+        public void Start(bool playing)
+        {
+            Feed();
+            RL.PlayAudioStream(stream);
+            if (!playing) RL.PauseAudioStream(stream);
+        }
+
+        public void SetVolume(float volume) => RL.SetAudioStreamVolume(stream, volume);
+
+        public void Pause() => RL.PauseAudioStream(stream);
+
+        public void Resume() => RL.ResumeAudioStream(stream);
+
+        public unsafe void Feed()
+        {
+            // The stream has two halves; each may be waiting for its next chunk.
+            for (var half = 0; half < 2 && RL.IsAudioStreamProcessed(stream); half++)
+            {
+                for (var i = 0; i < chunk.Length; i++)
+                {
+                    chunk[i] = track[cursor];
+                    cursor = cursor + 1 == track.Length ? 0 : cursor + 1;
+                }
+                fixed (short* data = chunk) RL.UpdateAudioStream(stream, data, chunk.Length);
+            }
+        }
+
+        public void Dispose() => RL.UnloadAudioStream(stream);
     }
 
     private sealed class Voices

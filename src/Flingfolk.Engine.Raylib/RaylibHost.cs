@@ -91,6 +91,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         ObjectDisposedException.ThrowIf(disposed, this);
         SyncSize(runtime);
+        runtime.Screen.Fullscreen = IsFullscreen;
         var stop = FrameLoop.Run(runtime, this, script, stopRequested);
         runtime.Quit();
         return stop;
@@ -99,7 +100,8 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     bool IFrameHost.BeforeFrame(Runtime runtime)
     {
         if (RL.WindowShouldClose()) return false;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) runtime.Screen.Fullscreen = !IsFullscreen;
+        SyncFullscreen(runtime);
         captureKeyPressed = RL.IsKeyPressed(KeyboardKey.F12);
         if (captureKeyPressed && options.ScreenshotFolder is { } folder && !ScreenshotPending)
             RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
@@ -118,6 +120,8 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     public void DrawInterface(Runtime runtime)
     {
         Interface.Draw(runtime);
+        // Bottom left, clear of the HUD's corners; raylib formats it natively, so it costs no managed memory.
+        if (runtime.Screen.ShowFrameRate) RL.DrawFPS(12, Height - 30);
         CaptureIfRequested();
     }
 
@@ -141,6 +145,17 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         Height = height;
         runtime.Screen.Resize(width, height);
         Resized?.Invoke(width, height);
+    }
+
+    private static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Follows the game's fullscreen wish (the settings, F11); a run that keeps its size puts the wish back.</summary>
+    private void SyncFullscreen(Runtime runtime)
+    {
+        var wanted = runtime.Screen.Fullscreen;
+        if (wanted == IsFullscreen) return;
+        if (options.FollowsFullscreenRequests) RL.ToggleBorderlessWindowed();
+        else runtime.Screen.Fullscreen = IsFullscreen;
     }
 
     private void SyncPause(Runtime runtime)

@@ -12,6 +12,12 @@ public sealed class RaylibHostOptions
     /// <summary>Cover the whole monitor (borderless, at the monitor's own resolution).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// Whether the game may switch fullscreen on and off (its settings, F11). A screenshot or a benchmark keeps
+    /// the size it was asked for.
+    /// </summary>
+    public bool FollowsFullscreenRequests { get; init; } = true;
+
     public string Title { get; init; } = "Flingfolk";
 
     public bool VSync { get; init; } = true;

@@ -95,7 +95,8 @@ public sealed class FlingfolkGame
     }
 
     /// <summary>The menu scene is up with the main menu shown (Escape ends the game there; on the level select it goes back).</summary>
-    public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>()) && Runtime.FindFirst<MenuKeys>() is not { IsOnLevelSelect: true };
+    public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>()) && Runtime.FindFirst<MenuKeys>() is not { IsOnLevelSelect: true }
+        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true };
 
     /// <summary>The state of the level being played, or null when no level is up.</summary>
     public GameFlowStates? FlowState => Flow?.gameFlowState;

@@ -27,6 +27,7 @@ public static class WindowPlay
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            FollowsFullscreenRequests = !shooting && options.BenchFrames is null,
             PausesOnFocusLoss = !shooting,
             ScreenshotFolder = Path.Combine(files.DataFolder, "screenshots"),
             ScratchFolder = Path.Combine(files.DataFolder, ScratchFolderName),
@@ -68,7 +69,7 @@ public static class WindowPlay
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;
         var bench = options.BenchFrames is { } benchFrames ? new WindowBenchmark(benchFrames) : null;
-        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer);
+        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer, audio);
         try
         {
             game.Boot();
@@ -103,7 +104,8 @@ public static class WindowPlay
 
     /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
     private sealed class Script(
-        LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer)
+        LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer,
+        RaylibAudioDevice audio)
         : IRunScript
     {
         private long frames;
@@ -115,6 +117,7 @@ public static class WindowPlay
         public bool AfterFrame()
         {
             frames++;
+            audio.Update(RaylibFrameClock.MeasuredSeconds);
             trace?.AfterFrame();
             if (bench is not null)
             {

@@ -1,8 +1,9 @@
 namespace Flingfolk.Engine.Audio;
 
 /// <summary>
-/// No sound card (headless runs, muted games): counts what would have been played and remembers the latest plays,
-/// so a run of any length holds the same memory.
+/// No sound card (headless runs, muted games): counts what would have been heard and remembers the latest plays,
+/// so a run of any length holds the same memory. It honours the switches as a sound card does, which lets tests
+/// see what a player would hear.
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
@@ -11,9 +12,13 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     private readonly AudioClip[] ring = new AudioClip[Remembered];
     private long playCount;
+    private long droppedCount;
 
-    /// <summary>Every play since the device was made.</summary>
+    /// <summary>Every play heard since the device was made.</summary>
     public long PlayCount => playCount;
+
+    /// <summary>Plays dropped because effects were off.</summary>
+    public long DroppedCount => droppedCount;
 
     /// <summary>The latest plays, oldest first: at most <see cref="Remembered"/>. A copy, taken now.</summary>
     public IReadOnlyList<AudioClip> Played
@@ -28,10 +33,44 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>The track asked for last, whether or not music is on; null when none or stopped.</summary>
+    public AudioClip? Music { get; private set; }
+
+    /// <summary>How many times a track was started from its beginning (a new track, or the same after a stop).</summary>
+    public int MusicStarts { get; private set; }
+
+    /// <summary>The volume the music was last asked for.</summary>
+    public float MusicVolume { get; private set; }
+
+    /// <summary>The music a player would hear now: a track, with music on.</summary>
+    public bool MusicAudible => Music is not null && MusicEnabled;
+
+    public bool MusicEnabled { get; set; } = true;
+
+    public bool EffectsEnabled { get; set; } = true;
+
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!EffectsEnabled)
+        {
+            droppedCount++;
+            return;
+        }
         ring[playCount % Remembered] = clip;
         playCount++;
     }
+
+    public void Prepare(AudioClip clip) => ArgumentNullException.ThrowIfNull(clip);
+
+    public void PlayMusic(AudioClip track, float volumeScale)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        MusicVolume = volumeScale;
+        if (AudioClip.SameSound(Music, track)) return;
+        Music = track;
+        MusicStarts++;
+    }
+
+    public void StopMusic() => Music = null;
 }

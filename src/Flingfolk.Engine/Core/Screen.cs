@@ -11,6 +11,12 @@ public sealed class Screen
 
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 
+    /// <summary>The window covers the monitor. The game sets it; a window host follows it and sets it on its own key.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The window shows how many frames a second it draws.</summary>
+    public bool ShowFrameRate { get; set; }
+
     public void Resize(int width, int height)
     {
         Width = Math.Max(1, width);

@@ -4,11 +4,13 @@ using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>The main menu: a start button that plays the highest unlocked level and a button to the level select.</summary>
+/// <summary>The main menu: a start button that plays the highest unlocked level, a button to the level select and one to the settings.</summary>
 public sealed class MainMenuCanvas : CanvasPanelBase
 {
     public Button? levelsButton;
     public Button? startGameButton;
+    public Button? settingsButton;
+    public SettingsPanel? settingsPanel;
 
     public event Action LevelsButtonPressed = delegate { };
 
@@ -16,6 +18,7 @@ public sealed class MainMenuCanvas : CanvasPanelBase
     {
         if (levelsButton is not null) levelsButton.Clicked += () => LevelsButtonPressed();
         if (startGameButton is not null) startGameButton.Clicked += StartGame;
+        if (settingsButton is not null) settingsButton.Clicked += () => settingsPanel?.Open(this);
     }
 
     private void StartGame() =>

@@ -7,7 +7,8 @@ namespace Flingfolk.Integration.Tests.Window;
 /// <summary>The sounds made in code, and the WAV bytes raylib loads them from (no sound card needed).</summary>
 public sealed class SynthesisedSoundTests
 {
-    public static TheoryData<SoundRecipe> Recipes() => [.. Enum.GetValues<SoundRecipe>()];
+    // A tune loops: its ends join each other instead of fading to silence (checked on its own below).
+    public static TheoryData<SoundRecipe> Recipes() => [.. Enum.GetValues<SoundRecipe>().Where(r => r != SoundRecipe.Tune)];
 
     [Theory]
     [MemberData(nameof(Recipes))]
@@ -21,6 +22,23 @@ public sealed class SynthesisedSoundTests
         Assert.All(samples, s => Assert.InRange(s, -1f, 1f));
         Assert.True(samples.Max(MathF.Abs) > 0.5f, "the clip is nearly silent");
         Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, "the clip starts or ends with a click");
+        Assert.Equal(samples, AudioSynthesis.Render(clip));
+    }
+
+    [Fact]
+    public void The_music_loop_is_its_length_never_clips_and_runs_from_its_end_into_its_start_without_a_jump()
+    {
+        var clip = new AudioClip { recipe = SoundRecipe.Tune, length = 8f, pitch = 196f, volume = 0.3f };
+
+        var samples = AudioSynthesis.Render(clip);
+
+        Assert.Equal(8 * AudioSynthesis.SampleRate, samples.Length);
+        Assert.InRange(samples.Max(MathF.Abs), 0.5f, 0.81f);
+        var steps = new float[samples.Length];
+        for (var i = 0; i + 1 < samples.Length; i++) steps[i] = MathF.Abs(samples[i + 1] - samples[i]);
+        Array.Sort(steps);
+        // The seam is no bigger a step than the loop takes almost everywhere else.
+        Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steps[(int)(steps.Length * 0.99)], "the loop clicks where it wraps");
         Assert.Equal(samples, AudioSynthesis.Render(clip));
     }
 

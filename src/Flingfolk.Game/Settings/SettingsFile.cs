@@ -1,0 +1,53 @@
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Save;
+using Flingfolk.Engine.Timing;
+
+namespace Flingfolk.Game.Settings;
+
+/// <summary>
+/// <c>Settings.json</c> in the data folder, kept by a save store of its own: the same safety as the progress (no
+/// links followed, a bounded read, a damaged file kept aside with one warning and defaults used, writes through a
+/// temporary file and a rename under the folder's lock), while a settings write that fails stays a warning and
+/// never makes the run report unsaved progress.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "Settings";
+
+    private const string MusicKey = "music";
+    private const string EffectsKey = "effects";
+    private const string FullscreenKey = "fullscreen";
+    private const string FrameRateKey = "showFrameRate";
+
+    private readonly SaveStore store;
+
+    public SettingsFile(string folder, Log log, ISystemClock clock) => store = new SaveStore(folder, log, clock);
+
+    public string Path => store.PathOf(FileName);
+
+    /// <summary>The saved settings; defaults for a missing file, and for each value missing or of the wrong kind.</summary>
+    public GameSettings Load()
+    {
+        var defaults = new GameSettings();
+        return new GameSettings
+        {
+            music = store.Load(FileName, MusicKey, defaults.music),
+            effects = store.Load(FileName, EffectsKey, defaults.effects),
+            fullscreen = store.Load(FileName, FullscreenKey, defaults.fullscreen),
+            showFrameRate = store.Load(FileName, FrameRateKey, defaults.showFrameRate),
+        };
+    }
+
+    /// <summary>Writes the settings; false (and a warning in the log) when the file could not be written.</summary>
+    public bool Save(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return store.Update(FileName, () =>
+        {
+            store.Save(FileName, MusicKey, settings.music);
+            store.Save(FileName, EffectsKey, settings.effects);
+            store.Save(FileName, FullscreenKey, settings.fullscreen);
+            store.Save(FileName, FrameRateKey, settings.showFrameRate);
+        });
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
+using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Timing;
+using Flingfolk.Game.Settings;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Game.Tests.Settings;
+
+/// <summary>Settings.json: read back as written, and a broken, linked or huge file gives defaults with one warning.</summary>
+public sealed class SettingsFileTests
+{
+    private static (SettingsFile File, MemoryLogSink Sink) Open(string folder)
+    {
+        var sink = new MemoryLogSink();
+        return (new SettingsFile(folder, new Log(sink), new ManualSystemClock(new DateTime(2026, 12, 24, 10, 0, 0))), sink);
+    }
+
+    private static void AssertDefaults(GameSettings settings)
+    {
+        Assert.True(settings.music);
+        Assert.True(settings.effects);
+        Assert.False(settings.fullscreen);
+        Assert.False(settings.showFrameRate);
+    }
+
+    [Theory]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, false, true)]
+    public void What_is_saved_is_what_a_later_game_loads(bool music, bool effects, bool fullscreen, bool frameRate)
+    {
+        using var folder = new TempFolder();
+        var saved = new GameSettings { music = music, effects = effects, fullscreen = fullscreen, showFrameRate = frameRate };
+
+        Assert.True(Open(folder.Path).File.Save(saved));
+        var (file, sink) = Open(folder.Path);
+        var loaded = file.Load();
+
+        Assert.Equal((music, effects, fullscreen, frameRate), (loaded.music, loaded.effects, loaded.fullscreen, loaded.showFrameRate));
+        Assert.Empty(sink.Entries);
+        Assert.Equal(folder.File("Settings.json"), file.Path);
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles() => new()
+    {
+        { "not JSON", Encoding.UTF8.GetBytes("music = off") },
+        { "cut short", Encoding.UTF8.GetBytes("{ \"music\": fal") },
+        { "not an object", Encoding.UTF8.GetBytes("[true, false]") },
+        { "not UTF-8", [0x7B, 0xFF, 0xFE, 0x7D] },
+        { "values of the wrong kind", Encoding.UTF8.GetBytes("{ \"music\": \"off\", \"effects\": 0, \"fullscreen\": [] }") },
+        { "larger than a save file may be", Encoding.UTF8.GetBytes("{ \"music\": false, \"pad\": \"" + new string('x', (1 << 20) + 10) + "\" }") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_damaged_file_gives_defaults_with_one_warning_and_is_kept_aside(string what, byte[] bytes)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("Settings.json"), bytes);
+        var (file, sink) = Open(folder.Path);
+
+        AssertDefaults(file.Load());
+
+        Assert.True(sink.Entries.Count(e => e.Level == LogLevel.Warning) == 1, $"{what}: {string.Join(" | ", sink.Entries)}");
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "Settings.json.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_file_is_not_followed_and_its_target_is_left_alone()
+    {
+        using var folder = new TempFolder();
+        var target = folder.File("elsewhere.json");
+        File.WriteAllText(target, "{ \"music\": false }");
+        File.CreateSymbolicLink(folder.File("Settings.json"), target);
+        var (file, sink) = Open(folder.Path);
+
+        AssertDefaults(file.Load());
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.True(file.Save(new GameSettings { effects = false }));
+
+        Assert.Equal("{ \"music\": false }", File.ReadAllText(target));
+        Assert.Null(new FileInfo(folder.File("Settings.json")).LinkTarget);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_a_warning_and_the_choice_still_stands()
+    {
+        using var folder = new TempFolder();
+        // A plain file where the data folder should be: nothing can be written inside it.
+        File.WriteAllText(folder.File("data"), "");
+        var (file, sink) = Open(folder.File("data"));
+
+        var written = file.Save(new GameSettings { music = false });
+
+        Assert.False(written);
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Property(MaxTest = 150)]
+    public Property Whatever_the_file_holds_loading_never_throws_and_warns_at_most_once() =>
+        Prop.ForAll(Gen.OneOf(
+                Gen.ArrayOf(Gen.Choose(0, 255).Select(b => (byte)b)),
+                Gen.Elements("true", "false", "null", "0", "1", "\"on\"", "[]", "{}", "1e999", "-0").ArrayOf(4)
+                    .Select(v => Encoding.UTF8.GetBytes($$"""{ "music": {{v[0]}}, "effects": {{v[1]}}, "fullscreen": {{v[2]}}, "showFrameRate": {{v[3]}} }""")))
+            .ToArbitrary(), bytes =>
+        {
+            using var folder = new TempFolder();
+            File.WriteAllBytes(folder.File("Settings.json"), bytes);
+            var (file, sink) = Open(folder.Path);
+
+            file.Load();
+
+            Assert.True(sink.Entries.Count <= 1, string.Join(" | ", sink.Entries));
+            Assert.True(file.Save(new GameSettings()));
+        });
+}
