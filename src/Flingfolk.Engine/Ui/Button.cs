@@ -33,6 +33,9 @@ public sealed class Button : PointerTarget
     /// <summary>Raised on each click.</summary>
     public event Action Clicked = static () => { };
 
+    /// <summary>Raised when the pointer goes down on the button while it is not interactable; it never clicks then.</summary>
+    public event Action Refused = static () => { };
+
     /// <summary>The tint of the current state.</summary>
     public Color CurrentTint => State switch
     {
@@ -58,6 +61,8 @@ public sealed class Button : PointerTarget
     }
 
     internal override void PointerClicked() => Click();
+
+    internal override void PointerRefused() => Refused();
 
     protected internal override void OnWake() => ResolveActions();
 

@@ -32,6 +32,9 @@ public abstract class PointerTarget : Behaviour
 
     internal virtual void PointerDragged(Vector2 position) { }
 
+    /// <summary>Pressed while it is not interactable (a locked control answering with a shake, say).</summary>
+    internal virtual void PointerRefused() { }
+
     /// <summary>Released over it after a press that began on it.</summary>
     internal virtual void PointerClicked() { }
 }

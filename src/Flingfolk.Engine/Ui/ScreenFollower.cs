@@ -14,6 +14,10 @@ public sealed class ScreenFollower : Behaviour
     /// <summary>The world point followed (its node's world position).</summary>
     public Node? target;
 
+    /// <summary>Added to the target's world position: the point actually followed, in world units.</summary>
+    [Limit(LimitKind.LocalOffset)]
+    public Vector3 offset;
+
     /// <summary>Keep the element inside the window (by <see cref="margin"/> reference pixels) when the point leaves it.</summary>
     public bool clampToScreen;
 
@@ -29,7 +33,7 @@ public sealed class ScreenFollower : Behaviour
         if (placement is null || canvas is null || target is null || !target.IsAlive) return;
         if (camera is null || !camera.IsAlive || !camera.IsActiveAndEnabled) camera = ScreenProjection.MainCamera(LiveRuntime);
         if (camera is null) return;
-        var visible = ScreenProjection.WorldToScreen(camera, LiveRuntime.Screen, target.WorldPosition, out var pixel);
+        var visible = ScreenProjection.WorldToScreen(camera, LiveRuntime.Screen, target.WorldPosition + offset, out var pixel);
         placement.anchorMin = Vector2.Zero;
         placement.anchorMax = Vector2.Zero;
         var position = visible ? pixel / canvas.Scale : new Vector2(-10_000f, -10_000f);

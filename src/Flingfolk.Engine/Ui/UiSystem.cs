@@ -85,6 +85,7 @@ public sealed class UiSystem : IInputSystem, IPreDrawSystem
         {
             Pressed = Hovered;
             if (Pressed is not null) runtime.Guard(Pressed, pressHook);
+            else if (hit is PointerTarget { IsActiveAndEnabled: true } refused) runtime.Guard(refused, static b => ((PointerTarget)b).PointerRefused());
         }
         else if (pointer.IsDown && Pressed is not null)
         {

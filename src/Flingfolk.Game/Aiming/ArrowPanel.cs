@@ -4,7 +4,7 @@ using Flingfolk.Game.Crowd;
 
 namespace Flingfolk.Game.Aiming;
 
-/// <summary>The aim meter as a slider; hidden for good at the first accepted tap.</summary>
+/// <summary>The aim meter as a slider; hidden at every accepted tap, shown frozen while the crowd waits for the next throw.</summary>
 public sealed class ArrowPanel : Behaviour
 {
     public static ArrowPanel? Instance;
@@ -23,6 +23,16 @@ public sealed class ArrowPanel : Behaviour
     }
 
     public void Hide() => Node.SetActive(false);
+
+    /// <summary>
+    /// Brings the meter back standing still at <paramref name="value"/>, for the wait between throws: the meter only
+    /// swings before the first throw, so it shows where the next one will go. The next tap hides it again.
+    /// </summary>
+    public void ShowFrozen(float value)
+    {
+        if (!Node.ActiveSelf) Node.SetActive(true);
+        if (slider is not null && slider.Value != value) slider.Value = value;
+    }
 
     internal static void ResetStatics() => Instance = null;
 }

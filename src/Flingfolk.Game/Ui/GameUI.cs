@@ -15,6 +15,9 @@ public sealed class GameUI : Behaviour
     public GameCanvas? gameCanvas;
     public GameOverCanvas? gameOverCanvas;
 
+    /// <summary>The pause screen; while it is up the play overlays stay hidden.</summary>
+    public PausePanel? pausePanel;
+
     /// <summary>Delay before the game-over screen after a win, seconds.</summary>
     [Limit(LimitKind.Seconds)]
     public float winEnableTime;
@@ -25,6 +28,15 @@ public sealed class GameUI : Behaviour
 
     /// <summary>The result last handed to <see cref="EnableGameOver"/>.</summary>
     public (bool IsWin, bool IsLast)? LastGameOver { get; private set; }
+
+    /// <summary>
+    /// Whether the play overlays (aim pointer, hint) may show: the player is about to throw (first throw or between
+    /// throws) and no full-screen panel (pause, game over) is up.
+    /// </summary>
+    public bool AimOverlaysShown =>
+        FlowManager.Instance is { gameFlowState: GameFlowStates.Start or GameFlowStates.Recumbent }
+        && pausePanel is not { IsPaused: true }
+        && gameOverCanvas?.canvas is not { IsShown: true };
 
     protected override void OnWake() => Singleton.gameUI = this;
 

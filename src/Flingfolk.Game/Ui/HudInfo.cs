@@ -1,6 +1,8 @@
 using System.Globalization;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Props;
 
@@ -8,7 +10,8 @@ namespace Flingfolk.Game.Ui;
 
 /// <summary>
 /// The level's numbers on the heads-up display: level, throws left, coins taken (on levels with coins), and the
-/// prompt to throw again while the crowd lies still between throws. Texts are rewritten only when a number changes.
+/// prompt to throw again beside the frozen meter while the crowd lies still between throws, and the meter's caption
+/// while it swings (not while the first-play hint says the same). Texts are rewritten only when a number changes.
 /// </summary>
 public sealed class HudInfo : Behaviour
 {
@@ -18,6 +21,12 @@ public sealed class HudInfo : Behaviour
     public Text? throwsText;
     public Text? coinsText;
     public Text? promptText;
+
+    /// <summary>The aim meter, shown frozen between throws.</summary>
+    public ArrowPanel? meter;
+
+    /// <summary>The meter's "tap in the green zone" line.</summary>
+    public Text? meterCaption;
 
     private readonly List<CoinObjectController> coins = [];
     private bool coinsFound;
@@ -62,7 +71,11 @@ public sealed class HudInfo : Behaviour
                 coinsText.Enabled = true;
             }
         }
-        if (promptText is not null) promptText.Enabled = state == GameFlowStates.Recumbent;
+        var recumbent = state == GameFlowStates.Recumbent;
+        if (promptText is not null && promptText.Enabled != recumbent) promptText.Enabled = recumbent;
+        if (recumbent && meter is not null && CrowdController.Instance is { } crowd) meter.ShowFrozen(crowd.t);
+        var caption = state == GameFlowStates.Start && TutorialController.Instance is not { IsHintShown: true };
+        if (meterCaption is not null && meterCaption.Enabled != caption) meterCaption.Enabled = caption;
     }
 
     private void FindCoins()

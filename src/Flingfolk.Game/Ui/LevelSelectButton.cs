@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Save;
@@ -6,7 +8,10 @@ using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>One level's button in the level select: its number, a background for its state and its stars.</summary>
+/// <summary>
+/// One level's button in the level select: its number, a background for its state and its stars in three slots;
+/// a locked level shows a lock instead, which rattles with a sound when pressed.
+/// </summary>
 public sealed class LevelSelectButton : Behaviour
 {
     [Limit(0, 10000)]
@@ -15,10 +20,56 @@ public sealed class LevelSelectButton : Behaviour
     public Image? backgroundImage;
     public List<Image> starsImages = [];
 
+    /// <summary>The empty star slots behind the stars; shown on playable levels only.</summary>
+    public Node? starSlots;
+
+    /// <summary>The lock drawn on a locked level; it is what shakes.</summary>
+    public RectPlacement? lockIcon;
+
+    /// <summary>Played when a locked level is pressed.</summary>
+    public AudioClip? lockedSound;
+
+    [Limit(LimitKind.Seconds)]
+    public float shakeTime = 0.4f;
+
+    /// <summary>Widest swing of the shake, reference pixels.</summary>
+    [Limit(LimitKind.Pixels)]
+    public float shakeWidth = 9f;
+
+    /// <summary>Swings per second.</summary>
+    [Limit(0, 100)]
+    public float shakeRate = 14f;
+
+    private Vector2 lockRest;
+    private float shakeLeft;
+
+    /// <summary>Whether the level is locked (after <see cref="SetLevelData"/>).</summary>
+    public bool IsLocked { get; private set; }
+
+    /// <summary>The lock is shaking now.</summary>
+    public bool IsShaking => shakeLeft > 0f;
+
+    protected override void OnWake()
+    {
+        if (lockIcon is not null) lockRest = lockIcon.position;
+    }
+
     protected override void OnStart()
     {
         var button = Node.GetComponent<Button>();
-        if (button is not null) button.Clicked += ClickButton;
+        if (button is null) return;
+        button.Clicked += ClickButton;
+        button.Refused += RefusedPress;
+    }
+
+    protected override void OnFrame()
+    {
+        if (shakeLeft <= 0f || lockIcon is null) return;
+        shakeLeft = MathF.Max(0f, shakeLeft - Time.DeltaTime);
+        // A swing that dies down, back exactly at rest when the time is up.
+        var fade = shakeTime > 0f ? shakeLeft / shakeTime : 0f;
+        var swing = MathF.Sin((shakeTime - shakeLeft) * shakeRate * 2f * MathF.PI) * shakeWidth * fade;
+        lockIcon.position = lockRest + new Vector2(swing, 0f);
     }
 
     public void SetLevelData(int index, Sprite? sprite)
@@ -26,10 +77,13 @@ public sealed class LevelSelectButton : Behaviour
         id = index;
         if (levelNumberText is not null) levelNumberText.text = (index + 1).ToString(CultureInfo.InvariantCulture);
         var progress = Data.playerData?.levelsData;
-        if (progress is not null && progress.lastUnlockedLevelIndex < index && Node.GetComponent<Button>() is { } button)
-            button.interactable = false;
+        IsLocked = progress is not null && progress.lastUnlockedLevelIndex < index;
+        if (IsLocked && Node.GetComponent<Button>() is { } button) button.interactable = false;
         SetStars(progress is not null && index < progress.levels.Count ? progress.levels[index].stars : 0);
         if (backgroundImage is not null && sprite is not null) backgroundImage.Sprite = sprite;
+        if (levelNumberText is not null) levelNumberText.Enabled = !IsLocked;
+        starSlots?.SetActive(!IsLocked);
+        lockIcon?.Node.SetActive(IsLocked);
     }
 
     /// <summary>Shows the first <paramref name="amt"/> star marks (as many as there are marks at most).</summary>
@@ -45,4 +99,12 @@ public sealed class LevelSelectButton : Behaviour
     }
 
     public void ClickButton() => LevelsSelectController.Instance?.LevelButtonPressed(this);
+
+    /// <summary>A press on the locked level: the lock rattles and a dull knock plays; nothing opens.</summary>
+    public void RefusedPress()
+    {
+        if (!IsLocked) return;
+        shakeLeft = shakeTime;
+        if (lockedSound is not null) Audio.PlayOneShot(lockedSound, 1f);
+    }
 }

@@ -3,12 +3,16 @@ using Flingfolk.Engine.Animation;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>Shows an animated hint once, a short while after a level starts, to a player who has not finished a game yet.</summary>
+/// <summary>
+/// Shows an animated hint once, a short while after a level starts, to a player who has not finished a game yet.
+/// The hint is about the throw, so it stays hidden while no throw is being aimed or another screen is up.
+/// </summary>
 public sealed class TutorialController : Behaviour
 {
     public const string StartTrigger = "Start";
@@ -22,6 +26,11 @@ public sealed class TutorialController : Behaviour
     public Canvas? tutorialCanvas;
     public Animator? tutorialAnimator;
 
+    private bool hintUp;
+
+    /// <summary>The hint is drawn this frame.</summary>
+    public bool IsHintShown => tutorialCanvas is { IsShown: true };
+
     protected override void OnWake() => Instance = this;
 
     protected override void OnEnabled()
@@ -34,10 +43,21 @@ public sealed class TutorialController : Behaviour
     private IEnumerator Hint(float delay)
     {
         yield return Wait.Seconds(delay);
-        if (tutorialCanvas is not null) tutorialCanvas.Enabled = true;
+        hintUp = true;
+        ShowWhenClear();
         tutorialAnimator?.SetTrigger(StartTrigger);
         yield return Wait.Seconds(tutorialTime);
-        if (tutorialCanvas is not null) tutorialCanvas.Enabled = false;
+        hintUp = false;
+        ShowWhenClear();
+    }
+
+    protected override void OnLateFrame() => ShowWhenClear();
+
+    private void ShowWhenClear()
+    {
+        if (tutorialCanvas is null) return;
+        var shown = hintUp && Singleton.gameUI is null or { AimOverlaysShown: true };
+        if (tutorialCanvas.Enabled != shown) tutorialCanvas.Enabled = shown;
     }
 
     internal static void ResetStatics() => Instance = null;

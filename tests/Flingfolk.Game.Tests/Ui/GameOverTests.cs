@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Aiming;
@@ -51,6 +52,7 @@ public sealed class GameOverTests
         Assert.Single(panelShownAt);
         Assert.True(game.Host.Renderer.LastBlurOn);
         Assert.True(game.Shows(GameOverCanvas.WinTitle, over.canvas));
+        game.RunUntil(() => over.starsPanel!.RevealedStars == stars, "the stars to light", maxFrames: 300);
         Assert.Equal(stars, EarnedStars(over.starsPanel!));
         // A replay won with fewer stars does not take away the better result.
         Assert.Equal(Math.Max(2, stars), game.Progress.levels[0].stars);
@@ -166,6 +168,41 @@ public sealed class GameOverTests
 
         Assert.Equal((LogLevel.Error, "stars can't more 3"), Assert.Single(game.LogSink.Entries, e => e.Level == LogLevel.Error));
         Assert.Equal(3, game.Progress.levels[0].stars);
+        game.RunUntil(() => stars.RevealedStars == 3, "the stars to light", maxFrames: 300);
         Assert.Equal(3, EarnedStars(stars));
+    }
+
+    [Fact]
+    public void The_stars_of_a_win_light_one_by_one_in_order_each_with_its_sound()
+    {
+        using var game = new ShippedGame(randomSeed: SeedDrawing(3));
+        game.PlayLevel(0);
+        var over = game.Ui.gameOverCanvas!;
+        var panel = over.starsPanel!;
+        var audio = (SilentAudioDevice)game.Runtime.Audio;
+
+        game.Win();
+        game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
+        var shownAt = game.Now;
+        // The progress has the stars at once; the screen lights them a beat at a time.
+        Assert.Equal(3, game.Progress.levels[0].stars);
+        var litAt = new List<double>();
+        var chimesAt = new List<double>();
+        var chimes = 0;
+        while (litAt.Count < 3 && game.Now - shownAt < 3)
+        {
+            game.Host.RunFrame();
+            var lit = EarnedStars(panel);
+            Assert.InRange(lit, litAt.Count, litAt.Count + 1);
+            if (lit > litAt.Count) litAt.Add(game.Now - shownAt);
+            var played = audio.Played.Count(c => c.AssetName == "Audio/StarReveal");
+            if (played > chimes) chimesAt.Add(game.Now - shownAt);
+            chimes = played;
+        }
+
+        Assert.Equal(3, litAt.Count);
+        Assert.Equal(litAt, chimesAt);
+        Assert.True(litAt[0] > 0.1, "The first star lit with the screen itself.");
+        for (var i = 1; i < 3; i++) Assert.InRange(litAt[i] - litAt[i - 1], panel.revealInterval - 0.02, panel.revealInterval + 0.02);
     }
 }

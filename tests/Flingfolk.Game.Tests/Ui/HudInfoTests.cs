@@ -1,3 +1,4 @@
+using Flingfolk.Game.Aiming;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Tests.Support;
 using Flingfolk.Game.Ui;
@@ -31,5 +32,41 @@ public sealed class HudInfoTests
         game.Tap(perfect: true);
         game.Host.RunFrame();
         Assert.False(game.Shows(HudInfo.ThrowAgainPrompt, hud));
+    }
+    [Fact]
+    public void Between_throws_the_meter_stands_frozen_where_the_next_throw_will_go_and_the_next_tap_hides_it()
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(4);
+        var meter = ArrowPanel.Instance!;
+        var hud = game.Ui.gameCanvas!.canvas!;
+        game.Tap(perfect: true);
+        game.Host.RunFrame();
+        Assert.False(meter.Node.ActiveInHierarchy);
+
+        game.RunUntil(() => game.Flow.gameFlowState is GameFlowStates.Recumbent or GameFlowStates.GameOver, "the crowd to settle");
+        Assert.Equal(GameFlowStates.Recumbent, game.Flow.gameFlowState);
+        game.Host.RunFrame();
+        var frozen = game.Crowd.t;
+        Assert.True(meter.Node.ActiveInHierarchy);
+        Assert.Equal(frozen, meter.slider!.Value);
+        var handle = meter.slider.handle!.ScreenRect;
+        for (var i = 0; i < 30; i++)
+        {
+            game.Host.RunFrame();
+            Assert.Equal(frozen, meter.slider.Value);
+            Assert.Equal(handle, meter.slider.handle.ScreenRect);
+        }
+        // Drawn: the track, the green zone and the handle on the HUD, beside the prompt; the swinging meter's caption is not.
+        var drawn = game.Host.Renderer.LastInterface.Where(d => d.SortOrder == hud.sortOrder).Select(d => d.NodeName).ToList();
+        Assert.Contains("Track", drawn);
+        Assert.Contains("Zone", drawn);
+        Assert.Contains("Handle", drawn);
+        Assert.True(game.Shows(HudInfo.ThrowAgainPrompt, hud));
+        Assert.DoesNotContain("Caption", drawn);
+
+        game.Tap(perfect: true);
+        game.Host.RunFrame();
+        Assert.False(meter.Node.ActiveInHierarchy);
     }
 }

@@ -126,4 +126,75 @@ public sealed class LevelSelectTests
         Assert.Equal(Enumerable.Range(0, 6), ShownButtons(game).Select(b => b.id));
         Assert.False(pager.previousButton!.IsInteractable);
     }
+    [Fact]
+    public void Playable_levels_show_three_star_slots_and_locked_ones_a_lock_that_rattles_with_a_knock_and_opens_nothing()
+    {
+        using var game = OpenLevelSelect(levels: 5, lastUnlocked: 1, stars: [2, 0, 0, 0, 0]);
+        var buttons = Buttons(game);
+        var drawn = game.Host.Renderer.LastInterface;
+        Assert.Equal(2 * 3, drawn.Count(d => d.Kind == UiDrawnKind.Image && d.Shape == SpriteShape.StarOutline));
+        Assert.Equal([false, false, true, true, true], buttons.Select(b => b.lockIcon!.Node.ActiveInHierarchy));
+        Assert.Equal([true, true, false, false, false], buttons.Select(b => b.starSlots!.ActiveInHierarchy));
+        // A locked tile shows its lock in place of the number.
+        Assert.DoesNotContain(drawn, d => d.Kind == UiDrawnKind.Text && d.Text == "3");
+        Assert.Contains(drawn, d => d.Kind == UiDrawnKind.Text && d.Text == "2");
+
+        var locked = buttons[3];
+        var rest = locked.lockIcon!.position;
+        var picked = new List<int>();
+        MenuUI.LoadLevelEvent += picked.Add;
+        var audio = (Flingfolk.Engine.Audio.SilentAudioDevice)game.Runtime.Audio;
+        var before = audio.PlayCount;
+        game.Press(locked.GetComponent<Button>()!);
+
+        Assert.True(locked.IsShaking);
+        // The knock and nothing else: no click of a pressed button.
+        Assert.Equal(["Audio/Locked"], audio.Played.Skip((int)before).Select(c => c.AssetName));
+        var swings = new List<float>();
+        game.Host.RunFrames(3);
+        while (locked.IsShaking)
+        {
+            game.Host.RunFrame();
+            swings.Add(locked.lockIcon.position.X - rest.X);
+        }
+        Assert.Contains(swings, x => x > 2f);
+        Assert.Contains(swings, x => x < -2f);
+        Assert.Equal(rest, locked.lockIcon.position);
+        Assert.False(buttons[0].IsShaking);
+
+        Assert.Empty(picked);
+        Assert.Same(game.Menu.levelsCanvas, game.Menu.currentCanvas);
+        Assert.True(game.Menu.levelsCanvas!.canvas!.IsListening);
+        // The level select still answers: the playable level opens.
+        game.Press(buttons[1].GetComponent<Button>()!);
+        Assert.Equal([1], picked);
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_page_label_keeps_clear_of_the_tiles_and_the_panel_fits_from_four_by_three_to_twenty_one_by_nine(int width, int height)
+    {
+        using var game = OpenLevelSelect(levels: 9, width: width, height: height, lastUnlocked: 8);
+        var select = game.Menu.levelsCanvas!;
+        var pager = select.Node.GetComponent<LevelsPager>()!;
+        var window = new UiRect(0, 0, width, height);
+        Assert.Equal(2, pager.Pages);
+        for (var p = 0; p < pager.Pages; p++)
+        {
+            pager.ShowPage(p);
+            game.Host.RunFrame();
+            var label = game.Host.Renderer.LastInterface.Single(d => d.Kind == UiDrawnKind.Text && d.NodeName == "Page");
+            Assert.Equal($"{p + 1} / 2", label.Text);
+            var panel = select.Node.Find("Panel")!.GetComponent<Image>()!.ScreenRect;
+            Assert.True(window.Encloses(panel), $"The panel {panel} leaves the window {window}.");
+            foreach (var tile in ShownButtons(game).Select(b => b.GetComponent<Button>()!.ScreenRect))
+            {
+                Assert.True(label.Rect.Bottom <= tile.Y || label.Rect.Y >= tile.Bottom, $"The page label {label.Rect} overlaps the tile {tile}.");
+            }
+            Assert.True(label.Rect.Bottom <= select.closeButton!.ScreenRect.Y, "The page label runs into the back button.");
+        }
+    }
 }

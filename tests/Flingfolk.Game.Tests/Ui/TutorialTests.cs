@@ -53,4 +53,45 @@ public sealed class TutorialTests
         var later = WatchHint(game, TutorialController.Instance!.showDelay + 1f);
         Assert.Equal((null, null, false), later);
     }
+    [Fact]
+    public void The_hint_hides_under_the_pause_screen_in_flight_and_on_the_game_over_screen_and_stands_in_for_the_meter_caption()
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(0);
+        var tutorial = TutorialController.Instance!;
+        // Long enough to still be running when the level ends.
+        tutorial.tutorialTime = 60f;
+        var hud = game.Ui.gameCanvas!.canvas!;
+        var caption = "TAP IN THE GREEN ZONE";
+        game.Host.RunFrame();
+        Assert.True(game.Shows(caption, hud));
+
+        game.RunUntil(() => tutorial.IsHintShown, "the hint");
+        game.Host.RunFrame();
+        Assert.True(game.Host.Renderer.ShowsText(HintText));
+        // One line at a time says how to tap.
+        Assert.False(game.Shows(caption, hud));
+
+        var pause = game.Ui.pausePanel!;
+        pause.Pause();
+        game.Host.RunFrames(2);
+        Assert.False(tutorial.IsHintShown);
+        Assert.False(game.Host.Renderer.ShowsText(HintText));
+        pause.Resume();
+        game.Host.RunFrames(2);
+        Assert.True(tutorial.IsHintShown);
+
+        game.Tap(perfect: true);
+        game.Host.RunFrame();
+        Assert.False(tutorial.IsHintShown);
+        Assert.False(game.Host.Renderer.ShowsText(HintText));
+
+        foreach (var stage in game.Flow.levelStages) stage.hole!.OnPartEntered(new Flingfolk.Engine.Core.Node("Hand") { Tag = Flingfolk.Game.Flow.Hole.PlayerTag });
+        game.RunUntil(() => game.Ui.gameOverCanvas!.canvas!.IsShown, "the game-over screen");
+        for (var i = 0; i < 60; i++)
+        {
+            game.Host.RunFrame();
+            Assert.False(game.Host.Renderer.ShowsText(HintText));
+        }
+    }
 }
