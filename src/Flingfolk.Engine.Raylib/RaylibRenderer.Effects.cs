@@ -222,9 +222,9 @@ public sealed partial class RaylibRenderer
         starSprite = MakeSprite(static (x, y) =>
         {
             var r2 = x * x + y * y;
-            var core = MathF.Exp(-r2 * 18f);
-            var rayX = MathF.Exp(-MathF.Abs(y) * 28f) * MathF.Max(0f, 1f - MathF.Abs(x));
-            var rayY = MathF.Exp(-MathF.Abs(x) * 28f) * MathF.Max(0f, 1f - MathF.Abs(y));
+            var core = MathF.Exp(-r2 * 10f);
+            var rayX = MathF.Exp(-MathF.Abs(y) * 18f) * MathF.Max(0f, 1f - MathF.Abs(x));
+            var rayY = MathF.Exp(-MathF.Abs(x) * 18f) * MathF.Max(0f, 1f - MathF.Abs(y));
             return Math.Clamp(core + rayX + rayY, 0f, 1f);
         });
     }
