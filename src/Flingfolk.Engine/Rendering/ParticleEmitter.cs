@@ -65,6 +65,12 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Seed of the emitter's random directions, so runs repeat.</summary>
     public int seed = 1;
 
+    /// <summary>
+    /// Mix where the node stands at its first emission into the seed, so copies of one effect placed apart (every
+    /// coin's twinkle, every barrel's blast) do not throw the very same particles; runs still repeat.
+    /// </summary>
+    public bool seedByPlace;
+
     /// <summary>Particles are born anywhere within this distance of the node (0: at its origin).</summary>
     [Limit(0, 1000)]
     public float radius;
@@ -139,7 +145,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (count <= 0 || !(lifetime > 0)) return;
         particles ??= new Particle[Capacity];
-        random ??= new Random(seed);
+        random ??= new Random(seedByPlace ? PlaceSeed(seed, Node.WorldPosition) : seed);
         var rotation = Node.WorldRotation;
         var cosSpread = MathF.Cos(Math.Clamp(spread, 0f, 180f) * (MathF.PI / 180f));
         var spinRadians = spin * (MathF.PI / 180f);
@@ -164,6 +170,18 @@ public sealed class ParticleEmitter : Behaviour
                 Rotation = spinRadians > 0 || shape != ParticleShape.Soft ? (float)random.NextDouble() * MathF.Tau : 0f,
                 Spin = spinRadians > 0 ? ((float)random.NextDouble() * 2f - 1f) * spinRadians : 0f,
             };
+        }
+    }
+
+    private static int PlaceSeed(int seed, Vector3 place)
+    {
+        unchecked
+        {
+            var mixed = (uint)seed * 2654435761u;
+            mixed = (mixed ^ (uint)BitConverter.SingleToInt32Bits(place.X)) * 16777619u;
+            mixed = (mixed ^ (uint)BitConverter.SingleToInt32Bits(place.Y)) * 16777619u;
+            mixed = (mixed ^ (uint)BitConverter.SingleToInt32Bits(place.Z)) * 16777619u;
+            return (int)(mixed & int.MaxValue);
         }
     }
 

@@ -153,6 +153,17 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Copies_seeded_by_place_throw_alike_at_one_place_and_differently_apart()
+    {
+        static Vector3[] Directions(ParticleEmitter emitter) => emitter.Particles.ToArray().Select(p => p.Velocity).ToArray();
+        void SetUp(ParticleEmitter e) { e.burst = 10; e.spread = 180f; e.seedByPlace = true; }
+        var here = new Vector3(2, 0, 5);
+
+        Assert.Equal(Directions(Emitter(here, SetUp)), Directions(Emitter(here, SetUp)));
+        Assert.NotEqual(Directions(Emitter(here, SetUp)), Directions(Emitter(here + Vector3.UnitX, SetUp)));
+    }
+
+    [Fact]
     public void A_running_emitter_reuses_its_pool_without_allocating_and_never_outgrows_it()
     {
         // Far more births per second than the pool holds alive at once, with varied lives.
