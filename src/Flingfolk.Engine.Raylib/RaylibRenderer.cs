@@ -106,6 +106,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             DrawWorld(runtime, width, height);
         }
+        DrawOverlayParticles();
         DrawOverlays(width, height);
         InterfaceDrawer?.Invoke(runtime);
         RL.EndDrawing();
@@ -123,6 +124,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         ReleaseTargets();
+        ReleaseSprites();
         meshes.Dispose();
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(dashes);
@@ -152,7 +154,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(camera.nearClip, 0.01f), Math.Max(camera.farClip, camera.nearClip + 1f));
         var node = camera.Node;
-        var eye = node.WorldPosition;
+        var eye = ShakenEye(runtime, node);
         SetEye(eye, node.Right, node.Up);
         // Our world is left-handed (x to the right when looking along +z); GL's is right-handed. Mirroring x in the
         // view, with the camera mirrored to match, shows the world the right way round; the mirror turns every

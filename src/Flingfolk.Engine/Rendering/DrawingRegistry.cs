@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flingfolk.Engine.Core;
 
 namespace Flingfolk.Engine.Rendering;
@@ -16,6 +17,7 @@ public sealed class DrawingRegistry
     private readonly DrawableSet<FullScreenBlur> blurs;
     private readonly DrawableSet<LineRenderer> lines;
     private readonly DrawableSet<ParticleEmitter> emitters;
+    private readonly DrawableSet<ScreenShake> shakes;
 
     internal DrawingRegistry(ComponentRegistry registry, Lifecycle lifecycle)
     {
@@ -27,6 +29,7 @@ public sealed class DrawingRegistry
         blurs = Track<FullScreenBlur>(registry, lifecycle);
         lines = Track<LineRenderer>(registry, lifecycle);
         emitters = Track<ParticleEmitter>(registry, lifecycle);
+        shakes = Track<ScreenShake>(registry, lifecycle);
     }
 
     public IReadOnlyList<MeshRenderer> Meshes => meshes.Items;
@@ -44,6 +47,30 @@ public sealed class DrawingRegistry
     public IReadOnlyList<LineRenderer> Lines => lines.Items;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters.Items;
+
+    public IReadOnlyList<ScreenShake> Shakes => shakes.Items;
+
+    /// <summary>
+    /// How far the view is shaken now, along the camera's right (X) and up (Y) axes: the enabled shakes added up,
+    /// no further than the strongest one alone would go, so a chain of blasts does not throw the view about.
+    /// </summary>
+    public Vector2 ViewShake
+    {
+        get
+        {
+            var all = Shakes;
+            var sum = Vector2.Zero;
+            var reach = 0f;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (!all[i].IsShaking) continue;
+                sum += all[i].Offset;
+                reach = MathF.Max(reach, all[i].amplitude);
+            }
+            var length = sum.Length();
+            return length > reach && length > 0 ? sum * (reach / length) : sum;
+        }
+    }
 
     /// <summary>The camera that draws: the enabled one with the highest depth, the first in tree order on a tie.</summary>
     public Camera? MainCamera

@@ -6,9 +6,14 @@ namespace Flingfolk.Engine.Rendering;
 
 /// <summary>
 /// A simple designer effect: particles thrown from the node along its up axis within a cone, pulled down by gravity,
-/// growing or shrinking and fading from one colour to another over their life. The simulation runs in the frame
-/// (so headless runs and tests see the same particles); the backend only draws <see cref="Particles"/>.
+/// slowed by drag, growing or shrinking and fading from one colour to another over their life. The simulation runs in
+/// the frame (so headless runs and tests see the same particles); the backend only draws <see cref="Particles"/>.
 /// </summary>
+/// <remarks>
+/// The particles live in one array taken at the first emission and reused ever after, and the emitter draws from
+/// its own seeded generator, never the game's: an effect neither allocates in a steady frame nor changes what the
+/// game's random numbers are.
+/// </remarks>
 public sealed class ParticleEmitter : Behaviour
 {
     /// <summary>The most particles alive at once; more are not born until some die.</summary>
@@ -60,6 +65,45 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Seed of the emitter's random directions, so runs repeat.</summary>
     public int seed = 1;
 
+    /// <summary>
+    /// Mix where the node stands at its first emission into the seed, so copies of one effect placed apart (every
+    /// coin's twinkle, every barrel's blast) do not throw the very same particles; runs still repeat.
+    /// </summary>
+    public bool seedByPlace;
+
+    /// <summary>Particles are born anywhere within this distance of the node (0: at its origin).</summary>
+    [Limit(0, 1000)]
+    public float radius;
+
+    /// <summary>Share of its speed a particle loses per second to the air (0: none); smoke and confetti drift.</summary>
+    [Limit(0, 100)]
+    public float drag;
+
+    /// <summary>How far each particle's lifetime, size and speed stray from the set values, as a share either way.</summary>
+    [Limit(LimitKind.Fraction)]
+    public float lifetimeVariance;
+
+    [Limit(LimitKind.Fraction)]
+    public float sizeVariance;
+
+    [Limit(LimitKind.Fraction)]
+    public float speedVariance;
+
+    /// <summary>Top spin of a particle in the view plane, degrees per second, either way.</summary>
+    [Limit(0, 3600)]
+    public float spin;
+
+    /// <summary>Colours one of which each particle wears over its colour over life (none: plain).</summary>
+    public List<Color> tints = [];
+
+    public ParticleShape shape = ParticleShape.Soft;
+
+    /// <summary>Light added to what is behind rather than laid over it: fire, flashes, glints.</summary>
+    public bool additive;
+
+    /// <summary>Drawn over the finished 3D image (past its blur) and under the interface: win confetti.</summary>
+    public bool overlay;
+
     // Bounds the work of one step when the duration is tiny next to it.
     private const int MaxLoopsPerStep = 64;
 
@@ -94,14 +138,17 @@ public sealed class ParticleEmitter : Behaviour
     public void Clear() => liveCount = 0;
 
     /// <summary>Gives birth to up to <paramref name="count"/> particles at the node now.</summary>
-    public void Emit(int count)
+    public void Emit(int count) => EmitAt(Node.WorldPosition, count);
+
+    /// <summary>Gives birth to up to <paramref name="count"/> particles at a world point now, thrown along the node's up axis.</summary>
+    public void EmitAt(Vector3 origin, int count)
     {
         if (count <= 0 || !(lifetime > 0)) return;
         particles ??= new Particle[Capacity];
-        random ??= new Random(seed);
-        var origin = Node.WorldPosition;
+        random ??= new Random(seedByPlace ? PlaceSeed(seed, Node.WorldPosition) : seed);
         var rotation = Node.WorldRotation;
         var cosSpread = MathF.Cos(Math.Clamp(spread, 0f, 180f) * (MathF.PI / 180f));
+        var spinRadians = spin * (MathF.PI / 180f);
         for (var i = 0; i < count && liveCount < Capacity; i++)
         {
             // Uniform over the spherical cap: cos(theta) uniform between cos(spread) and 1.
@@ -109,27 +156,52 @@ public sealed class ParticleEmitter : Behaviour
             var sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
             var phi = (float)random.NextDouble() * MathF.Tau;
             var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+            var direction = Vector3.Transform(local, rotation);
+            var position = origin;
+            // Along the particle's own direction, out to a uniform depth of the ball.
+            if (radius > 0) position += direction * (radius * MathF.Cbrt((float)random.NextDouble()));
             particles[liveCount++] = new Particle
             {
-                Position = origin,
-                Velocity = Vector3.Transform(local, rotation) * speed,
-                Lifetime = lifetime,
+                Position = position,
+                Velocity = direction * (speed * Stray(speedVariance)),
+                Lifetime = lifetime * Stray(lifetimeVariance),
+                SizeOffset = Stray(sizeVariance) - 1f,
+                TintIndex = tints.Count > 0 ? random.Next(tints.Count) : 0,
+                Rotation = spinRadians > 0 || shape != ParticleShape.Soft ? (float)random.NextDouble() * MathF.Tau : 0f,
+                Spin = spinRadians > 0 ? ((float)random.NextDouble() * 2f - 1f) * spinRadians : 0f,
             };
         }
     }
 
-    /// <summary>The size of a particle at its point in life.</summary>
-    public float SizeOf(in Particle particle) => startSize + (endSize - startSize) * particle.Progress;
+    private static int PlaceSeed(int seed, Vector3 place)
+    {
+        unchecked
+        {
+            var mixed = (uint)seed * 2654435761u;
+            mixed = (mixed ^ (uint)BitConverter.SingleToInt32Bits(place.X)) * 16777619u;
+            mixed = (mixed ^ (uint)BitConverter.SingleToInt32Bits(place.Y)) * 16777619u;
+            mixed = (mixed ^ (uint)BitConverter.SingleToInt32Bits(place.Z)) * 16777619u;
+            return (int)(mixed & int.MaxValue);
+        }
+    }
 
-    /// <summary>The colour of a particle at its point in life.</summary>
+    /// <summary>A factor 1 ± up to <paramref name="variance"/>; draws nothing when there is no variance, so old effects keep their sequence.</summary>
+    private float Stray(float variance) => variance > 0 ? 1f + ((float)random!.NextDouble() * 2f - 1f) * variance : 1f;
+
+    /// <summary>The size of a particle at its point in life.</summary>
+    public float SizeOf(in Particle particle) =>
+        (startSize + (endSize - startSize) * particle.Progress) * (1f + particle.SizeOffset);
+
+    /// <summary>The colour of a particle at its point in life, in its tint.</summary>
     public Color ColorOf(in Particle particle)
     {
         var t = particle.Progress;
+        var tint = (uint)particle.TintIndex < (uint)tints.Count ? tints[particle.TintIndex] : Color.White;
         return new Color(
-            startColor.R + (endColor.R - startColor.R) * t,
-            startColor.G + (endColor.G - startColor.G) * t,
-            startColor.B + (endColor.B - startColor.B) * t,
-            startColor.A + (endColor.A - startColor.A) * t);
+            (startColor.R + (endColor.R - startColor.R) * t) * tint.R,
+            (startColor.G + (endColor.G - startColor.G) * t) * tint.G,
+            (startColor.B + (endColor.B - startColor.B) * t) * tint.B,
+            (startColor.A + (endColor.A - startColor.A) * t) * tint.A);
     }
 
     /// <summary>Moves the simulation on by <paramref name="seconds"/>: ages and moves particles, then emits.</summary>
@@ -183,6 +255,8 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (particles is null) return;
         var fall = new Vector3(0f, -gravity * seconds, 0f);
+        // Exact for any step, so a slow frame slows nothing more than a fast one.
+        var keep = drag > 0 ? MathF.Exp(-drag * seconds) : 1f;
         var i = 0;
         while (i < liveCount)
         {
@@ -194,8 +268,9 @@ public sealed class ParticleEmitter : Behaviour
                 particles[i] = particles[--liveCount];
                 continue;
             }
-            p.Velocity += fall;
+            p.Velocity = (p.Velocity + fall) * keep;
             p.Position += p.Velocity * seconds;
+            p.Rotation += p.Spin * seconds;
             i++;
         }
     }

@@ -47,7 +47,11 @@ public sealed class CollisionManager : Behaviour
         }
     }
 
-    public void OnCollisionEnterEvent(Contact collision) => CollisionEvent(collision);
+    public void OnCollisionEnterEvent(Contact collision)
+    {
+        LandingDust.Active?.OnContact(collision);
+        CollisionEvent(collision);
+    }
 
     public void OnTriggerEnterEvent(Collider collider) => TriggerEvent(collider);
 

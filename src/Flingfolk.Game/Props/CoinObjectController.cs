@@ -10,6 +10,9 @@ public sealed class CoinObjectController : Behaviour
     /// <summary>The pick-up effect, inactive under a parent node until the coin is taken.</summary>
     public Node? collectPartice;
 
+    /// <summary>How long the pick-up effect plays on after the coin is gone, seconds of game time.</summary>
+    public const float EffectLingers = 2f;
+
     private bool isTaken;
 
     /// <summary>Whether the coin has been collected.</summary>
@@ -28,6 +31,8 @@ public sealed class CoinObjectController : Behaviour
         {
             collectPartice!.SetParent(null);
             collectPartice.SetActive(true);
+            // Left behind in the level root, it would outlive its particles for the rest of the attempt.
+            Destroy(collectPartice, EffectLingers);
         }
         Destroy(Node);
     }

@@ -151,4 +151,97 @@ public sealed class ParticleEmitterTests : IDisposable
 
         Assert.Equal(Run(Emitter(setUp: SetUp)), Run(Emitter(setUp: SetUp)));
     }
+
+    [Fact]
+    public void Copies_seeded_by_place_throw_alike_at_one_place_and_differently_apart()
+    {
+        static Vector3[] Directions(ParticleEmitter emitter) => emitter.Particles.ToArray().Select(p => p.Velocity).ToArray();
+        void SetUp(ParticleEmitter e) { e.burst = 10; e.spread = 180f; e.seedByPlace = true; }
+        var here = new Vector3(2, 0, 5);
+
+        Assert.Equal(Directions(Emitter(here, SetUp)), Directions(Emitter(here, SetUp)));
+        Assert.NotEqual(Directions(Emitter(here, SetUp)), Directions(Emitter(here + Vector3.UnitX, SetUp)));
+    }
+
+    [Fact]
+    public void A_running_emitter_reuses_its_pool_without_allocating_and_never_outgrows_it()
+    {
+        // Far more births per second than the pool holds alive at once, with varied lives.
+        var emitter = Emitter(setUp: e =>
+        {
+            e.rate = 600f;
+            e.looping = true;
+            e.lifetime = 0.8f;
+            e.lifetimeVariance = 0.5f;
+            e.sizeVariance = 0.3f;
+            e.speedVariance = 0.3f;
+            e.spin = 90f;
+            e.drag = 2f;
+            e.radius = 0.5f;
+            e.tints = [Color.White, new Color(1, 0, 0)];
+        });
+        for (var i = 0; i < 60; i++) emitter.Advance(1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var most = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            emitter.Advance(1f / 60f);
+            emitter.EmitAt(new Vector3(i, 0, 0), 5);
+            most = Math.Max(most, emitter.LiveCount);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(ParticleEmitter.Capacity, most);
+        // Still being born: the dead leave room for new ones.
+        Assert.Contains(emitter.Particles.ToArray(), p => p.Age < 1f / 30f);
+    }
+
+    [Fact]
+    public void Variance_radius_and_tints_keep_each_particle_within_its_bounds()
+    {
+        var origin = new Vector3(1, 2, 3);
+        var red = new Color(1, 0, 0);
+        var blue = new Color(0, 0, 1);
+        var emitter = Emitter(origin, e =>
+        {
+            e.burst = 200;
+            e.lifetime = 2f;
+            e.lifetimeVariance = 0.25f;
+            e.speed = 4f;
+            e.speedVariance = 0.5f;
+            e.startSize = 1f;
+            e.endSize = 1f;
+            e.sizeVariance = 0.2f;
+            e.radius = 0.75f;
+            e.tints = [red, blue];
+        });
+
+        var colours = new HashSet<Color>();
+        foreach (var p in emitter.Particles)
+        {
+            Assert.InRange(p.Lifetime, 1.5f, 2.5f);
+            Assert.InRange(p.Velocity.Length(), 2f - 1e-4f, 6f + 1e-4f);
+            Assert.InRange(emitter.SizeOf(p), 0.8f - 1e-4f, 1.2f + 1e-4f);
+            Assert.True(Vector3.Distance(origin, p.Position) <= 0.75f + 1e-4f);
+            colours.Add(emitter.ColorOf(p));
+        }
+        Assert.Equal([red, blue], colours.OrderBy(c => c.B));
+    }
+
+    [Fact]
+    public void Drag_slows_a_particle_by_the_same_share_whatever_the_steps()
+    {
+        float SpeedAfterOneSecond(int steps)
+        {
+            var emitter = Emitter(setUp: e => { e.playOnEnable = false; e.spread = 0f; e.speed = 8f; e.gravity = 0f; e.drag = 1.5f; e.lifetime = 10f; });
+            emitter.Emit(1);
+            for (var i = 0; i < steps; i++) emitter.Advance(1f / steps);
+            return emitter.Particles[0].Velocity.Length();
+        }
+
+        Assert.Equal(8f * MathF.Exp(-1.5f), SpeedAfterOneSecond(4), 3);
+        Assert.Equal(SpeedAfterOneSecond(4), SpeedAfterOneSecond(60), 3);
+    }
 }
