@@ -19,7 +19,7 @@ public sealed class Landscape : Behaviour, IContentCheck
     /// <summary>The most mesh draws the whole landscape may add to a frame, ground included.</summary>
     public const int MostDraws = 150;
 
-    /// <summary>Seed of the scatter: one seed, one landscape.</summary>
+    /// <summary>Seed of the scatter: one seed, one landscape (in a level, the level's index is added, so levels differ).</summary>
     [Limit(0, int.MaxValue)]
     public int seed = 1;
 
@@ -97,7 +97,8 @@ public sealed class Landscape : Behaviour, IContentCheck
             for (var i = 0; i < radii.Length; i++) radii[i] = SceneryScatter.FootprintOf(layer.templates[i].Root);
             specs.Add(new SceneryScatter.Layer(layer, radii));
         }
-        placements.AddRange(SceneryScatter.Place(Course, viewpoints, specs, seed, viewMargin, groundHeight));
+        var levelSeed = level is null ? seed : unchecked(seed + (FlowManager.Instance?.currentLevelIndex ?? 0));
+        placements.AddRange(SceneryScatter.Place(Course, viewpoints, specs, levelSeed, viewMargin, groundHeight));
         MakeGround();
         MakeProps();
     }

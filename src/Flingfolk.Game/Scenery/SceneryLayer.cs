@@ -41,6 +41,10 @@ public sealed class SceneryLayer
     [Limit(-50, 50)]
     public float drift;
 
+    /// <summary>Largest turn about the vertical either way, degrees: a small one keeps clouds broadside to the camera.</summary>
+    [Limit(0, 180)]
+    public float maxTurn = 180f;
+
     /// <summary>Least gap between the footprints of two props of the layer (negative lets them overlap).</summary>
     [Limit(-100, 100)]
     public float spacing;

@@ -38,7 +38,7 @@ public static class SceneryScatter
                     var distance = random.Range(layer.innerDistance, layer.outerDistance);
                     var template = random.Below(radii.Length);
                     var scale = random.Range(layer.minScale, layer.maxScale);
-                    var yaw = random.Range(0f, 360f);
+                    var yaw = random.Range(-layer.maxTurn, layer.maxTurn);
                     var height = random.Range(layer.minHeight, layer.maxHeight);
                     var ground = PointOutside(course, angle, distance);
                     var radius = radii[template] * scale;

@@ -44,7 +44,7 @@ public sealed class LandscapeShippedTests
         {
             var ground = Flat(prop.Position);
             foreach (var (centre, half) in shapes)
-                Assert.True(OutsideBox(ground, centre, half + new Vector2(prop.Radius)), $"{Describe(prop)} overlaps the course shape at {centre}.");
+                Assert.True(DistanceFromBox(ground, centre, half) >= prop.Radius, $"{Describe(prop)} overlaps the course shape at {centre}.");
             if (IsSky(landscape, prop))
             {
                 Assert.All(eyes, eye => Assert.True(prop.Position.Y > eye.Y, $"{Describe(prop)} is not above the camera at {eye}."));
@@ -175,8 +175,8 @@ public sealed class LandscapeShippedTests
         return (Flat(node.WorldPosition), half);
     }
 
-    private static bool OutsideBox(Vector2 p, Vector2 centre, Vector2 half) =>
-        MathF.Abs(p.X - centre.X) >= half.X || MathF.Abs(p.Y - centre.Y) >= half.Y;
+    private static float DistanceFromBox(Vector2 p, Vector2 centre, Vector2 half) =>
+        Vector2.Max(Vector2.Abs(p - centre) - half, Vector2.Zero).Length();
 
     /// <summary>Corners, edge middles and centre of every shape: the course points a camera must see.</summary>
     private static List<Vector2> SightTargets(List<(Vector2 Centre, Vector2 Half)> shapes)
