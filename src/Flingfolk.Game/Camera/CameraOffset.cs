@@ -21,9 +21,13 @@ public sealed class CameraOffset : Behaviour
     protected override void OnWake()
     {
         var screen = Screen;
-        var aspect = (float)screen.Width / screen.Height;
+        Node.WorldPosition += new Vector3(0, 0, DepthOffsetFor((float)screen.Width / screen.Height));
+    }
+
+    /// <summary>The depth offset this component gives a screen of the aspect ratio (width over height).</summary>
+    public float DepthOffsetFor(float aspect)
+    {
         var fraction = Math.Clamp((aspect - NarrowAspect) / (WideAspect - NarrowAspect), 0f, 1f);
-        var dz = maxOffsetZ + (minOffsetZ - maxOffsetZ) * fraction;
-        Node.WorldPosition += new Vector3(0, 0, dz);
+        return maxOffsetZ + (minOffsetZ - maxOffsetZ) * fraction;
     }
 }
