@@ -82,8 +82,9 @@ public sealed partial class RaylibRenderer
             if (part.node is not { IsAlive: true } node || !node.ActiveInHierarchy) continue;
             var surface = part.slot >= 0 && part.slot < slots.Count ? slots[part.slot] ?? FallbackMaterial : FallbackMaterial;
             if (IsSeeThrough(surface) != seeThrough) continue;
-            PoseOf(node, out var position, out var rotation);
-            DrawShape(part.mesh, position, rotation, part.size * node.LossyScale, surface);
+            PoseOf(node, out var nodePosition, out var nodeRotation);
+            part.Place(nodePosition, nodeRotation, node.LossyScale, out var position, out var rotation, out var size);
+            DrawShape(part.mesh, position, rotation, size, surface);
         }
     }
 

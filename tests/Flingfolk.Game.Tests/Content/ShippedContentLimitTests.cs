@@ -18,6 +18,8 @@ public sealed class ShippedContentLimitTests : IDisposable
     [InlineData("Levels/Level01", "\"scale\": [48, 1, 60]", "\"scale\": [123456789, 1, 60]", "$.root.children[0].children[0].scale[0]", "a scale factor")]
     [InlineData("Props/Block", "\"size\": [1, 1, 1]", "\"size\": [-3e38, 1, 1]", "$.root.components.BoxCollider.size[0]", "a size in world units")]
     [InlineData("Characters/Character", "\"anchor\": [0, -0.215, 0]", "\"anchor\": [0, -1e30, 0]", "$.root.children[0].components.RagdollRig.muscles[1].anchor[1]", "an offset inside one body")]
+    [InlineData("Characters/Boid", "\"offset\": [0, -0.25, 0]", "\"offset\": [0, -250, 0]", "$.root.components.BodyRenderer.parts[10].offset[1]", "an offset inside one body")]
+    [InlineData("Characters/Boid", "\"rotation\": [0, 0, 90]", "\"rotation\": [0, 0, 1e5]", "$.root.components.BodyRenderer.parts[0].rotation[2]", "an angle in degrees")]
     [InlineData("Data/LevelsData", "\"throwLimit\": 1", "\"throwLimit\": 0", "$.levels[0].throwLimit", "from 1 to 100")]
     [InlineData("Data/GameData", "\"MaxPushForce\": 1250", "\"MaxPushForce\": 1e9", "$.physicsSettings.MaxPushForce", "a force or strength")]
     public void An_absurd_value_in_a_shipped_file_is_refused_with_that_file_and_path(string asset, string shipped, string changed, string path, string reason)
