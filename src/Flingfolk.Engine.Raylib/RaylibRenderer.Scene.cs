@@ -14,36 +14,38 @@ public sealed partial class RaylibRenderer
     private static readonly Vector3 DefaultSunColor = new(1f, 0.97f, 0.9f);
     private static readonly Material FallbackMaterial = new(new Core.Color(0.8f, 0.8f, 0.8f, 1f));
 
-    private int unlitUniform = -1;
+    private LitVariant? currentLit;
+    // Only the course's own boxes get darker edges; a character's parts are drawn plain.
+    private bool edgedBoxes;
 
     private void SetSceneUniforms(RenderSettings settings, Vector3 eye)
     {
         fogSettings = settings;
-        Vector3 direction, color;
-        if (sun is not null)
-        {
-            direction = Normalized(sun.Node.Forward, DefaultSunDirection);
-            color = new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
-        }
-        else
-        {
-            direction = DefaultSunDirection;
-            color = DefaultSunColor;
-        }
+        var direction = SunDirection();
+        var color = SunColor();
         var ambient = settings.AmbientColor;
-        SetVec3(lit.LightDirection, direction);
-        SetVec3(lit.LightColor, color);
-        SetVec3(lit.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVec3(lit.ViewPosition, eye);
         var fogMode = settings.Fog ? (int)settings.FogMode : 0;
-        RL.SetShaderValue(litShader, lit.FogMode, fogMode, ShaderUniformDataType.Int);
-        SetVec3(lit.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
         var fog = settings.FogColor;
-        SetVec3(lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
-        unlitUniform = -1;
+        foreach (var variant in litVariants)
+        {
+            var lit = variant.Locations;
+            variant.SetVec3(lit.LightDirection, direction);
+            variant.SetVec3(lit.LightColor, color);
+            variant.SetVec3(lit.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B));
+            variant.SetVec3(lit.ViewPosition, eye);
+            RL.SetShaderValue(variant.Shader, lit.FogMode, fogMode, ShaderUniformDataType.Int);
+            variant.SetVec3(lit.FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity));
+            variant.SetVec3(lit.FogColor, new Vector3(fog.R, fog.G, fog.B));
+            variant.Forget();
+        }
+        currentLit = null;
+        SetShadowUniforms();
     }
 
-    private void SetVec3(int location, Vector3 value) => RL.SetShaderValue(litShader, location, value, ShaderUniformDataType.Vec3);
+    /// <summary>The way the sunlight travels: the level's light, else a high sun in front of the view and to its left.</summary>
+    private Vector3 SunDirection() => sun is not null ? Normalized(sun.Node.Forward, DefaultSunDirection) : DefaultSunDirection;
+
+    private Vector3 SunColor() => sun is not null ? new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity : DefaultSunColor;
 
     private void DrawScene()
     {
@@ -52,6 +54,7 @@ public sealed partial class RaylibRenderer
         for (var pass = 0; pass < 2; pass++)
         {
             var seeThrough = pass == 1;
+            edgedBoxes = true;
             for (var i = 0; i < meshRenderers.Count; i++)
             {
                 var renderer = meshRenderers[i];
@@ -60,10 +63,11 @@ public sealed partial class RaylibRenderer
                 var node = renderer.Node;
                 DrawShape(renderer.mesh, node.WorldPosition, node.WorldRotation, node.LossyScale, surface);
             }
+            edgedBoxes = false;
             for (var i = 0; i < bodyRenderers.Count; i++) DrawBody(bodyRenderers[i], seeThrough);
             if (!seeThrough)
             {
-                DrawShadows();
+                if (!shadowsDrawn) DrawShadows();
                 DrawLines();
             }
         }
@@ -104,22 +108,31 @@ public sealed partial class RaylibRenderer
     private void DrawShape(PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size, Material surface)
     {
         var mesh = meshes.Place(shape, position, rotation, size, out var model);
-        ApplySurface(surface);
+        if (depthPass)
+        {
+            DrawDepth(mesh, model);
+            return;
+        }
+        ApplySurface(surface, edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero);
         // Raylib keeps the translation in the last column: the transpose of System.Numerics' layout.
         RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
         LastMeshDraws++;
         RestoreSurface(surface);
     }
 
-    private unsafe void ApplySurface(Material surface)
+    /// <param name="box">The box's size for its edge lines, or zero for a shape drawn without them.</param>
+    private unsafe void ApplySurface(Material surface, Vector3 box)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = DrawingColors.ToRaylib(surface.color);
-        var unlit = surface.unlit ? 1 : 0;
-        if (unlit != unlitUniform)
+        var pattern = (int)surface.pattern;
+        var variant = litVariants[pattern >= 0 && pattern < litVariants.Length ? pattern : 0];
+        if (!ReferenceEquals(variant, currentLit))
         {
-            RL.SetShaderValue(litShader, lit.Unlit, unlit, ShaderUniformDataType.Int);
-            unlitUniform = unlit;
+            material.Shader = variant.Shader;
+            currentLit = variant;
         }
+        variant.SetUnlit(surface.unlit);
+        variant.SetBox(box);
         if (!surface.cullBackFaces) Rlgl.DisableBackfaceCulling();
         if (!surface.depthWrite) Rlgl.DisableDepthMask();
         if (surface.depthTestAlways) Rlgl.DisableDepthTest();
@@ -132,7 +145,9 @@ public sealed partial class RaylibRenderer
         if (surface.depthTestAlways) Rlgl.EnableDepthTest();
     }
 
-    /// <summary>A soft dark disc on the ground under each character, fainter and wider the higher it flies.</summary>
+    /// <summary>
+    /// Without a shadow map: a soft dark disc on the ground under each character, fainter and wider the higher it flies.
+    /// </summary>
     private void DrawShadows()
     {
         if (bodyRenderers.Count == 0) return;
@@ -181,5 +196,43 @@ public sealed partial class RaylibRenderer
         public readonly int FogMode = RL.GetShaderLocation(shader, "fogMode");
         public readonly int FogParams = RL.GetShaderLocation(shader, "fogParams");
         public readonly int FogColor = RL.GetShaderLocation(shader, "fogColor");
+        public readonly int BoxSize = RL.GetShaderLocation(shader, "boxSize");
+    }
+
+    /// <summary>One pattern's lit shader, its locations, and the per-draw values it last had (to skip repeats).</summary>
+    private sealed class LitVariant(Shader shader)
+    {
+        private int unlit = -1;
+        private Vector3 box = new(-1f);
+
+        public Shader Shader { get; } = shader;
+
+        public LitLocations Locations { get; } = new(shader);
+
+        public ShadowLocations Shadow { get; set; }
+
+        public void SetVec3(int location, Vector3 value) => RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+        public void SetUnlit(bool value)
+        {
+            var flag = value ? 1 : 0;
+            if (flag == unlit) return;
+            RL.SetShaderValue(Shader, Locations.Unlit, flag, ShaderUniformDataType.Int);
+            unlit = flag;
+        }
+
+        public void SetBox(Vector3 value)
+        {
+            if (value == box) return;
+            RL.SetShaderValue(Shader, Locations.BoxSize, value, ShaderUniformDataType.Vec3);
+            box = value;
+        }
+
+        /// <summary>The frame's scene values were just set: assume nothing about the per-draw ones.</summary>
+        public void Forget()
+        {
+            unlit = -1;
+            box = new Vector3(-1f);
+        }
     }
 }

@@ -8,17 +8,17 @@ using RlMaterial = Raylib_cs.Material;
 namespace Flingfolk.Engine.Raylib;
 
 /// <summary>
-/// Draws the runtime through raylib: the sky, the lit and fogged 3D scene from the deepest enabled camera, blob
-/// shadows, lines and particles, then the blur (or else the edge smoothing) and the overlays, then the interface through <see cref="InterfaceDrawer"/>.
+/// Draws the runtime through raylib: the sun's shadow map, the sky, the lit, shadowed and fogged 3D scene from the
+/// deepest enabled camera, lines and particles, then the blur (or else the edge smoothing) and the overlays, then the interface through <see cref="InterfaceDrawer"/>.
 /// </summary>
 /// <remarks>Create it after the window is open and dispose it before the window closes; call it on the window's thread.</remarks>
 public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly Meshes meshes;
-    private readonly Shader litShader;
+    // One lit shader per surface pattern, indexed by the pattern; the first draws plain surfaces.
+    private readonly LitVariant[] litVariants;
     private readonly Shader blurShader;
     private readonly Shader smoothShader;
-    private readonly LitLocations lit;
     private readonly int blurStepLocation;
     private readonly int smoothTexelLocation;
     private readonly bool smoothCompiled;
@@ -37,9 +37,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         meshes = new Meshes();
-        litShader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var patterns = Enum.GetValues<MaterialPattern>();
+        litVariants = new LitVariant[patterns.Length];
+        for (var i = 0; i < patterns.Length; i++)
+            litVariants[i] = new LitVariant(RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((int)patterns[i])));
         blurShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
-        lit = new LitLocations(litShader);
         blurStepLocation = RL.GetShaderLocation(blurShader, "step");
         smoothShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SmoothFragment);
         // A shader this OpenGL cannot compile comes back without its locations, and drawing with it crashes:
@@ -47,7 +49,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         smoothCompiled = smoothShader.Id != 0 && smoothShader.Id != Rlgl.GetShaderIdDefault();
         smoothTexelLocation = smoothCompiled ? RL.GetShaderLocation(smoothShader, "texel") : -1;
         material = RL.LoadMaterialDefault();
-        material.Shader = litShader;
+        material.Shader = litVariants[0].Shader;
+        LoadShadows();
+        LoadSurfaceDetail();
 
         var dot = RL.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         softDot = RL.LoadTextureFromImage(dot);
@@ -86,6 +90,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var height = RL.GetScreenHeight();
 
         RL.BeginDrawing();
+        DrawShadowMap(width, height);
         if (blurOn)
         {
             EnsureTargets(width, height);
@@ -125,13 +130,15 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         disposed = true;
         ReleaseTargets();
         ReleaseSprites();
+        UnloadShadows();
+        UnloadSurfaceDetail();
         meshes.Dispose();
         RL.UnloadTexture(softDot);
         RL.UnloadTexture(dashes);
-        RL.UnloadShader(litShader);
+        foreach (var variant in litVariants) RL.UnloadShader(variant.Shader);
         RL.UnloadShader(blurShader);
         if (smoothCompiled) RL.UnloadShader(smoothShader);
-        // The material's shader is ours and already unloaded; only its map array is left to free.
+        // The materials' shaders are ours and already unloaded; only its map array is left to free.
         unsafe
         {
             RL.MemFree(material.Maps);
@@ -141,15 +148,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private void DrawWorld(Runtime runtime, int width, int height)
     {
         var settings = runtime.RenderSettings;
-        if (settings.Sky is { } sky)
-        {
-            RL.ClearBackground(DrawingColors.ToRaylib(sky.color));
-            RL.DrawRectangleGradientV(0, 0, width, height, DrawingColors.ToRaylib(sky.secondaryColor), DrawingColors.ToRaylib(sky.color));
-        }
-        else
-        {
-            RL.ClearBackground(DrawingColors.ToRaylib(camera?.backgroundColor ?? Core.Color.Black));
-        }
+        DrawSky(settings, width, height);
         if (camera is null) return;
 
         Rlgl.SetClipPlanes(Math.Max(camera.nearClip, 0.01f), Math.Max(camera.farClip, camera.nearClip + 1f));

@@ -3,7 +3,10 @@ namespace Flingfolk.Engine.Raylib;
 /// <summary>The GLSL sources of the renderer's shaders.</summary>
 internal static class Shaders
 {
-    /// <summary>Raylib fills mvp, matModel and matNormal when it draws a mesh with this shader.</summary>
+    /// <summary>
+    /// Raylib fills mvp, matModel and matNormal when it draws a mesh with this shader. The shadow map's coordinates
+    /// are taken a little off the surface along its normal, so a surface does not shadow itself.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,25 +14,39 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightViewProj;
+        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec4 fragLight;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragLocal = vertexPosition;
+            vec3 n = fragNormal;
+            float len = length(n);
+            fragLight = lightViewProj * vec4(world.xyz + (len > 1e-5 ? n / len : vec3(0.0)) * shadowNormalOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// Lambert with a little wrap, a soft sky/ground ambient and a faint rim so rounded shapes keep their outline
-    /// against the ground; then the scene's fog by distance from the eye.
+    /// Lambert with a little wrap, the sun's light taken away where the shadow map says something stands between,
+    /// a soft sky/ground ambient and a faint rim so rounded shapes keep their outline against the ground; then a
+    /// pattern from the world position, darker edges on boxes, and the scene's fog by distance from the eye.
     /// </summary>
     public const string LitFragment = """
         #version 330
+        // PATTERN: the surface pattern this copy draws (0 none, 1 grass, 2 tiles, 3 stripes), set when it is built.
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragLocal;
+        in vec4 fragLight;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -38,22 +55,125 @@ internal static class Shaders
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform int shadowOn;
+        uniform float shadowBias;
+        uniform vec3 boxSize;
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        // How much of the sun reaches this point: sixteen texels around it, weighted so the edge slides smoothly
+        // between texels (the same as a 3x3 filtered lookup).
+        float sunlight()
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec2 size = vec2(textureSize(shadowMap, 0));
+            vec2 texel = p.xy * size - 0.5;
+            vec2 base = floor(texel);
+            vec2 f = texel - base;
+            float depth = p.z - shadowBias;
+            float lit = 0.0;
+            for (int j = -1; j <= 2; j++)
+            {
+                float wy = j == -1 ? 1.0 - f.y : (j == 2 ? f.y : 1.0);
+                for (int i = -1; i <= 2; i++)
+                {
+                    float wx = i == -1 ? 1.0 - f.x : (i == 2 ? f.x : 1.0);
+                    float stored = texture(shadowMap, (base + vec2(float(i), float(j)) + 0.5) / size).r;
+                    lit += (depth <= stored ? 1.0 : 0.0) * wx * wy;
+                }
+            }
+            return lit / 9.0;
+        }
+
+        // The lawn from the generated noise (texture0): broad patches, mown bands four units wide, small tufts;
+        // its mipmaps fade the fine detail in the distance.
+        vec3 grass(vec3 color, vec2 p)
+        {
+            vec3 noise = texture(texture0, p * 0.045).rgb;
+            float mid = texture(texture0, p * 0.21).g;
+            float fine = texture(texture0, p * 0.9).b;
+            color *= 0.84 + 0.26 * noise.r + 0.12 * (mid - 0.5);
+            float w = max(fwidth(p.x) * 0.125, 1e-4);
+            float band = smoothstep(0.5 - w, 0.5 + w, fract(p.x * 0.125)) * (1.0 - smoothstep(1.0 - w, 1.0, fract(p.x * 0.125)));
+            color *= mix(1.0, 0.955, band);
+            color *= 1.0 + (fine - 0.5) * 0.3;
+            float specks = smoothstep(0.62, 0.75, fine) * smoothstep(0.45, 0.6, mid);
+            return mix(color, color * vec3(1.14, 1.12, 0.84), specks * 0.7);
+        }
+
+        vec3 tiles(vec3 color, vec2 p)
+        {
+            vec2 cell = floor(p);
+            vec2 f = fract(p);
+            vec2 w = max(fwidth(p) * 1.2, vec2(0.035));
+            vec2 joint = smoothstep(vec2(0.0), w, f) * smoothstep(vec2(0.0), w, 1.0 - f);
+            color *= 0.95 + 0.08 * hash(cell);
+            return color * mix(0.8, 1.0, joint.x * joint.y);
+        }
+
+        vec3 stripes(vec3 color, vec2 p)
+        {
+            float s = (p.x + p.y) * 1.1;
+            float w = fwidth(s);
+            // A band's two edges, each blurred over a pixel; once bands are thinner than a pixel or two, their average.
+            float f = fract(s);
+            float edge = max(w, 1e-4);
+            float dark = smoothstep(0.5 - edge, 0.5 + edge, f) * (1.0 - smoothstep(1.0 - edge, 1.0, f)) + (1.0 - smoothstep(0.0, edge, f));
+            dark = mix(clamp(dark, 0.0, 1.0), 0.5, smoothstep(0.15, 0.45, w));
+            return mix(color, vec3(0.17, 0.14, 0.2), dark * 0.85);
+        }
+
         void main()
         {
             vec3 color = colDiffuse.rgb;
             vec3 toEye = viewPosition - fragPosition;
             float distance = length(toEye);
+            vec3 n = normalize(fragNormal);
+            vec3 v = toEye / max(distance, 1e-4);
+            // Patterns lie in the plane of the face: top faces in x and z, side faces in their own two axes.
+            vec3 an = abs(n);
+            vec2 facePlane = an.y > 0.5 ? fragPosition.xz : (an.x > an.z ? fragPosition.zy : fragPosition.xy);
+            bool boxed = boxSize.x > 0.0;
+        #if PATTERN == 1
+            // Earth on the sides of a lawn block, with the grass lapping a little over the top edge.
+            float fromTop = boxed ? (0.5 - fragLocal.y) * boxSize.y : 0.0;
+            if (an.y < 0.5 && fromTop > 0.12) color = vec3(0.55, 0.4, 0.28) * (0.85 + 0.3 * texture(texture0, facePlane * 0.3).g);
+            else color = grass(color, fragPosition.xz);
+        #elif PATTERN == 2
+            color = tiles(color, facePlane);
+        #elif PATTERN == 3
+            color = stripes(color, facePlane);
+        #endif
+            if (boxed && unlit == 0)
+            {
+                // Distance to the nearest edge of the face: the face's own axis is the closest, the next one counts.
+                vec3 d = (0.5 - abs(fragLocal)) * boxSize;
+                float lo = min(d.x, min(d.y, d.z));
+                float hi = max(d.x, max(d.y, d.z));
+                float mid = d.x + d.y + d.z - lo - hi;
+                float smallest = min(boxSize.x, min(boxSize.y, boxSize.z));
+                float width = max(min(0.09, smallest * 0.2), fwidth(mid) * 1.4);
+                float line = 1.0 - smoothstep(width * 0.45, width, mid);
+                float bevel = (1.0 - smoothstep(width, width * 2.6, mid)) * (1.0 - line);
+                color *= (1.0 - 0.32 * line) * (1.0 + 0.07 * bevel * max(n.y, 0.0));
+            }
             if (unlit == 0)
             {
-                vec3 v = toEye / max(distance, 1e-4);
-                vec3 n = normalize(fragNormal);
                 // Seen from behind (a surface drawn both sides), light the side we see.
                 if (dot(n, v) < -0.2) n = -n;
                 float facing = dot(n, -lightDirection);
                 float lambert = max(facing, 0.0);
                 float wrapped = max((facing + 0.4) / 1.4, 0.0);
                 float diffuse = mix(lambert, wrapped, 0.35) * 0.75;
+                if (shadowOn == 1 && facing > -0.4) diffuse *= mix(0.18, 1.0, sunlight());
                 vec3 ambient = ambientColor * mix(0.7, 1.0, 0.5 + 0.5 * n.y);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.15;
                 color = color * (ambient + lightColor * diffuse) + rim * (ambientColor + 0.5 * lightColor);
@@ -63,6 +183,34 @@ internal static class Shaders
             else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * distance);
             else if (fogMode == 3) { float d = fogParams.z * distance; fog = 1.0 - exp(-d * d); }
             finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit shader for one surface pattern. Each pattern gets its own compiled copy: a software GL runs every
+    /// branch of a shader for every pixel, so one shader with all patterns behind a uniform costs all of them.
+    /// </summary>
+    public static string LitFragmentFor(int pattern) =>
+        LitFragment.Replace("#version 330\n", $"#version 330\n#define PATTERN {pattern}\n", StringComparison.Ordinal);
+
+    /// <summary>The shadow map's pass: only depth, seen from the sun through the fitted box.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 lightViewProj;
+        void main()
+        {
+            gl_Position = lightViewProj * (matModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

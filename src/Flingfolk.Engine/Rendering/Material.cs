@@ -11,6 +11,9 @@ public sealed class Material : Asset
     /// <summary>Second colour of a gradient (sky materials: the colour at the top).</summary>
     public Color secondaryColor = Color.White;
 
+    /// <summary>Surface detail drawn over the colour (where the backend draws it).</summary>
+    public MaterialPattern pattern = MaterialPattern.None;
+
     /// <summary>Drawn without lighting.</summary>
     public bool unlit;
 
