@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct IgnoredPair(ColliderState A, ColliderState B);
 
+    /// <summary>A copy of the layer matrix, one mask of partner layers per layer.</summary>
+    internal uint[] LayerMasks => (uint[])layerMasks.Clone();
+
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) meet; both ways at once.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {

@@ -206,8 +206,33 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     internal bool TryGetCollider(RigidBodyShape shape, out ColliderState collider) =>
         collidersByShape.TryGetValue(shape.ShapeId, out collider!);
 
+    /// <summary>Fixed steps run so far, for benchmarks that time them.</summary>
+    public int StepsTaken { get; private set; }
+
+    /// <summary>How long the last fixed step took from start to the last notification, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long LastStepTicks { get; private set; }
+
+    /// <summary>The length of the last fixed step, seconds of game time.</summary>
+    public float LastStepSeconds { get; private set; }
+
+    /// <summary>Sets how many worker threads multithreaded steps use, for every world in the process.</summary>
+    public static void SetWorkerThreads(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(count);
+    }
+
     /// <summary>Advances the simulation by one fixed step and delivers what happened.</summary>
     public void FixedStep(float seconds)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step(seconds);
+        LastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastStepSeconds = seconds;
+        StepsTaken++;
+    }
+
+    private void Step(float seconds)
     {
         SweepIgnoredPairs();
         if (unwokenRecords.Count > 0) DropUnwokenRecords();
