@@ -23,9 +23,6 @@ public static class HeadlessBench
     /// <summary>Most characters a bench may place: beyond that a grid leaves every course.</summary>
     public const int MaxCrowd = 1000;
 
-    /// <summary>Room between the characters of the grid, units (as in the shipped crowd).</summary>
-    private const float Spacing = 1.2f;
-
     private const int BenchTaps = 8;
     private const int MaxLoadFrames = 60 * 60;
     private const int RecaptureFrames = 60;
@@ -67,7 +64,7 @@ public static class HeadlessBench
             var levelIndex = (options.Level ?? 1) - 1;
             if (levelIndex >= game.LevelCount)
                 return CommandLine.Fail(error, [$"--level {levelIndex + 1} does not exist: the game has {game.LevelCount} levels."]);
-            if (bench.Crowd is { } crowd) PlaceGrid(game, runtime, levelIndex, crowd);
+            if (bench.Crowd is { } crowd) CrowdGrid.Place(game, levelIndex, crowd);
 
             var load = Load(host, game, levelIndex, signals);
             if (load is null)
@@ -107,46 +104,32 @@ public static class HeadlessBench
         }
     }
 
-    /// <summary>Swaps the level's crowd for a grid of characters, rows behind the first, centred where the crowd stood.</summary>
-    private static void PlaceGrid(FlingfolkGame game, Runtime runtime, int levelIndex, int count)
-    {
-        var data = game.Settings.levelsData.levels[levelIndex];
-        var template = data.levelTemplate ?? throw new ContentException(AssetStore.RelativeFile(data.AssetName), $"$.levels[{levelIndex}].levelTemplate", "expected the name of a level template");
-        var root = template.CloneTree();
-        var crowd = root.Find(LevelConfiguration.CrowdNodeName)
-            ?? throw new ContentException(AssetStore.RelativeFile(template.AssetName), "$.root.children", $"expected a '{LevelConfiguration.CrowdNodeName}' node for --crowd to fill");
-        if (root.GetComponent<LevelConfiguration>() is { initBoids: not null })
-            throw new ContentException(AssetStore.RelativeFile(template.AssetName), "$.root.components.LevelConfiguration.initBoids", "no written list of crowd members: --crowd replaces the children of the Crowd node");
-        var member = crowd.Children.Count > 0 ? crowd.Children[0] : null;
-        var character = runtime.Assets.Load<Template>("Characters/Boid");
-        for (var i = crowd.Children.Count - 1; i >= 0; i--) crowd.Children[i].SetParent(null);
-        var columns = (int)Math.Ceiling(Math.Sqrt(count));
-        var rows = (count + columns - 1) / columns;
-        for (var i = 0; i < count; i++)
-        {
-            var (row, column) = (i / columns, i % columns);
-            var copy = character.CloneTree();
-            copy.Name = $"Boid{i + 1}";
-            copy.LocalRotation = member?.LocalRotation ?? Quaternion.Identity;
-            copy.LocalPosition = new Vector3((column - (columns - 1) / 2f) * Spacing, 0f, (row - (rows - 1) / 2f) * Spacing);
-            copy.SetParent(crowd, keepWorldTransform: false);
-        }
-        data.levelTemplate = new Template(root);
-    }
-
-    /// <summary>Total and longest frame from asking for the level to the crowd standing ready, or null if it never did.</summary>
+    /// <summary>
+    /// Total and longest frame of the load: from asking for the level until its crowd has been handed over and the
+    /// physics has stepped once with every new body and joint in it. The frames after that, of the intro until the
+    /// crowd stands ready, are play rather than load; they are run here without being counted. Null if the level never
+    /// came up.
+    /// </summary>
     private static (double Total, double Longest)? Load(Engine.Hosting.HeadlessHost host, FlingfolkGame game, int levelIndex, StopSignals signals)
     {
+        var physics = host.Runtime.Physics;
         var total = 0.0;
         var longest = 0.0;
+        var built = -1;
+        var loading = true;
         var start = Stopwatch.GetTimestamp();
         game.StartLevel(levelIndex);
         for (var i = 0; i < MaxLoadFrames && !signals.Requested; i++)
         {
             host.RunFrame();
-            var frame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            total += frame;
-            longest = Math.Max(longest, frame);
+            if (loading)
+            {
+                var frame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                total += frame;
+                longest = Math.Max(longest, frame);
+                if (built < 0 && CrowdController.Instance is { initBoids: not null }) built = physics.StepsTaken;
+                loading = built < 0 || physics.StepsTaken == built;
+            }
             if (game.FlowState == GameFlowStates.Start) return (total, longest);
             start = Stopwatch.GetTimestamp();
         }

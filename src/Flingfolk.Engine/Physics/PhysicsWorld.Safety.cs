@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
         collider.Faulted = true;
         runtime.Log.Warning($"physics: {collider.Component} was left out of the simulation: {problem}.");
         DetachShape(collider);
-        pendingColliders.Remove(collider.Component);
+        RemovePendingCollider(collider.Component);
     }
 
     /// <summary>Reports, once per collider, a size that had to be clamped into range.</summary>
