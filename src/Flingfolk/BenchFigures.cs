@@ -13,6 +13,8 @@ public sealed class BenchFigures
     private readonly long[] allocated;
     private readonly long[] stepTicks;
     private readonly long[] rawStepTicks;
+    private readonly long[] rawAllocated;
+    private int rawAllocations;
     private int steps;
     private int rawSteps;
 
@@ -23,6 +25,7 @@ public sealed class BenchFigures
         allocated = new long[frames];
         stepTicks = new long[frames];
         rawStepTicks = new long[frames];
+        rawAllocated = new long[frames];
     }
 
     public int Frames { get; private set; }
@@ -43,6 +46,12 @@ public sealed class BenchFigures
     public void AddRawStep(long ticks)
     {
         if (rawSteps < rawStepTicks.Length) rawStepTicks[rawSteps++] = ticks;
+    }
+
+    /// <summary>What Jitter alone allocated on this thread while the copy took the steps of one frame.</summary>
+    public void AddRawAllocation(long bytes)
+    {
+        if (rawAllocations < rawAllocated.Length) rawAllocated[rawAllocations++] = bytes;
     }
 
     public string FrameMilliseconds => Milliseconds(frameTicks, Frames);
@@ -69,14 +78,16 @@ public sealed class BenchFigures
         }
     }
 
-    public string AllocatedBytes
+    public string AllocatedBytes => Bytes(allocated, Frames);
+
+    /// <summary>Per frame that stepped: Jitter's own share of <see cref="AllocatedBytes"/>, as far as the copy shows it.</summary>
+    public string RawAllocatedBytes => Bytes(rawAllocated, rawAllocations);
+
+    private static string Bytes(long[] values, int count)
     {
-        get
-        {
-            var sorted = Sorted(allocated, Frames);
-            return string.Create(CultureInfo.InvariantCulture,
-                $"median {Percentile(sorted, 0.5)} p99 {Percentile(sorted, 0.99)} max {(sorted.Length == 0 ? 0 : sorted[^1])}");
-        }
+        var sorted = Sorted(values, count);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"median {Percentile(sorted, 0.5)} p99 {Percentile(sorted, 0.99)} max {(sorted.Length == 0 ? 0 : sorted[^1])}");
     }
 
     private static string Milliseconds(long[] ticks, int count)

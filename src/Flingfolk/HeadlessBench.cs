@@ -171,7 +171,9 @@ public static class HeadlessBench
                 var taken = physics.StepsTaken - steps;
                 if (taken == 0) continue;
                 var stepTicks = physics.LastStepTicks;
+                var rawAllocated = GC.GetAllocatedBytesForCurrentThread();
                 for (var s = 0; s < taken; s++) reference!.Step(physics.LastStepSeconds, multithreaded);
+                figures.AddRawAllocation(GC.GetAllocatedBytesForCurrentThread() - rawAllocated);
                 if (settling > 0)
                 {
                     settling -= taken;
@@ -197,6 +199,7 @@ public static class HeadlessBench
         output.WriteLine(string.Create(c, $"raw_step_ms {figures.RawStepMilliseconds}"));
         output.WriteLine(string.Create(c, $"ratio {figures.Ratio:F2}"));
         output.WriteLine(string.Create(c, $"alloc_bytes {figures.AllocatedBytes}"));
+        output.WriteLine(string.Create(c, $"raw_alloc_bytes {figures.RawAllocatedBytes}"));
         output.WriteLine(string.Create(c, $"load_ms {load.Total:F1}"));
         output.WriteLine(string.Create(c, $"load_frame_ms max {load.Longest:F1}"));
     }
