@@ -42,6 +42,9 @@ public sealed class PhysicsReplica : IDisposable
     /// <summary>Bodies in the copy, as Jitter counts them.</summary>
     public int BodyCount => World.RawData.RigidBodies.Length;
 
+    /// <summary>Joints and motors in the copy, as Jitter counts them.</summary>
+    public int ConstraintCount => World.RawData.Constraints.Length + World.RawData.SmallConstraints.Length;
+
     /// <summary>How long the last <see cref="Step"/> took, in <see cref="Stopwatch"/> ticks.</summary>
     public long LastStepTicks => lastStepTicks;
 

@@ -428,9 +428,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         for (var i = 0; i < pendingBodyBatch.Count; i++)
         {
             var (rb, ticket) = pendingBodyBatch[i];
-            if (FindState(rb) is { } state && state.PendingTicket == ticket) LeavePending(state);
+            if (FindState(rb) is { } state && state.PendingTicket == ticket) state.PendingTicket = 0;
             else pendingBodyBatch[i] = (rb, 0);
         }
+        // Entries of rigidbodies destroyed while they waited went with the queue too.
+        pendingBodyCount = 0;
         foreach (var (rb, ticket) in pendingBodyBatch)
         {
             if (ticket != 0) EnsureBody(rb);
