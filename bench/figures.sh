@@ -1,7 +1,7 @@
 #!/bin/bash
 # Every figure of docs/performance.md in one run: the headless bench at 5, 30, 100 and 200 characters
 # single-threaded (each twice, to see the machine's noise), 200 characters on 8 physics threads, a fresh
-# process's first flight with the level's own crowd, and the same from a ReadyToRun publish.
+# process's first flight with the level's own crowd, and the same again from a ReadyToRun publish.
 # usage: bench/figures.sh [OUT]   (builds Release first; OUT defaults to standard output)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,9 +17,9 @@ dotnet publish src/Flingfolk -c Release -r linux-x64 --self-contained false -p:P
   run --headless --bench --level 1
   for n in 5 30 100 200; do for k in 1 2; do run --headless --bench --level 1 --crowd "$n"; done; done
   for k in 1 2; do run --headless --bench --level 1 --crowd 200 --threads 8; done
-  echo "\$ flingfolk (ReadyToRun) --headless --bench --level 1"
-  "$r2r/flingfolk" --headless --bench --level 1 2>/dev/null
-  echo "\$ flingfolk (ReadyToRun) --headless --bench --level 1 --crowd 200"
-  "$r2r/flingfolk" --headless --bench --level 1 --crowd 200 2>/dev/null
+  ready() { echo "\$ flingfolk (ReadyToRun) $*"; "$r2r/flingfolk" "$@" 2>/dev/null; }
+  ready --headless --bench --level 1
+  for n in 5 30 100 200; do ready --headless --bench --level 1 --crowd "$n"; done
+  ready --headless --bench --level 1 --crowd 200 --threads 8
   echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
 } > "$out"

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Physics;
-using Flingfolk.Engine.Templates;
 using Flingfolk.Game;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
