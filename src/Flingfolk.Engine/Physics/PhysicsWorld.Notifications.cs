@@ -9,6 +9,10 @@ namespace Flingfolk.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly object queueLock = new();
+
+    // Set for the length of a step on worker threads: only then can two callbacks meet, and only then do they lock.
+    // Jitter calls the filters for every pair near a trigger each step, so an untaken lock is worth having.
+    private bool stepThreaded;
     private List<ContactRecord> contacts = [];
     private List<ContactRecord> contactBatch = [];
     private readonly HashSet<ColliderPair> contactPairsThisStep = [];
@@ -48,6 +52,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Called from the narrow phase, possibly on a worker thread.</summary>
     internal void RecordOverlap(ColliderState trigger, ColliderState other)
     {
+        if (!stepThreaded)
+        {
+            overlaps.Add(new TriggerPair(trigger, other));
+            return;
+        }
         lock (queueLock) overlaps.Add(new TriggerPair(trigger, other));
     }
 
@@ -61,9 +70,16 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (!collidersByShape.TryGetValue(data.Key.Key1, out var a) || !collidersByShape.TryGetValue(data.Key.Key2, out var b)) return;
-        lock (queueLock)
+        if (!stepThreaded)
         {
             if (!contactPairsThisStep.Add(new ColliderPair(a, b))) return;
+        }
+        else
+        {
+            lock (queueLock)
+            {
+                if (!contactPairsThisStep.Add(new ColliderPair(a, b))) return;
+            }
         }
 
         JVector offset, normal;
@@ -81,6 +97,11 @@ public sealed partial class PhysicsWorld
         var record = a.Sequence < b.Sequence
             ? new ContactRecord(a, b, point, normalA, velocityA)
             : new ContactRecord(b, a, point, -normalA, -velocityA);
+        if (!stepThreaded)
+        {
+            contacts.Add(record);
+            return;
+        }
         lock (queueLock) contacts.Add(record);
     }
 

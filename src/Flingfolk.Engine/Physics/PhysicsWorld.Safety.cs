@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void StepJitter(float seconds)
     {
+        stepThreaded = Multithreaded;
         try
         {
             world!.Step(seconds, Multithreaded);
@@ -22,6 +23,10 @@ public sealed partial class PhysicsWorld
             if (stepFailureLogged) return;
             stepFailureLogged = true;
             runtime.Log.Error($"physics: a step failed and was skipped: {exception}");
+        }
+        finally
+        {
+            stepThreaded = false;
         }
     }
 
