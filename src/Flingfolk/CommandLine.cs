@@ -19,9 +19,10 @@ public static class CommandLine
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]]   (flingfolk --help for more)";
 
     private const int BenchTaps = 8;
+    private const int MaxThreads = 256;
 
     private const int MinWidth = 320;
     private const int MinHeight = 180;
@@ -44,9 +45,12 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}); with --headless and no --level: frames the menu runs before the report (default {HeadlessRun.StartUpFrames}).", HelpName = "N" };
         var trace = new Option<bool>("--trace") { Description = "In the window: print the scene, the flow state and the clickable buttons (with their centres) as they change, for scripts that drive the game." };
         var benchWindow = new Option<bool>("--bench-window") { Description = $"Play the designed shot (--tap perfect for every throw) of --level (default 1) in the window for --frames frames (default {LaunchOptions.DefaultBenchFrames}), uncapped, then print 'frame_ms median X p95 Y max Z draws D'." };
+        var bench = new Option<bool>("--bench") { Description = $"With --headless: play the designed shot of --level (default 1) and print the frame, physics step, raw physics step, allocation and load figures of --frames frames from the push (default {HeadlessBench.DefaultFrames})." };
+        var crowd = new Option<int?>("--crowd") { Description = $"With --bench: replace the level's crowd with a grid of N characters (1 to {HeadlessBench.MaxCrowd}).", HelpName = "N" };
+        var threads = new Option<int?>("--threads") { Description = $"With --bench: physics threads (default 1, the main thread alone; at most {MaxThreads}).", HelpName = "T" };
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
         {
-            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow,
+            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow, bench, crowd, threads,
         };
 
         var parsed = root.Parse(args);
@@ -81,7 +85,18 @@ public static class CommandLine
         }
         if (isHeadless && (sizeText is not null || isFullscreen || screenshotFile is not null || isTraced))
             return Fail(error, ["--size, --fullscreen, --screenshot and --trace are for the window, not --headless."]);
-        if (isHeadless && frameCount is not null && levelNumber is not null)
+        var isHeadlessBench = parsed.GetValue(bench);
+        var crowdSize = parsed.GetValue(crowd);
+        var threadCount = parsed.GetValue(threads);
+        if (isHeadlessBench && (!isHeadless || tapValues.Count > 0))
+            return Fail(error, ["--bench runs with --headless and plays the designed shot: it takes --level, --crowd, --frames and --threads, not --tap."]);
+        if (!isHeadlessBench && (crowdSize is not null || threadCount is not null))
+            return Fail(error, ["--crowd and --threads are for --headless --bench."]);
+        if (crowdSize is < 1 or > HeadlessBench.MaxCrowd)
+            return Fail(error, [$"--crowd takes 1 to {HeadlessBench.MaxCrowd} characters, not {crowdSize}."]);
+        if (threadCount is < 1 or > MaxThreads)
+            return Fail(error, [$"--threads takes 1 to {MaxThreads}, not {threadCount}."]);
+        if (isHeadless && frameCount is not null && levelNumber is not null && !isHeadlessBench)
             return Fail(error, ["--frames is not for --headless --level: the play runs to its game over."]);
         var dataDirectory = parsed.GetValue(dataDir);
         // An empty folder name would quietly mean the default folder: say so instead of writing somewhere unexpected.
@@ -107,7 +122,9 @@ public static class CommandLine
             HeadlessFrames = isHeadless ? frameCount : null,
             Trace = isTraced,
             BenchFrames = isBench ? frameCount ?? LaunchOptions.DefaultBenchFrames : null,
+            Bench = isHeadlessBench ? new BenchOptions(crowdSize, frameCount ?? HeadlessBench.DefaultFrames, threadCount ?? 1) : null,
         };
+        if (options.Bench is not null) return HeadlessBench.Run(options with { Level = levelNumber ?? 1 }, output, error);
         if (!options.Headless) return WindowPlay.Run(options, output, error);
         return options.Level is null ? HeadlessRun.Run(options, output, error) : HeadlessPlay.Run(options, output, error);
     }

@@ -16,6 +16,9 @@ internal sealed class BodyState(Rigidbody component)
     public int Sequence;
     public int Depth;
 
+    /// <summary>The ticket of its place in the world's queue of bodies to make; 0 when it waits for none.</summary>
+    public int PendingTicket;
+
     // The node pose as it stood after the last write; a different pose before a step means game code moved it.
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;

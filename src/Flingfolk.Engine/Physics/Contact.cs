@@ -4,7 +4,8 @@ using Flingfolk.Engine.Core;
 namespace Flingfolk.Engine.Physics;
 
 /// <summary>A contact that has just begun, as seen from one of its two colliders.</summary>
-public sealed class Contact
+/// <remarks>A value: each delivery makes one without garbage, and a copy kept by a hook stays as it was.</remarks>
+public readonly struct Contact
 {
     public Contact(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -11,9 +11,14 @@ public sealed partial class PhysicsWorld
     private readonly uint[] layerMasks = new uint[Layers.Count];
     private readonly Dictionary<ColliderPair, IgnoredPair> ignoredPairs = [];
     private readonly List<ColliderPair> sweepBuffer = [];
+    private readonly List<Arbiter> doomedArbiters = [];
+    private readonly HashSet<Arbiter> doomedSeen = new(ReferenceEqualityComparer.Instance);
     private int ignoredPairSweepAt = IgnoredPairSweepFloor;
 
     private readonly record struct IgnoredPair(ColliderState A, ColliderState B);
+
+    /// <summary>A copy of the layer matrix, one mask of partner layers per layer.</summary>
+    internal uint[] LayerMasks => (uint[])layerMasks.Clone();
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> (0..31) meet; both ways at once.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -48,7 +53,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(b);
         if (ignore)
         {
-            if (AddIgnoredPair(a, b)) DropForbiddenContacts();
+            if (AddIgnoredPair(a, b)) DropForbiddenContacts([a, b]);
         }
         else if (a != b && FindState(a) is { } x && FindState(b) is { } y && ignoredPairs.Remove(new ColliderPair(x, y)))
         {
@@ -66,8 +71,9 @@ public sealed partial class PhysicsWorld
         {
             for (var j = i + 1; j < colliders.Count; j++) added |= AddIgnoredPair(colliders[i], colliders[j]);
         }
-        // Once for the lot: each pass walks every contact in the world.
-        if (added) DropForbiddenContacts();
+        // Once for the lot, and only the contacts of these colliders' bodies: a rig is ignored as it starts, and
+        // walking the whole world for each of two hundred rigs made loading a large crowd slow.
+        if (added) DropForbiddenContacts(colliders);
     }
 
     private bool AddIgnoredPair(Collider a, Collider b)
@@ -124,28 +130,48 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Removes contacts that the filters would now refuse: a resting contact is kept by Jitter without asking the
-    /// filters again, so a pair ignored while touching would otherwise stay stuck together.
+    /// filters again, so a pair ignored while touching would otherwise stay stuck together. With
+    /// <paramref name="among"/>, only the contacts of those colliders' bodies are looked at (a pair newly ignored
+    /// can only be touching there); without, every body's (the layer matrix changed).
     /// </summary>
-    private void DropForbiddenContacts()
+    private void DropForbiddenContacts(IReadOnlyList<Collider>? among = null)
     {
         if (world is null) return;
-        var doomed = new List<Arbiter>();
-        foreach (var state in rigidbodies)
+        doomedArbiters.Clear();
+        if (among is null)
         {
-            if (state.Body is not { } b) continue;
-            foreach (var arbiter in b.Contacts)
+            foreach (var state in rigidbodies)
             {
-                ref var data = ref arbiter.Handle.Data;
-                if (!collidersByShape.TryGetValue(data.Key.Key1, out var x) || !collidersByShape.TryGetValue(data.Key.Key2, out var y)) continue;
-                if (!AllowsPair(x, y) && !doomed.Contains(arbiter)) doomed.Add(arbiter);
+                if (state.Body is { } b) CollectForbidden(b);
             }
         }
-        foreach (var arbiter in doomed)
+        else
+        {
+            for (var i = 0; i < among.Count; i++)
+            {
+                if (FindState(among[i]) is { Body: { } b }) CollectForbidden(b);
+            }
+        }
+        if (doomedArbiters.Count == 0) return;
+        // In the order found, as the full walk always removed them.
+        foreach (var arbiter in doomedArbiters)
         {
             var (first, second) = (arbiter.Body1, arbiter.Body2);
             world.Remove(arbiter);
             Wake(first);
             Wake(second);
+        }
+        doomedArbiters.Clear();
+        doomedSeen.Clear();
+    }
+
+    private void CollectForbidden(JBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (!collidersByShape.TryGetValue(data.Key.Key1, out var x) || !collidersByShape.TryGetValue(data.Key.Key2, out var y)) continue;
+            if (!AllowsPair(x, y) && doomedSeen.Add(arbiter)) doomedArbiters.Add(arbiter);
         }
     }
 

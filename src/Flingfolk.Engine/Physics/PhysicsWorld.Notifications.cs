@@ -9,11 +9,25 @@ namespace Flingfolk.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly object queueLock = new();
-    private readonly List<ContactRecord> contacts = [];
+
+    // Set for the length of a step on worker threads: only then can two callbacks meet, and only then do they lock.
+    // Jitter calls the filters for every pair near a trigger each step, so an untaken lock is worth having.
+    private bool stepThreaded;
+    private List<ContactRecord> contacts = [];
+    private List<ContactRecord> contactBatch = [];
     private readonly HashSet<ColliderPair> contactPairsThisStep = [];
-    private readonly List<TriggerPair> entered = [];
-    private readonly List<TriggerPair> left = [];
+    private List<TriggerPair> entered = [];
+    private List<TriggerPair> left = [];
+    private List<TriggerPair> enteredBatch = [];
+    private List<TriggerPair> leftBatch = [];
     private readonly List<Behaviour> deliveryBuffer = [];
+
+    // Made once: a delivery hands its contact or partner through these fields rather than through a new closure.
+    private Action<Behaviour>? contactBegan;
+    private Action<Behaviour>? triggerEntered;
+    private Action<Behaviour>? triggerLeft;
+    private Contact deliveredContact;
+    private Collider? deliveredOther;
     private HashSet<TriggerPair> overlaps = [];
     private HashSet<TriggerPair> previousOverlaps = [];
 
@@ -38,6 +52,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Called from the narrow phase, possibly on a worker thread.</summary>
     internal void RecordOverlap(ColliderState trigger, ColliderState other)
     {
+        if (!stepThreaded)
+        {
+            overlaps.Add(new TriggerPair(trigger, other));
+            return;
+        }
         lock (queueLock) overlaps.Add(new TriggerPair(trigger, other));
     }
 
@@ -51,9 +70,16 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (!collidersByShape.TryGetValue(data.Key.Key1, out var a) || !collidersByShape.TryGetValue(data.Key.Key2, out var b)) return;
-        lock (queueLock)
+        if (!stepThreaded)
         {
             if (!contactPairsThisStep.Add(new ColliderPair(a, b))) return;
+        }
+        else
+        {
+            lock (queueLock)
+            {
+                if (!contactPairsThisStep.Add(new ColliderPair(a, b))) return;
+            }
         }
 
         JVector offset, normal;
@@ -71,6 +97,11 @@ public sealed partial class PhysicsWorld
         var record = a.Sequence < b.Sequence
             ? new ContactRecord(a, b, point, normalA, velocityA)
             : new ContactRecord(b, a, point, -normalA, -velocityA);
+        if (!stepThreaded)
+        {
+            contacts.Add(record);
+            return;
+        }
         lock (queueLock) contacts.Add(record);
     }
 
@@ -85,35 +116,50 @@ public sealed partial class PhysicsWorld
         CollectTriggerChanges();
         if (contacts.Count == 0 && entered.Count == 0 && left.Count == 0) return;
         contacts.Sort(ContactOrder);
-        var contactBatch = contacts.ToArray();
-        var enteredBatch = entered.ToArray();
-        var leftBatch = left.ToArray();
-        contacts.Clear();
-        entered.Clear();
-        left.Clear();
-
-        foreach (var c in contactBatch)
+        // The lists filled by this step are delivered from while fresh ones take whatever comes next.
+        (contactBatch, contacts) = (contacts, contactBatch);
+        (enteredBatch, entered) = (entered, enteredBatch);
+        (leftBatch, left) = (left, leftBatch);
+        contactBegan ??= b => b.OnContactBegan(deliveredContact);
+        triggerEntered ??= b => b.OnTriggerEntered(deliveredOther!);
+        triggerLeft ??= b => b.OnTriggerLeft(deliveredOther!);
+        try
         {
-            var (a, b) = (c.A.Component, c.B.Component);
-            if (!a.IsAlive || !b.IsAlive) continue;
-            var forA = new Contact(a, b, c.Point, c.NormalA, c.VelocityA);
-            Deliver(a, h => h.OnContactBegan(forA));
-            var forB = new Contact(b, a, c.Point, -c.NormalA, -c.VelocityA);
-            Deliver(b, h => h.OnContactBegan(forB));
+            foreach (var c in contactBatch)
+            {
+                var (a, b) = (c.A.Component, c.B.Component);
+                if (!a.IsAlive || !b.IsAlive) continue;
+                deliveredContact = new Contact(a, b, c.Point, c.NormalA, c.VelocityA);
+                Deliver(a, contactBegan);
+                deliveredContact = new Contact(b, a, c.Point, -c.NormalA, -c.VelocityA);
+                Deliver(b, contactBegan);
+            }
+            foreach (var p in enteredBatch)
+            {
+                var (trigger, other) = (p.Trigger.Component, p.Other.Component);
+                if (!trigger.IsAlive || !other.IsAlive) continue;
+                deliveredOther = other;
+                Deliver(trigger, triggerEntered);
+                deliveredOther = trigger;
+                Deliver(other, triggerEntered);
+            }
+            // A collider that left by being disabled or destroyed still counts as gone for the side that remains.
+            foreach (var p in leftBatch)
+            {
+                var (trigger, other) = (p.Trigger.Component, p.Other.Component);
+                deliveredOther = other;
+                Deliver(trigger, triggerLeft);
+                deliveredOther = trigger;
+                Deliver(other, triggerLeft);
+            }
         }
-        foreach (var p in enteredBatch)
+        finally
         {
-            var (trigger, other) = (p.Trigger.Component, p.Other.Component);
-            if (!trigger.IsAlive || !other.IsAlive) continue;
-            Deliver(trigger, b => b.OnTriggerEntered(other));
-            Deliver(other, b => b.OnTriggerEntered(trigger));
-        }
-        // A collider that left by being disabled or destroyed still counts as gone for the side that remains.
-        foreach (var p in leftBatch)
-        {
-            var (trigger, other) = (p.Trigger.Component, p.Other.Component);
-            Deliver(trigger, b => b.OnTriggerLeft(other));
-            Deliver(other, b => b.OnTriggerLeft(trigger));
+            contactBatch.Clear();
+            enteredBatch.Clear();
+            leftBatch.Clear();
+            deliveredContact = default;
+            deliveredOther = null;
         }
     }
 
@@ -141,22 +187,34 @@ public sealed partial class PhysicsWorld
         && pair.Trigger.Component.IsAlive && pair.Other.Component.IsAlive && AllowsPair(pair.Trigger, pair.Other);
 
     /// <summary>Calls a hook on every enabled behaviour of the collider's node, stopping if the collider dies meanwhile.</summary>
+    /// <remarks>
+    /// The targets are gathered first, so a behaviour added by a hook waits for the next notification; they sit at the
+    /// end of one shared buffer, which stays correct should a hook ever lead to another delivery.
+    /// </remarks>
     private void Deliver(Collider collider, Action<Behaviour> hook)
     {
         if (!collider.IsAlive || !collider.IsAttached) return;
         var node = collider.Node;
         if (!node.IsAlive) return;
-        deliveryBuffer.Clear();
-        foreach (var component in node.Components)
+        var first = deliveryBuffer.Count;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour { IsActiveAndEnabled: true } behaviour) deliveryBuffer.Add(behaviour);
+            if (components[i] is Behaviour { IsActiveAndEnabled: true } behaviour) deliveryBuffer.Add(behaviour);
         }
-        var targets = deliveryBuffer.ToArray();
-        deliveryBuffer.Clear();
-        foreach (var behaviour in targets)
+        var end = deliveryBuffer.Count;
+        try
         {
-            if (!collider.IsAlive) return;
-            if (behaviour.IsAlive && behaviour.IsActiveAndEnabled) runtime.Guard(behaviour, hook);
+            for (var i = first; i < end; i++)
+            {
+                if (!collider.IsAlive) return;
+                var behaviour = deliveryBuffer[i];
+                if (behaviour.IsAlive && behaviour.IsActiveAndEnabled) runtime.Guard(behaviour, hook);
+            }
+        }
+        finally
+        {
+            deliveryBuffer.RemoveRange(first, deliveryBuffer.Count - first);
         }
     }
 }

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void StepJitter(float seconds)
     {
+        stepThreaded = Multithreaded;
         try
         {
             world!.Step(seconds, Multithreaded);
@@ -22,6 +23,10 @@ public sealed partial class PhysicsWorld
             if (stepFailureLogged) return;
             stepFailureLogged = true;
             runtime.Log.Error($"physics: a step failed and was skipped: {exception}");
+        }
+        finally
+        {
+            stepThreaded = false;
         }
     }
 
@@ -58,7 +63,7 @@ public sealed partial class PhysicsWorld
         collider.Faulted = true;
         runtime.Log.Warning($"physics: {collider.Component} was left out of the simulation: {problem}.");
         DetachShape(collider);
-        pendingColliders.Remove(collider.Component);
+        RemovePendingCollider(collider.Component);
     }
 
     /// <summary>Reports, once per collider, a size that had to be clamped into range.</summary>

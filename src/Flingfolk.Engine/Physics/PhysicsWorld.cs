@@ -28,8 +28,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private readonly Dictionary<Collider, ColliderState> colliderStates = [];
     private readonly List<ColliderState> colliders = [];
     private readonly List<ColliderState> staticColliders = [];
-    private readonly List<Rigidbody> pendingBodies = [];
+    // Waiting rigidbodies in the order they asked, each with the ticket it was given then: leaving the queue only
+    // clears the ticket in its record, so a body made early (a rig asking for its parts) costs no search.
+    private readonly List<(Rigidbody Body, int Ticket)> pendingBodies = [];
+    private readonly List<(Rigidbody Body, int Ticket)> pendingBodyBatch = [];
+    private int pendingBodyCount;
+    private int nextPendingTicket;
     private readonly List<Collider> pendingColliders = [];
+    // How often each collider stands in pendingColliders, so asking is not a search of the list.
+    private readonly Dictionary<Collider, int> pendingColliderCounts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> pendingBuffer = [];
     private readonly List<BodyState> stepBuffer = [];
     private readonly Dictionary<ulong, ColliderState> collidersByShape = [];
@@ -123,7 +130,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         collidersByShape.Count,
         ignoredPairs.Count,
         previousOverlaps.Count,
-        pendingBodies.Count + pendingColliders.Count,
+        pendingBodyCount + pendingColliders.Count,
         bodyStates.Count,
         colliderStates.Count);
 
@@ -206,8 +213,33 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     internal bool TryGetCollider(RigidBodyShape shape, out ColliderState collider) =>
         collidersByShape.TryGetValue(shape.ShapeId, out collider!);
 
+    /// <summary>Fixed steps run so far, for benchmarks that time them.</summary>
+    public int StepsTaken { get; private set; }
+
+    /// <summary>How long the last fixed step took from start to the last notification, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long LastStepTicks { get; private set; }
+
+    /// <summary>The length of the last fixed step, seconds of game time.</summary>
+    public float LastStepSeconds { get; private set; }
+
+    /// <summary>Sets how many worker threads multithreaded steps use, for every world in the process.</summary>
+    public static void SetWorkerThreads(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(count);
+    }
+
     /// <summary>Advances the simulation by one fixed step and delivers what happened.</summary>
     public void FixedStep(float seconds)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step(seconds);
+        LastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastStepSeconds = seconds;
+        StepsTaken++;
+    }
+
+    private void Step(float seconds)
     {
         SweepIgnoredPairs();
         if (unwokenRecords.Count > 0) DropUnwokenRecords();
@@ -276,7 +308,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         if (!rb.WantsBody) return null;
         // Only a live, enabled rigidbody gets a record, so a destroyed one left on the pending list leaves none behind.
         var state = StateOf(rb);
-        pendingBodies.Remove(rb);
+        LeavePending(state);
         if (state.Sequence == 0) state.Sequence = NextSequence();
         var node = rb.Node;
         if (!IsUsablePose(node.WorldPosition, node.WorldRotation))
@@ -323,12 +355,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         {
             if (collider.Shape is not null) collidersByShape.Remove(collider.Shape.ShapeId);
             ClearShapeState(collider);
-            pendingColliders.Add(collider.Component);
+            AddPendingCollider(collider.Component);
         }
         state.Colliders.Clear();
         state.Body = null;
         rigidbodies.Remove(state);
-        pendingBodies.Remove(state.Component);
+        LeavePending(state);
         if (world is not null && b.IsValid) world.Remove(b);
     }
 
@@ -338,7 +370,33 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     {
         var state = StateOf(rb);
         if (state.Sequence == 0) state.Sequence = NextSequence();
-        if (state.Body is null && !pendingBodies.Contains(rb)) pendingBodies.Add(rb);
+        if (state.Body is null && state.PendingTicket == 0)
+        {
+            state.PendingTicket = ++nextPendingTicket;
+            pendingBodies.Add((rb, state.PendingTicket));
+            pendingBodyCount++;
+        }
+    }
+
+    private void LeavePending(BodyState state)
+    {
+        if (state.PendingTicket == 0) return;
+        state.PendingTicket = 0;
+        pendingBodyCount--;
+    }
+
+    private void AddPendingCollider(Collider collider)
+    {
+        pendingColliders.Add(collider);
+        pendingColliderCounts[collider] = pendingColliderCounts.GetValueOrDefault(collider) + 1;
+    }
+
+    private void RemovePendingCollider(Collider collider)
+    {
+        if (!pendingColliderCounts.TryGetValue(collider, out var count)) return;
+        pendingColliders.Remove(collider);
+        if (count == 1) pendingColliderCounts.Remove(collider);
+        else pendingColliderCounts[collider] = count - 1;
     }
 
     internal void OnColliderEnabled(Collider collider)
@@ -363,15 +421,29 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private void MakePendingBodies()
     {
         if (pendingBodies.Count == 0) return;
-        var batch = pendingBodies.ToArray();
+        pendingBodyBatch.Clear();
+        pendingBodyBatch.AddRange(pendingBodies);
         pendingBodies.Clear();
-        foreach (var rb in batch) EnsureBody(rb);
+        // The whole queue leaves at once, then each body still waiting is made in the order it asked.
+        for (var i = 0; i < pendingBodyBatch.Count; i++)
+        {
+            var (rb, ticket) = pendingBodyBatch[i];
+            if (FindState(rb) is { } state && state.PendingTicket == ticket) state.PendingTicket = 0;
+            else pendingBodyBatch[i] = (rb, 0);
+        }
+        // Entries of rigidbodies destroyed while they waited went with the queue too.
+        pendingBodyCount = 0;
+        foreach (var (rb, ticket) in pendingBodyBatch)
+        {
+            if (ticket != 0) EnsureBody(rb);
+        }
+        pendingBodyBatch.Clear();
     }
 
     internal void OnColliderDisabled(Collider collider)
     {
         if (FindState(collider) is { } state) DetachShape(state);
-        pendingColliders.Remove(collider);
+        RemovePendingCollider(collider);
     }
 
     /// <summary>Gives a collider its shape: in the nearest rigidbody, or as static scenery when there is none.</summary>
@@ -408,6 +480,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         pendingBuffer.Clear();
         pendingBuffer.AddRange(pendingColliders);
         pendingColliders.Clear();
+        pendingColliderCounts.Clear();
         foreach (var collider in pendingBuffer)
         {
             if (FindState(collider) is { Shape: not null }) continue;
@@ -423,7 +496,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     /// </summary>
     private void Park(Collider collider)
     {
-        if (FindState(collider) is not { Shape: not null } && WantsShape(collider) && !pendingColliders.Contains(collider)) pendingColliders.Add(collider);
+        if (FindState(collider) is not { Shape: not null } && WantsShape(collider) && !pendingColliderCounts.ContainsKey(collider)) AddPendingCollider(collider);
     }
 
     private void CollectOwnedColliders(Node node, Rigidbody rb, List<Collider> into)

@@ -6,8 +6,9 @@ namespace Flingfolk.Engine.Ragdoll;
 /// <summary>The Jitter constraints tying one part to its parent part.</summary>
 internal sealed class MuscleJoint
 {
-    public MuscleJoint(int muscle, Quaternion restRelative, BallSocket socket, ConeLimit cone, TwistAngle twist, AngularServo servo)
+    public MuscleJoint(int muscle, Quaternion restRelative, BallSocket socket, ConeLimit cone, TwistAngle twist, AngularServo servo, AngularLimit twistLimit)
     {
+        TwistLimit = twistLimit;
         Muscle = muscle;
         RestRelative = restRelative;
         Socket = socket;
@@ -28,6 +29,9 @@ internal sealed class MuscleJoint
     public TwistAngle Twist { get; }
 
     public AngularServo Servo { get; }
+
+    /// <summary>The twist range as built (Jitter does not give it back).</summary>
+    public AngularLimit TwistLimit { get; }
 
     public IEnumerable<Constraint> Constraints => [Socket, Cone, Twist, Servo];
 }

@@ -93,10 +93,11 @@ public sealed partial class RagdollRig
         var cone = world.CreateConstraint<ConeLimit>(parent, child);
         cone.Initialize(parentAxis, childAxis, AngularLimit.FromDegree(0f, swing));
         var twist = world.CreateConstraint<TwistAngle>(parent, child);
-        twist.Initialize(parentAxis, childAxis, AngularLimit.FromDegree(twistMin, twistMax));
+        var twistLimit = AngularLimit.FromDegree(twistMin, twistMax);
+        twist.Initialize(parentAxis, childAxis, twistLimit);
         var servo = world.CreateConstraint<AngularServo>(parent, child);
         servo.Initialize(rest.Relative);
-        return new MuscleJoint(index, rest.Relative, socket, cone, twist, servo);
+        return new MuscleJoint(index, rest.Relative, socket, cone, twist, servo, twistLimit);
     }
 
     private bool JointsCurrent()

@@ -104,15 +104,19 @@ public sealed class ContactTests
         }
     }
 
-    [Fact]
-    public void IgnoringAPairThatAlreadyTouchesLetsItGo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void IgnoringAPairThatAlreadyTouchesLetsItGo(bool asAGroup)
     {
         using var scene = new PhysicsScene();
         var ground = scene.Ground(top: 0.5f);
         var ball = scene.Sphere(new Vector3(0, 1, 0));
         scene.RunSteps(20);
 
-        scene.Physics.IgnoreCollision(ground, ball.Node.GetComponent<SphereCollider>()!);
+        // A group looks only at its own bodies' contacts; the ground is static and the ball is listed second.
+        if (asAGroup) scene.Physics.IgnoreCollisions([ground, ball.Node.GetComponent<SphereCollider>()!]);
+        else scene.Physics.IgnoreCollision(ground, ball.Node.GetComponent<SphereCollider>()!);
         ball.WakeUp();
         scene.RunSteps(50);
 

@@ -1,0 +1,7 @@
+namespace Flingfolk;
+
+/// <summary>What a headless bench was asked for.</summary>
+/// <param name="Crowd">Characters to place in a grid instead of the level's crowd, or null for the level's own.</param>
+/// <param name="Frames">Frames measured from the push on.</param>
+/// <param name="Threads">Physics threads: 1 steps on the main thread alone.</param>
+public sealed record BenchOptions(int? Crowd, int Frames, int Threads);

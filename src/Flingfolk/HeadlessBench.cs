@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Physics;
+using Flingfolk.Game;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Flow;
+
+namespace Flingfolk;
+
+/// <summary>
+/// Plays the designed shot of a level with no window and times it: the load, every frame from the push on, every
+/// physics step, and beside each step the same bodies and joints stepped by Jitter alone in this process. The crowd
+/// may be replaced by a grid of characters. Prints one figure per line.
+/// </summary>
+public static class HeadlessBench
+{
+    public const int DefaultFrames = 600;
+
+    /// <summary>Most characters a bench may place: beyond that a grid leaves every course.</summary>
+    public const int MaxCrowd = 1000;
+
+    private const int BenchTaps = 8;
+    private const int MaxLoadFrames = 60 * 60;
+    private const int RecaptureFrames = 60;
+    private const int SettlingSteps = 3;
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        var bench = options.Bench!;
+        // A bench never touches the player's progress: it plays in a folder of its own unless given one.
+        var temporary = options.DataDirectory is null ? Directory.CreateTempSubdirectory("flingfolk-bench-").FullName : null;
+        try
+        {
+            return Bench(options with { DataDirectory = temporary ?? options.DataDirectory }, bench, output, error);
+        }
+        finally
+        {
+            if (temporary is not null)
+            {
+                try { Directory.Delete(temporary, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    private static int Bench(LaunchOptions options, BenchOptions bench, TextWriter output, TextWriter error)
+    {
+        using var signals = new StopSignals();
+        using var session = new HeadlessSession(options.DataDirectory, error);
+        var game = session.Game;
+        var host = session.Host;
+        var runtime = host.Runtime;
+        var multithreaded = bench.Threads > 1;
+        if (multithreaded) PhysicsWorld.SetWorkerThreads(bench.Threads);
+        runtime.Physics.Multithreaded = multithreaded;
+        try
+        {
+            game.Boot();
+            host.RunFrame();
+            var levelIndex = (options.Level ?? 1) - 1;
+            if (levelIndex >= game.LevelCount)
+                return CommandLine.Fail(error, [$"--level {levelIndex + 1} does not exist: the game has {game.LevelCount} levels."]);
+            if (bench.Crowd is { } crowd) CrowdGrid.Place(game, levelIndex, crowd);
+
+            var load = Load(host, game, levelIndex, signals);
+            if (load is null)
+            {
+                error.WriteLine($"flingfolk: level {levelIndex + 1} did not start (see the log).");
+                RunEnding.Quit(game, error, session.Files);
+                return CommandLine.ExitFault;
+            }
+
+            var taps = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(0.5f, BenchTaps).ToList());
+            // Aim until the push, then one step more so the bodies carry the push when they are copied.
+            var pushedAt = -1;
+            while (!signals.Requested && runtime.Time.Time < HeadlessPlay.TimeBound)
+            {
+                taps.BeforeFrame();
+                var steps = runtime.Physics.StepsTaken;
+                host.RunFrame();
+                taps.AfterFrame();
+                if (pushedAt < 0 && taps.TapsDone > 0) pushedAt = steps;
+                if (pushedAt >= 0 && runtime.Physics.StepsTaken > pushedAt) break;
+            }
+            if (pushedAt < 0)
+            {
+                error.WriteLine($"flingfolk: the crowd of level {levelIndex + 1} was never pushed.");
+                RunEnding.Quit(game, error, session.Files);
+                return CommandLine.ExitFault;
+            }
+
+            var members = CrowdController.Instance?.boids.Count ?? 0;
+            var figures = Measure(host.RunFrame, runtime, taps, bench.Frames, multithreaded, signals);
+            Report(output, levelIndex + 1, members, runtime.Physics.BodyCount, bench.Threads, figures, load.Value);
+            return RunEnding.Quit(game, error, session.Files);
+        }
+        catch (ContentException exception)
+        {
+            return RunEnding.BadContent(exception, game, error, session.Files);
+        }
+    }
+
+    /// <summary>
+    /// Total and longest frame of the load: from asking for the level until its crowd has been handed over and the
+    /// physics has stepped once with every new body and joint in it. The frames after that, of the intro until the
+    /// crowd stands ready, are play rather than load; they are run here without being counted. Null if the level never
+    /// came up.
+    /// </summary>
+    private static (double Total, double Longest)? Load(Engine.Hosting.HeadlessHost host, FlingfolkGame game, int levelIndex, StopSignals signals)
+    {
+        var physics = host.Runtime.Physics;
+        var total = 0.0;
+        var longest = 0.0;
+        var built = -1;
+        var loading = true;
+        var start = Stopwatch.GetTimestamp();
+        game.StartLevel(levelIndex);
+        for (var i = 0; i < MaxLoadFrames && !signals.Requested; i++)
+        {
+            host.RunFrame();
+            if (loading)
+            {
+                var frame = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                total += frame;
+                longest = Math.Max(longest, frame);
+                if (built < 0 && CrowdController.Instance is { initBoids: not null }) built = physics.StepsTaken;
+                loading = built < 0 || physics.StepsTaken == built;
+            }
+            if (game.FlowState == GameFlowStates.Start) return (total, longest);
+            start = Stopwatch.GetTimestamp();
+        }
+        return null;
+    }
+
+    private static BenchFigures Measure(Action runFrame, Runtime runtime, ScriptedTaps taps, int frames, bool multithreaded, StopSignals signals)
+    {
+        var figures = new BenchFigures(frames);
+        var physics = runtime.Physics;
+        PhysicsReplica? reference = null;
+        var settling = 0;
+        try
+        {
+            for (var i = 0; i < frames && !signals.Requested; i++)
+            {
+                // The game kills, recruits and stops characters that the copy knows nothing of: it is made again now and
+                // then so both step the same scene, and the first steps of a fresh copy (no contacts yet, nothing
+                // warm) are left out on both sides.
+                if (i % RecaptureFrames == 0)
+                {
+                    reference?.Dispose();
+                    reference = PhysicsReplica.Capture(runtime);
+                    settling = SettlingSteps;
+                    // The copy's garbage is collected here rather than in a measured frame.
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
+                taps.BeforeFrame();
+                var steps = physics.StepsTaken;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                runFrame();
+                var frame = Stopwatch.GetTimestamp() - start;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                taps.AfterFrame();
+                figures.AddFrame(frame, allocated);
+                // A frame may run several steps; the last one is timed, and the copy takes as many.
+                var taken = physics.StepsTaken - steps;
+                if (taken == 0) continue;
+                var stepTicks = physics.LastStepTicks;
+                var rawAllocated = GC.GetAllocatedBytesForCurrentThread();
+                for (var s = 0; s < taken; s++) reference!.Step(physics.LastStepSeconds, multithreaded);
+                figures.AddRawAllocation(GC.GetAllocatedBytesForCurrentThread() - rawAllocated);
+                if (settling > 0)
+                {
+                    settling -= taken;
+                    continue;
+                }
+                figures.AddStep(stepTicks);
+                figures.AddRawStep(reference!.LastStepTicks);
+            }
+        }
+        finally
+        {
+            reference?.Dispose();
+        }
+        return figures;
+    }
+
+    private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"bench: level {level} crowd {crowd} bodies {bodies} frames {figures.Frames} threads {threads}"));
+        output.WriteLine(string.Create(c, $"frame_ms {figures.FrameMilliseconds}"));
+        output.WriteLine(string.Create(c, $"step_ms {figures.StepMilliseconds}"));
+        output.WriteLine(string.Create(c, $"raw_step_ms {figures.RawStepMilliseconds}"));
+        output.WriteLine(string.Create(c, $"ratio {figures.Ratio:F2}"));
+        output.WriteLine(string.Create(c, $"alloc_bytes {figures.AllocatedBytes}"));
+        output.WriteLine(string.Create(c, $"raw_alloc_bytes {figures.RawAllocatedBytes}"));
+        output.WriteLine(string.Create(c, $"load_ms {load.Total:F1}"));
+        output.WriteLine(string.Create(c, $"load_frame_ms max {load.Longest:F1}"));
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Flingfolk.Integration.Tests.Program;
+
+/// <summary>The headless bench as a shell runs it: its figures, one per line, and the options it refuses.</summary>
+public sealed partial class HeadlessBenchTests
+{
+    private static (int Exit, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = Flingfolk.CommandLine.Run(args, output, error);
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void A_bench_with_a_grid_crowd_prints_every_figure_on_its_own_line()
+    {
+        var (exit, output, error) = Run("--headless", "--bench", "--level", "1", "--crowd", "7", "--frames", "90");
+
+        Assert.True(exit == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Matches(BenchHeader(), lines[0]);
+        foreach (var name in new[] { "frame_ms", "step_ms", "raw_step_ms" })
+            Assert.Matches(new Regex($"^{name} median {Number} p95 {Number} max {Number}$"), Single(lines, name + " "));
+        foreach (var name in new[] { "alloc_bytes", "raw_alloc_bytes" })
+            Assert.Matches(new Regex($"^{name} median \\d+ p99 \\d+ max \\d+$"), Single(lines, name + " "));
+        var ratio = double.Parse(Single(lines, "ratio ")["ratio ".Length..], CultureInfo.InvariantCulture);
+        Assert.InRange(ratio, 0.05, 20);
+        Assert.Matches(new Regex($"^load_ms {Number}$"), Single(lines, "load_ms "));
+        // The grid is the crowd: 7 characters of 11 parts and the course's scenery.
+        var bodies = int.Parse(lines[0].Split(' ')[6], CultureInfo.InvariantCulture);
+        Assert.True(bodies > 7 * 11, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("--crowd", "5")]
+    [InlineData("--threads", "2")]
+    [InlineData("--bench")]
+    [InlineData("--headless", "--bench", "--level", "1", "--tap", "0.5")]
+    [InlineData("--headless", "--bench", "--crowd", "0")]
+    [InlineData("--headless", "--bench", "--crowd", "1001")]
+    [InlineData("--headless", "--bench", "--threads", "0")]
+    public void Bench_options_out_of_place_or_range_are_refused_with_the_usage(params string[] args)
+    {
+        var (exit, output, error) = Run(args);
+
+        Assert.Equal(2, exit);
+        Assert.Empty(output);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
+    }
+
+    private const string Number = @"\d+\.\d+";
+
+    private static string Single(string[] lines, string prefix) => Assert.Single(lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    [GeneratedRegex(@"^bench: level 1 crowd 7 bodies \d+ frames 90 threads 1$")]
+    private static partial Regex BenchHeader();
+}
