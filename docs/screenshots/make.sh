@@ -71,7 +71,7 @@ run() {
   for try in 1 2 3 4 5; do
     data=$(mktemp -d "$work/data.XXXXXX")
     # In a subshell, so a crash on a refused display is reported into the error file, not on the terminal.
-    if ("$bin" --data-dir "$data" --size "$size" --mute --trace --screenshot "$file" --frames "$frames" "$@") \
+    if ("$bin" --data-dir "$data" --size "$size" --mute --trace --screenshot "$file" --frames "$frames" "$@"; exit $?) \
         >"$data/out" 2>"$data/err"; then
       cat "$data/out"
       rm -rf -- "$data"
@@ -155,7 +155,8 @@ centre_of() { # centre_of BUTTONS-LINE NAME -> "X Y"
   echo "${entry%,*} ${entry#*,}"
 }
 
-window_of_game() { xdotool search --sync --onlyvisible --pid "$game_pid" 2>/dev/null | head -n 1; }
+# Only one game window is open while these run.
+window_of_game() { xdotool search --sync --onlyvisible --name '^Flingfolk' | head -n 1; }
 
 click() { # click WINDOW X Y: held a few frames, as a finger would
   xdotool mousemove --window "$1" "$2" "$3" mousedown 1 sleep 0.12 mouseup 1
@@ -184,6 +185,7 @@ capture() { # capture WINDOW DATA NAME SIZE: F12, then move the picture the game
 start_window() { # start_window DATA TRACE SIZE ARGS...
   local data=$1 trace=$2 size=$3; shift 3
   touch "$data/mark"
+  mkdir -p "$data/screenshots"
   "$bin" --data-dir "$data" --size "$size" --mute --trace "$@" >"$trace" 2>"$data/err" &
   game_pid=$!
 }
@@ -247,9 +249,9 @@ if [[ $only != levels ]]; then
   say "  level 2 at rest for its second throw at frame $rest; level 1 won at $won, lost at $lost"
 fi
 
-# Half a second into a flight the crowd is in the air; the aiming shot is just before the throw, meter near green.
+# Some 0.6 s into a flight the crowd is in the air; the aiming shot is just before the throw, meter near green.
 aim_at() { echo $((fly[$1] - 4)); }
-flight_at() { echo $((fly[$1] + 27)); }
+flight_at() { echo $((fly[$1] + 36)); }
 
 for size in "${sizes[@]}"; do
   say "$size:"
