@@ -249,8 +249,9 @@ if [[ $only != levels ]]; then
   say "  level 2 at rest for its second throw at frame $rest; level 1 won at $won, lost at $lost"
 fi
 
-# Some 0.6 s into a flight the crowd is in the air; the aiming shot is just before the throw, meter near green.
-aim_at() { echo $((fly[$1] - 4)); }
+# Some 0.6 s into a flight the crowd is in the air; the aiming shot is one full swing
+# of the meter (2 s) later without a tap: the fade-in is over, the hint is up and the meter is in the green again.
+aim_at() { echo $((fly[$1] + 120)); }
 flight_at() { echo $((fly[$1] + 36)); }
 
 for size in "${sizes[@]}"; do
