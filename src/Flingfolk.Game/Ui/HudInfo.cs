@@ -74,7 +74,10 @@ public sealed class HudInfo : Behaviour
         var recumbent = state == GameFlowStates.Recumbent;
         if (promptText is not null && promptText.Enabled != recumbent) promptText.Enabled = recumbent;
         if (recumbent && meter is not null && CrowdController.Instance is { } crowd) meter.ShowFrozen(crowd.t);
-        var caption = state == GameFlowStates.Start && TutorialController.Instance is not { IsHintShown: true };
+        // The caption belongs to the swinging meter: not under the pause panel, and not beside the hint that says the same.
+        var caption = state == GameFlowStates.Start
+            && Singleton.gameUI is null or { AimOverlaysShown: true }
+            && TutorialController.Instance is not { IsHintShown: true };
         if (meterCaption is not null && meterCaption.Enabled != caption) meterCaption.Enabled = caption;
     }
 

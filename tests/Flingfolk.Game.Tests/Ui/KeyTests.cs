@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Input;
+using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Tests.Support;
@@ -68,6 +69,31 @@ public sealed class KeyTests
         game.Press(pause.resumeButton!);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.False(game.Shows("PAUSED", pause.canvas!));
+    }
+
+    [Fact]
+    public void The_pause_panel_reads_from_its_title_down_and_the_meter_caption_does_not_show_under_it()
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(1);
+        game.Host.RunFrame();
+        Assert.Contains(game.Host.Renderer.LastInterface, d => d.NodeName == "Caption");
+        var pause = PauseOf(game);
+        PressKey(game, Key.Escape);
+        game.Host.RunFrames(2);
+
+        var drawn = game.Host.Renderer.LastInterface;
+        var title = drawn.Single(d => d.Kind == UiDrawnKind.Text && d.Text == "PAUSED").Rect;
+        var resume = pause.resumeButton!.ScreenRect;
+        var restart = pause.restartButton!.ScreenRect;
+        var menu = pause.menuButton!.ScreenRect;
+        Assert.True(title.Bottom <= resume.Y && resume.Bottom <= restart.Y && restart.Bottom <= menu.Y,
+            $"title {title}, resume {resume}, restart {restart}, menu {menu}");
+        Assert.DoesNotContain(drawn, d => d.NodeName == "Caption");
+
+        PressKey(game, Key.Escape);
+        game.Host.RunFrame();
+        Assert.Contains(game.Host.Renderer.LastInterface, d => d.NodeName == "Caption");
     }
 
     [Theory]
