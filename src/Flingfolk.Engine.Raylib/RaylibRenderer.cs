@@ -98,6 +98,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var height = RL.GetScreenHeight();
 
         RL.BeginDrawing();
+        view = ViewOf(runtime, width, height);
         DrawShadowMap(width, height);
         if (blurOn)
         {
@@ -174,6 +175,16 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
+    }
+
+    /// <summary>What the frame's camera sees from its shaken eye; without a camera, everything.</summary>
+    private ViewVolume ViewOf(Runtime runtime, int width, int height)
+    {
+        if (camera is null) return default;
+        var node = camera.Node;
+        return new ViewVolume(
+            ShakenEye(runtime, node), node.Forward, node.Up, node.Right, camera.fieldOfView, width / (float)Math.Max(height, 1),
+            Math.Max(camera.nearClip, 0.01f), Math.Max(camera.farClip, camera.nearClip + 1f), height);
     }
 
     private const int CullFront = 0;
