@@ -8,31 +8,37 @@ internal sealed partial class Meshes
 {
     // Raylib's own round meshes repeat every vertex of every triangle; a software GL pays for each one, so ours are indexed.
     private const int Segments = 16;
-    private const int CapRings = 6;
+
+    // Round shapes come in three levels of detail, segments around and rings per cap, finest first: a limb a few
+    // pixels wide looks the same with a third of the triangles, and a software GL sets up every one of them.
+    private static ReadOnlySpan<int> DetailSegments => [16, 12, 8];
+    private static ReadOnlySpan<int> DetailCapRings => [6, 4, 3];
 
     /// <summary>
     /// A capsule of diameter 1 and total height <paramref name="height"/> (at least 1: a sphere), centred, along y.
     /// Triangles wind counter-clockwise seen from outside, as raylib's meshes do.
     /// </summary>
-    private static Mesh GenerateCapsule(float height)
+    private static Mesh GenerateCapsule(float height, MeshDetail detail)
     {
         const float radius = 0.5f;
+        var segments = DetailSegments[(int)detail];
+        var capRings = DetailCapRings[(int)detail];
         var centre = MathF.Max(height * 0.5f - radius, 0f);
-        var rows = 2 * (CapRings + 1);
-        var columns = Segments + 1;
+        var rows = 2 * (capRings + 1);
+        var columns = segments + 1;
         var positions = new Vector3[rows * columns];
         var normals = new Vector3[positions.Length];
         for (var row = 0; row < rows; row++)
         {
             // Top cap from the pole down to its equator, then the bottom cap from its equator to the pole.
-            var top = row <= CapRings;
+            var top = row <= capRings;
             var ring = top ? row : row - 1;
-            var theta = ring * (MathF.PI / (2 * CapRings));
+            var theta = ring * (MathF.PI / (2 * capRings));
             var offset = top ? centre : -centre;
             var (sinTheta, cosTheta) = MathF.SinCos(theta);
             for (var column = 0; column < columns; column++)
             {
-                var (sinPhi, cosPhi) = MathF.SinCos(column * (MathF.Tau / Segments));
+                var (sinPhi, cosPhi) = MathF.SinCos(column * (MathF.Tau / segments));
                 var normal = new Vector3(sinTheta * cosPhi, cosTheta, sinTheta * sinPhi);
                 positions[row * columns + column] = normal * radius + new Vector3(0f, offset, 0f);
                 normals[row * columns + column] = normal;

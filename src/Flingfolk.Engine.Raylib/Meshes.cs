@@ -16,24 +16,37 @@ internal sealed partial class Meshes : IDisposable
 
     private readonly Dictionary<int, Mesh> capsules = [];
 
+    // One sphere per level of detail.
+    private readonly Mesh[] spheres = new Mesh[DetailLevels];
+
+    private const int DetailLevels = 3;
+
+    // Pixels across a round shape on screen below which the next coarser level looks the same (its facets stay
+    // within about a pixel of the true outline).
+    private const float MediumBelowPixels = 64f;
+    private const float CoarseBelowPixels = 24f;
+
     public Meshes()
     {
         Cube = RL.GenMeshCube(1f, 1f, 1f);
-        Sphere = GenerateCapsule(1f);
+        for (var i = 0; i < DetailLevels; i++) spheres[i] = GenerateCapsule(1f, (MeshDetail)i);
         Cylinder = GenerateCylinder();
         Plane = RL.GenMeshPlane(1f, 1f, 1, 1);
     }
 
     public Mesh Cube { get; }
 
-    public Mesh Sphere { get; }
-
     public Mesh Cylinder { get; }
 
     public Mesh Plane { get; }
 
+    /// <summary>The level of detail for a round shape that comes out about this many pixels across.</summary>
+    public static MeshDetail DetailFor(float pixelDiameter) =>
+        pixelDiameter < CoarseBelowPixels ? MeshDetail.Coarse : pixelDiameter < MediumBelowPixels ? MeshDetail.Medium : MeshDetail.Fine;
+
     /// <summary>The mesh of a shape and its model matrix (System.Numerics layout) for a pose and a size.</summary>
-    public Mesh Place(PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size, out Matrix4x4 model)
+    /// <param name="detail">How finely a round shape (capsule, sphere) is made; other shapes have one mesh.</param>
+    public Mesh Place(PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size, MeshDetail detail, out Matrix4x4 model)
     {
         var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         switch (shape)
@@ -42,15 +55,16 @@ internal sealed partial class Meshes : IDisposable
             {
                 // The unit-wide capsule of the nearest proportions, so the caps stay round whatever the height.
                 var diameter = MathF.Max(MathF.Max(size.X, size.Z), 1e-4f);
-                var key = (int)MathF.Round(MathF.Max(size.Y / diameter, 1f) / CapsuleRatioStep);
-                var height = key * CapsuleRatioStep;
-                if (!capsules.TryGetValue(key, out var capsule)) capsules[key] = capsule = GenerateCapsule(height);
+                var ratio = (int)MathF.Round(MathF.Max(size.Y / diameter, 1f) / CapsuleRatioStep);
+                var height = ratio * CapsuleRatioStep;
+                var key = ratio * DetailLevels + (int)detail;
+                if (!capsules.TryGetValue(key, out var capsule)) capsules[key] = capsule = GenerateCapsule(height, detail);
                 model = Matrix4x4.CreateScale(size.X, size.Y / height, size.Z) * pose;
                 return capsule;
             }
             case PrimitiveMesh.Sphere:
                 model = Matrix4x4.CreateScale(size) * pose;
-                return Sphere;
+                return spheres[(int)detail];
             case PrimitiveMesh.Cylinder:
                 model = Matrix4x4.CreateScale(size) * pose;
                 return Cylinder;
@@ -66,7 +80,7 @@ internal sealed partial class Meshes : IDisposable
     public void Dispose()
     {
         RL.UnloadMesh(Cube);
-        RL.UnloadMesh(Sphere);
+        foreach (var sphere in spheres) RL.UnloadMesh(sphere);
         RL.UnloadMesh(Cylinder);
         RL.UnloadMesh(Plane);
         foreach (var capsule in capsules.Values) RL.UnloadMesh(capsule);

@@ -15,6 +15,8 @@ public sealed partial class RaylibRenderer
     private static readonly Material FallbackMaterial = new(new Core.Color(0.8f, 0.8f, 0.8f, 1f));
 
     private LitVariant? currentLit;
+    // What the frame's camera sees: shapes outside it are not drawn, and round ones are made as finely as their size on screen needs.
+    private ViewVolume view;
     // Only the course's own boxes get darker edges; a character's parts are drawn plain.
     private bool edgedBoxes;
 
@@ -107,12 +109,17 @@ public sealed partial class RaylibRenderer
 
     private void DrawShape(PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size, Material surface)
     {
-        var mesh = meshes.Place(shape, position, rotation, size, out var model);
+        // Every shape fits the unit cube at its size, so this sphere holds it whatever its turn.
+        var radius = 0.5f * size.Length();
         if (depthPass)
         {
-            DrawDepth(mesh, model);
+            if (!InShadowBox(position, radius)) return;
+            var depthMesh = meshes.Place(shape, position, rotation, size, ShadowDetail(radius), out var depthModel);
+            DrawDepth(depthMesh, depthModel);
             return;
         }
+        if (!view.Sees(position, radius)) return;
+        var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(view.PixelDiameter(position, radius)), out var model);
         ApplySurface(surface, edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero);
         // Raylib keeps the translation in the last column: the transpose of System.Numerics' layout.
         RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));

@@ -27,6 +27,11 @@ public sealed partial class RaylibRenderer
     private bool shadowsDrawn;
     private bool depthPass;
     private int depthViewProjLocation;
+    // The frame's shadow box (world to the map's clip space), its texel size, and its scales across and along the light.
+    private Matrix4x4 shadowBox;
+    private float shadowTexel;
+    private float shadowAcross;
+    private float shadowAlong;
 
     /// <summary>
     /// Shadows from the sun through a shadow map. On by default; where this OpenGL cannot give a depth texture the
@@ -111,6 +116,11 @@ public sealed partial class RaylibRenderer
             node.WorldPosition, node.Forward, node.Up, node.Right, camera.fieldOfView, width / (float)Math.Max(height, 1),
             camera.nearClip, camera.farClip, SunDirection(), ShadowMapSize, out var texelSize, out var depthRange);
         var toGl = Matrix4x4.Transpose(viewProj);
+        shadowBox = viewProj;
+        shadowTexel = texelSize;
+        // The box is square across the light: one scale from world units to the map's -1..1 for x and y alike.
+        shadowAcross = 2f / Math.Max(texelSize * ShadowMapSize, 1e-4f);
+        shadowAlong = new Vector3(viewProj.M13, viewProj.M23, viewProj.M33).Length();
 
         RL.BeginTextureMode(shadowTarget);
         Rlgl.ClearScreenBuffers();
@@ -147,6 +157,25 @@ public sealed partial class RaylibRenderer
             RL.SetShaderValue(variant.Shader, shadow.Bias, ShadowDepthBias / depthRange, ShaderUniformDataType.Float);
         }
         shadowsDrawn = true;
+    }
+
+    /// <summary>Whether a sphere reaches into this frame's shadow box: what lies outside it cannot shadow anything seen.</summary>
+    private bool InShadowBox(Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), shadowBox);
+        var across = 1f + radius * shadowAcross;
+        var along = 1f + radius * shadowAlong;
+        return MathF.Abs(clip.X) <= across && MathF.Abs(clip.Y) <= across && MathF.Abs(clip.Z) <= along;
+    }
+
+    /// <summary>
+    /// How finely a round caster is made in the map: from its size in texels, a level coarser than on screen would
+    /// be, since the lookup softens its outline over a few texels anyway.
+    /// </summary>
+    private MeshDetail ShadowDetail(float radius)
+    {
+        var detail = Meshes.DetailFor(2f * radius / Math.Max(shadowTexel, 1e-6f));
+        return detail == MeshDetail.Coarse ? detail : detail + 1;
     }
 
     /// <summary>Tells the lit shader whether this frame's map is there to read.</summary>

@@ -40,7 +40,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var patterns = Enum.GetValues<MaterialPattern>();
         litVariants = new LitVariant[patterns.Length];
         for (var i = 0; i < patterns.Length; i++)
-            litVariants[i] = new LitVariant(RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((int)patterns[i])));
+            litVariants[i] = new LitVariant(LoadLit((int)patterns[i]));
         blurShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlurFragment);
         blurStepLocation = RL.GetShaderLocation(blurShader, "step");
         smoothShader = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SmoothFragment);
@@ -64,6 +64,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         RL.UnloadImage(dash);
         RL.SetTextureFilter(dashes, TextureFilter.Point);
         RL.SetTextureWrap(dashes, TextureWrap.Repeat);
+    }
+
+    /// <summary>The lit shader for a pattern, with gathered shadow lookups where this GL has them.</summary>
+    private static Shader LoadLit(int pattern)
+    {
+        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(pattern, gather: true));
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
+        return RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(pattern, gather: false));
     }
 
     /// <summary>Draws the interface over the finished 3D image, overlays and blur, before the frame is shown.</summary>
@@ -90,6 +98,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var height = RL.GetScreenHeight();
 
         RL.BeginDrawing();
+        view = ViewOf(runtime, width, height);
         DrawShadowMap(width, height);
         if (blurOn)
         {
@@ -166,6 +175,16 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
+    }
+
+    /// <summary>What the frame's camera sees from its shaken eye; without a camera, everything.</summary>
+    private ViewVolume ViewOf(Runtime runtime, int width, int height)
+    {
+        if (camera is null) return default;
+        var node = camera.Node;
+        return new ViewVolume(
+            ShakenEye(runtime, node), node.Forward, node.Up, node.Right, camera.fieldOfView, width / (float)Math.Max(height, 1),
+            Math.Max(camera.nearClip, 0.01f), Math.Max(camera.farClip, camera.nearClip + 1f), height);
     }
 
     private const int CullFront = 0;

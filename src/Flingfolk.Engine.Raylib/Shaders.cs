@@ -68,8 +68,9 @@ internal static class Shaders
             return fract(p.x * p.y);
         }
 
-        // How much of the sun reaches this point: sixteen texels around it, weighted so the edge slides smoothly
-        // between texels (the same as a 3x3 filtered lookup).
+        // How much of the sun reaches this point: the four-by-four texels around it, weighted so the edge slides
+        // smoothly between texels (the same as a 3x3 filtered lookup). Where gathers exist, the sixteen texels come
+        // in four fetches instead of sixteen: on a software GL each fetch costs about the same.
         float sunlight()
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
@@ -79,6 +80,21 @@ internal static class Shaders
             vec2 base = floor(texel);
             vec2 f = texel - base;
             float depth = p.z - shadowBias;
+        #ifdef GATHER
+            // A gather at a texel corner returns the 2x2 texels around it as (0,1), (1,1), (1,0), (0,0).
+            vec2 inv = 1.0 / size;
+            vec4 a = step(vec4(depth), textureGather(shadowMap, base * inv));
+            vec4 b = step(vec4(depth), textureGather(shadowMap, (base + vec2(2.0, 0.0)) * inv));
+            vec4 c = step(vec4(depth), textureGather(shadowMap, (base + vec2(0.0, 2.0)) * inv));
+            vec4 d = step(vec4(depth), textureGather(shadowMap, (base + vec2(2.0, 2.0)) * inv));
+            // Texels -1 and 2 along each axis are weighed by how far the point sits toward them.
+            vec2 g = 1.0 - f;
+            float lit = dot(a, vec4(g.x, 1.0, 1.0, g.x * g.y) * vec4(1.0, 1.0, g.y, 1.0))
+                + dot(b, vec4(1.0, f.x, f.x * g.y, g.y))
+                + dot(c, vec4(f.y, f.y, 1.0, g.x) * vec4(g.x, 1.0, 1.0, 1.0))
+                + dot(d, vec4(f.y, f.x * f.y, f.x, 1.0));
+            return lit / 9.0;
+        #else
             float lit = 0.0;
             for (int j = -1; j <= 2; j++)
             {
@@ -91,6 +107,7 @@ internal static class Shaders
                 }
             }
             return lit / 9.0;
+        #endif
         }
 
         // The lawn from the generated noise (texture0): broad patches, mown bands four units wide, small tufts;
@@ -190,8 +207,15 @@ internal static class Shaders
     /// The lit shader for one surface pattern. Each pattern gets its own compiled copy: a software GL runs every
     /// branch of a shader for every pixel, so one shader with all patterns behind a uniform costs all of them.
     /// </summary>
-    public static string LitFragmentFor(int pattern) =>
-        LitFragment.Replace("#version 330\n", $"#version 330\n#define PATTERN {pattern}\n", StringComparison.Ordinal);
+    /// <param name="pattern">The surface pattern this copy draws.</param>
+    /// <param name="gather">Fetch the shadow map four texels at a time (needs texture gathers; a GL without them fails to compile it).</param>
+    public static string LitFragmentFor(int pattern, bool gather) =>
+        LitFragment.Replace(
+            "#version 330\n",
+            gather
+                ? $"#version 330\n#extension GL_ARB_texture_gather : require\n#define GATHER\n#define PATTERN {pattern}\n"
+                : $"#version 330\n#define PATTERN {pattern}\n",
+            StringComparison.Ordinal);
 
     /// <summary>The shadow map's pass: only depth, seen from the sun through the fitted box.</summary>
     public const string DepthVertex = """
