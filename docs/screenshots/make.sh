@@ -276,4 +276,12 @@ for size in "${sizes[@]}"; do
     done
   fi
 done
+# The generated grass makes full-colour pictures large (about 1 MB each); a 256-colour palette keeps the look at a
+# third of the size in the repository. Left as they are when ImageMagick is not installed.
+if command -v convert >/dev/null; then
+  for file in "$out"/*.png; do
+    [[ $file -nt $work ]] || continue
+    convert "$file" -colors 256 "PNG8:$file.tmp" && mv -f -- "$file.tmp" "$file"
+  done
+fi
 say "Written to $out"
