@@ -45,6 +45,8 @@ public sealed class GameSounds : Behaviour
         plops = new SoundRateLimiter(1, 0.5f);
         CrowdController.BoidsPushedEvent += OnPushed;
         FlowManager.FinalLevelPositionEvent += OnWon;
+        // The level is built after this scene starts: its holes and characters are picked up once it is.
+        LevelBuilder.LevelBuildedEvent += ListenToLevel;
     }
 
     protected override void OnStart()
@@ -58,6 +60,7 @@ public sealed class GameSounds : Behaviour
     {
         CrowdController.BoidsPushedEvent -= OnPushed;
         FlowManager.FinalLevelPositionEvent -= OnWon;
+        LevelBuilder.LevelBuildedEvent -= ListenToLevel;
         foreach (var hole in holes) hole.HitHoleEvent -= OnHole;
         holes.Clear();
         foreach (var manager in heard) manager.CollisionEvent -= OnContact;
@@ -74,8 +77,6 @@ public sealed class GameSounds : Behaviour
 
     private void OnPushed()
     {
-        // The level is built after this scene starts: its holes and characters are picked up at the throw.
-        ListenToLevel();
         if (flingClip is not null) Audio.PlayOneShot(flingClip, 1f);
     }
 
