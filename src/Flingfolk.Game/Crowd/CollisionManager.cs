@@ -16,6 +16,9 @@ public sealed class CollisionManager : Behaviour
     [RuntimeState] public List<CheckCollision> checkCollisionComponents = [];
 
     public event Action<Contact> CollisionEvent = delegate { };
+
+    /// <summary>Every character's contacts, for the looks and sounds that answer any of them (dust, thuds).</summary>
+    public static event Action<Contact> AnyCharacterContact = delegate { };
     public event Action<Collider> TriggerEvent = delegate { };
 
     protected override void OnStart()
@@ -49,7 +52,7 @@ public sealed class CollisionManager : Behaviour
 
     public void OnCollisionEnterEvent(Contact collision)
     {
-        LandingDust.Active?.OnContact(collision);
+        AnyCharacterContact(collision);
         CollisionEvent(collision);
     }
 
@@ -69,4 +72,6 @@ public sealed class CollisionManager : Behaviour
     {
         foreach (var relay in checkCollisionComponents) relay.isActive = false;
     }
+
+    internal static void ResetStatics() => AnyCharacterContact = delegate { };
 }

@@ -8,15 +8,12 @@ namespace Flingfolk.Game.Crowd;
 
 /// <summary>
 /// A puff of dust where a character's body hits the ground or the course hard enough. Characters report their
-/// contacts here through <see cref="CollisionManager"/>; a puff needs a spent budget to refill and keeps its distance
+/// contacts through <see cref="CollisionManager.AnyCharacterContact"/>; a puff needs a spent budget to refill and keeps its distance
 /// from the last few, so a pile-up of limbs landing together raises a few puffs, not a cloud that floods the pool.
 /// </summary>
 /// <remarks>Looks only: it reads contacts and draws from its emitter's own generator, never the game's random numbers.</remarks>
 public sealed class LandingDust : Behaviour
 {
-    /// <summary>The level's dust, while one is enabled.</summary>
-    internal static LandingDust? Active;
-
     /// <summary>The emitter the puffs come out of (on this node when left out).</summary>
     public ParticleEmitter? emitter;
 
@@ -53,8 +50,6 @@ public sealed class LandingDust : Behaviour
     /// <summary>Puffs raised so far.</summary>
     public int Puffs { get; private set; }
 
-    internal static void ResetStatics() => Active = null;
-
     protected override void OnWake()
     {
         emitter ??= GetComponent<ParticleEmitter>();
@@ -62,12 +57,9 @@ public sealed class LandingDust : Behaviour
         budget = mostPuffsAtOnce;
     }
 
-    protected override void OnEnabled() => Active = this;
+    protected override void OnEnabled() => CollisionManager.AnyCharacterContact += OnContact;
 
-    protected override void OnDisabled()
-    {
-        if (Active == this) Active = null;
-    }
+    protected override void OnDisabled() => CollisionManager.AnyCharacterContact -= OnContact;
 
     /// <summary>A character's part touched something: a puff if it is a hard landing and the limits allow.</summary>
     public void OnContact(Contact contact)

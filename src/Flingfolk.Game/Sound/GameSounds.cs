@@ -34,7 +34,6 @@ public sealed class GameSounds : Behaviour
     [Limit(LimitKind.Seconds)]
     public float impactWindow = 0.25f;
 
-    private readonly List<CollisionManager> heard = [];
     private readonly List<Hole> holes = [];
     private SoundRateLimiter? impacts;
     private SoundRateLimiter? plops;
@@ -45,8 +44,9 @@ public sealed class GameSounds : Behaviour
         plops = new SoundRateLimiter(1, 0.5f);
         CrowdController.BoidsPushedEvent += OnPushed;
         FlowManager.FinalLevelPositionEvent += OnWon;
-        // The level is built after this scene starts: its holes and characters are picked up once it is.
+        // The level is built after this scene starts: its holes are picked up once it is.
         LevelBuilder.LevelBuildedEvent += ListenToLevel;
+        CollisionManager.AnyCharacterContact += OnContact;
     }
 
     protected override void OnStart()
@@ -63,8 +63,7 @@ public sealed class GameSounds : Behaviour
         LevelBuilder.LevelBuildedEvent -= ListenToLevel;
         foreach (var hole in holes) hole.HitHoleEvent -= OnHole;
         holes.Clear();
-        foreach (var manager in heard) manager.CollisionEvent -= OnContact;
-        heard.Clear();
+        CollisionManager.AnyCharacterContact -= OnContact;
     }
 
     /// <summary>How loud a hit at <paramref name="speed"/> is: nothing below the threshold, a quarter up to full.</summary>
@@ -87,12 +86,6 @@ public sealed class GameSounds : Behaviour
             if (holes.Contains(hole)) continue;
             hole.HitHoleEvent += OnHole;
             holes.Add(hole);
-        }
-        foreach (var manager in SceneTree.FindAll<CollisionManager>())
-        {
-            if (heard.Contains(manager)) continue;
-            manager.CollisionEvent += OnContact;
-            heard.Add(manager);
         }
     }
 
