@@ -16,10 +16,13 @@ namespace Flingfolk.Game.Tests.Scenery;
 [Collection(GameStaticsCollection.Name)]
 public sealed class LandscapeShippedTests
 {
+    private static int ShippedLevelCount =>
+        new Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<LevelsDataSO>("Data/LevelsData").levels.Count;
+
     public static TheoryData<int, int, int> LevelsAndScreens()
     {
         var data = new TheoryData<int, int, int>();
-        for (var level = 0; level < 9; level++)
+        for (var level = 0; level < ShippedLevelCount; level++)
         {
             data.Add(level, 1280, 720);
             data.Add(level, 1024, 768);
@@ -106,14 +109,14 @@ public sealed class LandscapeShippedTests
         Assert.True(seconds > 0.5f);
         for (var i = 0; i < made.Count; i++)
         {
-            var layer = landscape.layers[landscape.Placements[i].Layer];
+            var layer = landscape.Scenery.layers[landscape.Placements[i].Layer];
             var moved = made[i].WorldPosition - before[i];
             Assert.Equal(0f, moved.Y, 4);
             Assert.Equal(0f, moved.Z, 4);
             // A cloud that crossed the end of its band comes back at the other end; none is near it in one second.
             Assert.Equal(layer.drift * seconds, moved.X, 3);
         }
-        Assert.Contains(landscape.layers, l => l.drift != 0f);
+        Assert.Contains(landscape.Scenery.layers, l => l.drift != 0f);
     }
 
     [Fact]
@@ -143,7 +146,7 @@ public sealed class LandscapeShippedTests
 
     private static Node SingleLevelRoot(ShippedGame game) => game.Runtime.FindFirst<LevelConfiguration>()!.Node;
 
-    private static bool IsSky(Landscape landscape, SceneryPlacement prop) => landscape.layers[prop.Layer].inSky;
+    private static bool IsSky(Landscape landscape, SceneryPlacement prop) => landscape.Scenery.layers[prop.Layer].inSky;
 
     private static string Describe(SceneryPlacement prop) => $"prop {prop.Template} of layer {prop.Layer} at {prop.Position} (radius {prop.Radius:0.##})";
 
