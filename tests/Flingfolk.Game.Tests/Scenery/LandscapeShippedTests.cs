@@ -64,6 +64,34 @@ public sealed class LandscapeShippedTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "Props/Scenery/Worlds/Meadow")]
+    [InlineData(1, "Props/Scenery/Worlds/Canyon")]
+    [InlineData(2, "Props/Scenery/Worlds/Frost")]
+    public void A_level_is_dressed_in_its_world_s_scenery_and_the_menu_keeps_the_first_world_s(int level, string expected)
+    {
+        var store = new Engine.Content.AssetStore(PhysicsLevel.ContentRoot);
+        var data = new GameData();
+        foreach (var world in new[] { "Meadow", "Canyon", "Frost" })
+            data.levelsData.worlds.Add(new WorldData { name = world.ToUpperInvariant(), scenery = store.Load<ScenerySet>("Props/Scenery/Worlds/" + world) });
+        for (var w = 0; w < 3; w++)
+            data.levelsData.levels.Add(new LevelDataSO { levelTemplate = store.Load<Engine.Templates.Template>("Levels/Level01"), world = w });
+
+        using var game = new ShippedGame(catalogue: data);
+        game.BootMenu();
+        game.Host.RunFrames(2);
+        Assert.Equal("Props/Scenery/Worlds/Meadow", LandscapeOf(game).Scenery.AssetName);
+        game.PlayLevel(level);
+        var landscape = LandscapeOf(game);
+
+        Assert.Equal(expected, landscape.Scenery.AssetName);
+        Assert.Same(landscape.Scenery.groundMaterial, landscape.MadeNodes[0].GetComponent<MeshRenderer>()!.material);
+        var used = landscape.Scenery.layers.SelectMany(l => l.templates).Select(t => t.AssetName).ToHashSet();
+        Assert.NotEmpty(landscape.Placements);
+        Assert.All(landscape.Placements, p => Assert.Contains(landscape.Scenery.layers[p.Layer].templates[p.Template].AssetName, used));
+        Assert.Empty(landscape.Node.GetComponentsInChildren<Collider>(includeInactive: true));
+    }
+
     [Fact]
     public void The_landscape_is_looks_only_and_within_its_draw_budget()
     {
