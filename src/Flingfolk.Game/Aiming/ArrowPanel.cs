@@ -11,6 +11,9 @@ public sealed class ArrowPanel : Behaviour
 
     public Slider? slider;
 
+    /// <summary>The green zone drawn on the meter; it is made as wide as the level's goal zone.</summary>
+    public RectPlacement? goalZone;
+
     protected override void OnWake() => Instance = this;
 
     protected override void OnEnabled() => CrowdController.ArrowEvent += CrowdControllerOnArrowEvent;
@@ -20,6 +23,11 @@ public sealed class ArrowPanel : Behaviour
     public void CrowdControllerOnArrowEvent(float value)
     {
         if (slider is not null) slider.Value = value;
+        if (goalZone is null || CrowdController.Instance is not { } crowd) return;
+        var half = crowd.GoalZoneOffset;
+        if (goalZone.anchorMin.X == 0.5f - half && goalZone.anchorMax.X == 0.5f + half) return;
+        goalZone.anchorMin = goalZone.anchorMin with { X = 0.5f - half };
+        goalZone.anchorMax = goalZone.anchorMax with { X = 0.5f + half };
     }
 
     public void Hide() => Node.SetActive(false);

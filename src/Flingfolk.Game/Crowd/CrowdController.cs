@@ -110,7 +110,8 @@ public sealed class CrowdController : Behaviour
         var state = FlowManager.Instance?.gameFlowState;
         if (state is not (GameFlowStates.Start or GameFlowStates.Recumbent)) return;
         var configuration = LevelConfiguration.Instance;
-        var perfect = t >= 0.5f - goalZoneOffset && t <= 0.5f + goalZoneOffset;
+        var half = GoalZoneOffset;
+        var perfect = t >= 0.5f - half && t <= 0.5f + half;
         var aim = perfect && configuration is not null
             ? new AimingData(configuration.goalMagnitude, configuration.goalDirection)
             : new AimingData(currentMagnitude, currentDirection);
@@ -125,6 +126,9 @@ public sealed class CrowdController : Behaviour
         for (var i = 0; i < boids.Count; i++) boids[i].Push(aim);
         AimingEndEvent();
     }
+
+    /// <summary>Half the goal zone's width in play: the level's own when it sets one, else this controller's.</summary>
+    public float GoalZoneOffset => LevelConfiguration.Instance?.goalZoneOffset ?? goalZoneOffset;
 
     /// <summary>Whether the last accepted tap fell in the goal zone.</summary>
     public bool LastShotWasPerfect { get; private set; }

@@ -30,6 +30,13 @@ public sealed class LevelConfiguration : Behaviour, IContentCheck
     [Limit(-180, 180)]
     public float goalAngle = 45f;
 
+    /// <summary>
+    /// Half the width of the meter's goal zone on this level, around its middle (0.5); left out, the crowd
+    /// controller's own. A narrow zone makes the designed shot harder to hit: later levels of a world use it.
+    /// </summary>
+    [Limit(0, 0.5)]
+    public float? goalZoneOffset;
+
     /// <summary>The unit direction of the designed shot.</summary>
     public Vector2 goalDirection => new(MathF.Cos(goalAngle * MathUtil.Deg2Rad), MathF.Sin(goalAngle * MathUtil.Deg2Rad));
 

@@ -13,6 +13,10 @@ public sealed class LevelDataSO : Asset
     [Limit(1, 100)]
     public int throwLimit = 1;
 
+    /// <summary>The world the level belongs to: an index into the catalogue's <c>worlds</c>, from 0.</summary>
+    [Limit(0, 100)]
+    public int world;
+
     /// <summary>Stars for a number of hits, capped at 3 (no lower bound).</summary>
     public int GetStars(int winTriggerHitsAmount) => winTriggerHitsAmount < 3 ? winTriggerHitsAmount : 3;
 }

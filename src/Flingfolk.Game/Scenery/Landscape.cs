@@ -14,7 +14,7 @@ namespace Flingfolk.Game.Scenery;
 /// scattered outside the course once its extent is known, clear of every place the camera looks from. Looks only:
 /// no colliders, no bodies, and numbers from its own seed, never from the game's random source.
 /// </summary>
-public sealed class Landscape : Behaviour, IContentCheck
+public sealed class Landscape : Behaviour
 {
     /// <summary>The most mesh draws the whole landscape may add to a frame, ground included.</summary>
     public const int MostDraws = 150;
@@ -26,8 +26,11 @@ public sealed class Landscape : Behaviour, IContentCheck
     /// <summary>Build once the level is handed over (level scene), or at start from the scene's own shapes (menu).</summary>
     public bool waitForLevel = true;
 
-    /// <summary>The wide ground under everything; left out, no ground is added.</summary>
-    public Material? groundMaterial;
+    /// <summary>
+    /// The ground and the props to scatter. In a level the set of the level's world in the catalogue is used instead,
+    /// when the world names one; the menu keeps its own.
+    /// </summary>
+    public ScenerySet? scenery;
 
     /// <summary>Radius of the ground around the course's centre; best ending in the fog.</summary>
     [Limit(LimitKind.Size)]
@@ -40,8 +43,6 @@ public sealed class Landscape : Behaviour, IContentCheck
     /// <summary>Extra room kept free around the course and the camera's view of it.</summary>
     [Limit(0, 1000)]
     public float viewMargin = 3f;
-
-    public List<SceneryLayer> layers = [];
 
     private const float GroundThickness = 0.2f;
 
@@ -61,6 +62,9 @@ public sealed class Landscape : Behaviour, IContentCheck
 
     /// <summary>The places the camera looks from, as the scatter kept clear.</summary>
     public IReadOnlyList<Viewpoint> Viewpoints => viewpoints;
+
+    /// <summary>The set the landscape was built from (empty until built, and when no set was found).</summary>
+    public ScenerySet Scenery { get; private set; } = new();
 
     /// <summary>The course's extent the scatter kept clear of.</summary>
     public CourseBounds Course { get; private set; } = CourseBounds.Empty;
@@ -87,9 +91,11 @@ public sealed class Landscape : Behaviour, IContentCheck
     {
         if (built) return;
         built = true;
+        Scenery = SetFor(level) ?? new ScenerySet();
         Course = level is not null ? CourseBounds.Of(level.Node) : SceneBounds();
         if (Course.IsEmpty) return;
         GatherViewpoints(level);
+        var layers = Scenery.layers;
         var specs = new List<SceneryScatter.Layer>(layers.Count);
         foreach (var layer in layers)
         {
@@ -101,6 +107,14 @@ public sealed class Landscape : Behaviour, IContentCheck
         placements.AddRange(SceneryScatter.Place(Course, viewpoints, specs, levelSeed, viewMargin, groundHeight));
         MakeGround();
         MakeProps();
+    }
+
+    // The level's index is what the flow manager was handed for this level, so the set follows the level played.
+    private ScenerySet? SetFor(LevelConfiguration? level)
+    {
+        if (level is null) return scenery;
+        var index = FlowManager.Instance?.currentLevelIndex ?? 0;
+        return Save.Data.GameData?.levelsData.SceneryOf(index) ?? scenery;
     }
 
     protected override void OnFrame()
@@ -186,7 +200,7 @@ public sealed class Landscape : Behaviour, IContentCheck
 
     private void MakeGround()
     {
-        if (groundMaterial is null) return;
+        if (Scenery.groundMaterial is not { } groundMaterial) return;
         var ground = Node.AddChild("Ground");
         var centre = Course.Centre;
         ground.WorldPosition = new Vector3(centre.X, groundHeight - GroundThickness * 0.5f, centre.Y);
@@ -205,7 +219,7 @@ public sealed class Landscape : Behaviour, IContentCheck
         var maxX = float.MinValue;
         foreach (var placement in placements)
         {
-            var layer = layers[placement.Layer];
+            var layer = Scenery.layers[placement.Layer];
             var node = SceneTree.Instantiate(layer.templates[placement.Template], Node);
             node.WorldPosition = placement.Position;
             node.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, placement.Yaw, 0)) * node.LocalRotation;
@@ -229,57 +243,5 @@ public sealed class Landscape : Behaviour, IContentCheck
         }
         driftMinX = minX;
         driftSpan = maxX - minX;
-    }
-
-    public IEnumerable<ContentProblem> CheckContent()
-    {
-        var draws = groundMaterial is null ? 0 : 1;
-        for (var i = 0; i < layers.Count; i++)
-        {
-            var layer = layers[i];
-            var at = $"layers[{i}]";
-            if (layer.outerDistance < layer.innerDistance)
-                yield return new ContentProblem($"{at}.outerDistance", $"is {layer.outerDistance}, nearer than innerDistance {layer.innerDistance}; the band needs outerDistance at least innerDistance");
-            if (layer.maxScale < layer.minScale)
-                yield return new ContentProblem($"{at}.maxScale", $"is {layer.maxScale}, below minScale {layer.minScale}");
-            if (layer.maxHeight < layer.minHeight)
-                yield return new ContentProblem($"{at}.maxHeight", $"is {layer.maxHeight}, below minHeight {layer.minHeight}");
-            if (layer.drift != 0f && !layer.inSky)
-                yield return new ContentProblem($"{at}.drift", "moves props across the ground, where they could drift onto the course; only a layer with inSky may drift");
-            if (layer.count > 0 && layer.templates.Count == 0)
-                yield return new ContentProblem($"{at}.templates", $"is empty, but count is {layer.count}; name at least one prop template");
-            var most = 0;
-            for (var t = 0; t < layer.templates.Count; t++)
-            {
-                var template = layer.templates[t];
-                if (VisualOnlyProblem(template.Root) is { } problem)
-                    yield return new ContentProblem($"{at}.templates[{t}]", $"'{template.AssetName}' {problem}; scenery is looks only");
-                most = Math.Max(most, CountDraws(template.Root));
-            }
-            draws += layer.count * most;
-        }
-        if (draws > MostDraws)
-            yield return new ContentProblem(nameof(layers), $"could add up to {draws} mesh draws a frame (count times the meshes of the largest template, plus the ground); at most {MostDraws}");
-    }
-
-    private static string? VisualOnlyProblem(Node node)
-    {
-        foreach (var component in node.Components)
-        {
-            if (component is Collider or Rigidbody) return $"has a {component.GetType().Name} on '{node.Name}'";
-            if (component is Behaviour) return $"has a behaviour ({component.GetType().Name}) on '{node.Name}'";
-        }
-        foreach (var child in node.Children)
-        {
-            if (VisualOnlyProblem(child) is { } problem) return problem;
-        }
-        return null;
-    }
-
-    private static int CountDraws(Node node)
-    {
-        var count = node.GetComponent<MeshRenderer>() is null ? 0 : 1;
-        foreach (var child in node.Children) count += CountDraws(child);
-        return count;
     }
 }

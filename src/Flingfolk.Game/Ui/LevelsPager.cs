@@ -18,6 +18,9 @@ public sealed class LevelsPager : Behaviour
     /// <summary>Shows "2 / 3"; optional.</summary>
     public Text? pageLabel;
 
+    /// <summary>Shows the world of the page shown ("WORLD 1: MEADOW"); optional.</summary>
+    public Text? worldLabel;
+
     private int page = -1;
     private int pages;
 
@@ -57,6 +60,7 @@ public sealed class LevelsPager : Behaviour
             nextButton.Node.SetActive(pages > 1);
             nextButton.interactable = page < pages - 1;
         }
+        if (worldLabel is not null) worldLabel.text = LevelsSelectController.Instance?.WorldTitleOfGroup(page) ?? "";
         if (pageLabel is not null) pageLabel.text = pages > 1 ? string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}") : "";
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Templates;
@@ -6,7 +7,7 @@ using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>The level select: one button per level, in groups of a fixed number of columns and rows.</summary>
+/// <summary>The level select: one button per level, in groups of a fixed number of columns and rows, a world at a time.</summary>
 public sealed class LevelsSelectController : CanvasPanelBase
 {
     public static LevelsSelectController? Instance;
@@ -27,6 +28,8 @@ public sealed class LevelsSelectController : CanvasPanelBase
     public Sprite? currentSprite;
     public Sprite? lockedSprite;
 
+    private readonly List<int> groupWorlds = [];
+
     protected override void OnWake()
     {
         base.OnWake();
@@ -40,30 +43,57 @@ public sealed class LevelsSelectController : CanvasPanelBase
         LoadLevelElements(levelsCount);
     }
 
+    /// <summary>
+    /// Builds the pages: each world's levels fill pages of <see cref="groupColums"/> × <see cref="groupRows"/> in
+    /// catalogue order, and a world starts on a page of its own, so a page never mixes two worlds.
+    /// </summary>
     public void LoadLevelElements(int count)
     {
         if (levelsGroupTemplate is null || levelButtonTemplate is null || levelsGroupContainer is null) return;
         var perGroup = groupColums * groupRows;
         if (perGroup < 1 || count <= 0) return;
-        var groups = count / perGroup + (count % perGroup != 0 ? 1 : 0);
-        var lastSize = count - (groups - 1) * perGroup;
         var lastUnlocked = Data.playerData?.levelsData.lastUnlockedLevelIndex ?? 0;
         var index = 0;
-        for (var g = 0; g < groups; g++)
+        while (index < count)
         {
-            var group = SceneTree.Instantiate(levelsGroupTemplate, levelsGroupContainer);
-            var grid = group.GetComponent<GridLayout>();
-            if (grid is not null) grid.columns = groupColums;
-            var size = g == groups - 1 && count % perGroup != 0 ? lastSize : perGroup;
-            for (var i = 0; i < size; i++)
+            var world = WorldOf(index);
+            var end = index + 1;
+            while (end < count && WorldOf(end) == world) end++;
+            while (index < end)
             {
-                var buttonNode = SceneTree.Instantiate(levelButtonTemplate, group);
-                var sprite = index < lastUnlocked ? unlockedSprite : index == lastUnlocked ? currentSprite : lockedSprite;
-                buttonNode.GetComponent<LevelSelectButton>()?.SetLevelData(index, sprite);
-                index++;
+                var group = SceneTree.Instantiate(levelsGroupTemplate, levelsGroupContainer);
+                groupWorlds.Add(world);
+                var grid = group.GetComponent<GridLayout>();
+                if (grid is not null) grid.columns = groupColums;
+                var size = Math.Min(perGroup, end - index);
+                for (var i = 0; i < size; i++)
+                {
+                    var buttonNode = SceneTree.Instantiate(levelButtonTemplate, group);
+                    var sprite = index < lastUnlocked ? unlockedSprite : index == lastUnlocked ? currentSprite : lockedSprite;
+                    buttonNode.GetComponent<LevelSelectButton>()?.SetLevelData(index, sprite);
+                    index++;
+                }
+                grid?.Arrange();
             }
-            grid?.Arrange();
         }
+    }
+
+    /// <summary>The world of each group, in the order the groups were made.</summary>
+    public IReadOnlyList<int> GroupWorlds => groupWorlds;
+
+    /// <summary>The heading of a group's page: "WORLD 2: CANYON", or "" when the catalogue names no worlds.</summary>
+    public string WorldTitleOfGroup(int group)
+    {
+        if (group < 0 || group >= groupWorlds.Count) return "";
+        var world = groupWorlds[group];
+        var name = Data.GameData?.levelsData.WorldName(world) ?? "";
+        return name.Length == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"WORLD {world + 1}: {name}");
+    }
+
+    private static int WorldOf(int levelIndex)
+    {
+        var levels = Data.GameData?.levelsData.levels;
+        return levels is not null && levelIndex < levels.Count && levels[levelIndex] is { } level ? level.world : 0;
     }
 
     public void LevelButtonPressed(LevelSelectButton button) => LevelButtonPressedEvent(button);

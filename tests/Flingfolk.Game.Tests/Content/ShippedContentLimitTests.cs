@@ -20,7 +20,7 @@ public sealed class ShippedContentLimitTests : IDisposable
     [InlineData("Characters/Character", "\"anchor\": [0, -0.215, 0]", "\"anchor\": [0, -1e30, 0]", "$.root.children[0].components.RagdollRig.muscles[1].anchor[1]", "an offset inside one body")]
     [InlineData("Characters/Boid", "\"offset\": [0, -0.25, 0]", "\"offset\": [0, -250, 0]", "$.root.components.BodyRenderer.parts[10].offset[1]", "an offset inside one body")]
     [InlineData("Characters/Boid", "\"rotation\": [0, 0, 90]", "\"rotation\": [0, 0, 1e5]", "$.root.components.BodyRenderer.parts[0].rotation[2]", "an angle in degrees")]
-    [InlineData("Data/LevelsData", "\"throwLimit\": 1", "\"throwLimit\": 0", "$.levels[0].throwLimit", "from 1 to 100")]
+    [InlineData("Data/LevelsData", "\"throwLimit\": 2", "\"throwLimit\": 0", "$.levels[0].throwLimit", "from 1 to 100")]
     [InlineData("Data/GameData", "\"MaxPushForce\": 1250", "\"MaxPushForce\": 1e9", "$.physicsSettings.MaxPushForce", "a force or strength")]
     public void An_absurd_value_in_a_shipped_file_is_refused_with_that_file_and_path(string asset, string shipped, string changed, string path, string reason)
     {

@@ -103,8 +103,8 @@ public sealed class PropEffectsTests
 
     [Theory]
     // level (from 1), effects its designed shot must set off on the way to the win, whether a blast shakes the view
-    [InlineData(4, new[] { "Fireball", "Smoke", "Flash", "Chips", "Landing Dust", "Confetti.Middle" }, true)]
-    [InlineData(6, new[] { "Stars", "Twinkle", "Chips", "Landing Dust", "Confetti.Left" }, false)]
+    [InlineData(6, new[] { "Fireball", "Smoke", "Flash", "Chips", "Landing Dust", "Confetti.Middle" }, true)]
+    [InlineData(7, new[] { "Stars", "Twinkle", "Chips", "Landing Dust", "Confetti.Left" }, false)]
     public void The_designed_shot_of_a_level_sets_off_its_effects_on_the_way_to_the_win(int level, string[] expected, bool shakes)
     {
         var shaken = Play(level, muteShakes: false);

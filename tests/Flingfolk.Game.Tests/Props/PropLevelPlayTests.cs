@@ -24,10 +24,8 @@ public sealed class PropLevelPlayTests
     }
 
     [Theory]
-    [InlineData("Levels/Level04", 1, PropsPlay.BarrelChain)]
-    [InlineData("Levels/Level05", 2, PropsPlay.ButtonOpensDoor)]
-    [InlineData("Levels/Level06", 1, PropsPlay.CoinsTaken)]
-    [InlineData("Levels/Level07", 1, PropsPlay.TurningObstacleKills)]
+    [InlineData("Levels/Level06", 1, PropsPlay.BarrelChain)]
+    [InlineData("Levels/Level07", 1, PropsPlay.CoinsTaken)]
     public void A_prop_level_is_won_with_its_designed_shot_through_its_props(string template, int perfectTaps, PropsPlay play)
     {
         using var folder = new TempFolder();

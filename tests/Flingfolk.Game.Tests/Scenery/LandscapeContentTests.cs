@@ -1,10 +1,10 @@
 using Flingfolk.Engine.Content;
-using Flingfolk.Engine.Templates;
+using Flingfolk.Game.Scenery;
 using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Scenery;
 
-/// <summary>Landscape values that cannot work are refused when the scene loads, naming the file and the field.</summary>
+/// <summary>Scenery values that cannot work refuse the world's scenery set when it loads, naming the file and the field.</summary>
 public sealed class LandscapeContentTests
 {
     private const string Layer = "\"templates\": [\"Props/Tree\"], \"count\": 4";
@@ -32,13 +32,13 @@ public sealed class LandscapeContentTests
             { "type": "Template", "root": { "name": "Solid", "components": { "MeshRenderer": {}, "BoxCollider": {} } } }
             """);
         File.WriteAllText(Path.Combine(props, "Bad.json"), $$"""
-            { "type": "Template", "root": { "name": "Scene", "components": { "Landscape": { "groundMaterial": { "type": "Material" }, "layers": [ { {{layer}} } ] } } } }
+            { "type": "ScenerySet", "groundMaterial": { "type": "Material" }, "layers": [ { {{layer}} } ] }
             """);
 
-        var error = Assert.Throws<ContentException>(() => new AssetStore(folder.Path).Load<Template>("Props/Bad"));
+        var error = Assert.Throws<ContentException>(() => new AssetStore(folder.Path).Load<ScenerySet>("Props/Bad"));
 
         Assert.Equal("Props/Bad.json", error.File);
-        Assert.Equal($"$.root.components.Landscape.{field}", error.JsonPath);
+        Assert.Equal($"$.{field}", error.JsonPath);
         Assert.Contains(reason, error.Reason, StringComparison.Ordinal);
     }
 }

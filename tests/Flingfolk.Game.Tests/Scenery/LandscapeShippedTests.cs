@@ -16,10 +16,13 @@ namespace Flingfolk.Game.Tests.Scenery;
 [Collection(GameStaticsCollection.Name)]
 public sealed class LandscapeShippedTests
 {
+    private static int ShippedLevelCount =>
+        new Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<LevelsDataSO>("Data/LevelsData").levels.Count;
+
     public static TheoryData<int, int, int> LevelsAndScreens()
     {
         var data = new TheoryData<int, int, int>();
-        for (var level = 0; level < 9; level++)
+        for (var level = 0; level < ShippedLevelCount; level++)
         {
             data.Add(level, 1280, 720);
             data.Add(level, 1024, 768);
@@ -59,6 +62,34 @@ public sealed class LandscapeShippedTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0, "Props/Scenery/Worlds/Meadow")]
+    [InlineData(1, "Props/Scenery/Worlds/Canyon")]
+    [InlineData(2, "Props/Scenery/Worlds/Frost")]
+    public void A_level_is_dressed_in_its_world_s_scenery_and_the_menu_keeps_the_first_world_s(int level, string expected)
+    {
+        var store = new Engine.Content.AssetStore(PhysicsLevel.ContentRoot);
+        var data = new GameData();
+        foreach (var world in new[] { "Meadow", "Canyon", "Frost" })
+            data.levelsData.worlds.Add(new WorldData { name = world.ToUpperInvariant(), scenery = store.Load<ScenerySet>("Props/Scenery/Worlds/" + world) });
+        for (var w = 0; w < 3; w++)
+            data.levelsData.levels.Add(new LevelDataSO { levelTemplate = store.Load<Engine.Templates.Template>("Levels/Level01"), world = w });
+
+        using var game = new ShippedGame(catalogue: data);
+        game.BootMenu();
+        game.Host.RunFrames(2);
+        Assert.Equal("Props/Scenery/Worlds/Meadow", LandscapeOf(game).Scenery.AssetName);
+        game.PlayLevel(level);
+        var landscape = LandscapeOf(game);
+
+        Assert.Equal(expected, landscape.Scenery.AssetName);
+        Assert.Same(landscape.Scenery.groundMaterial, landscape.MadeNodes[0].GetComponent<MeshRenderer>()!.material);
+        var used = landscape.Scenery.layers.SelectMany(l => l.templates).Select(t => t.AssetName).ToHashSet();
+        Assert.NotEmpty(landscape.Placements);
+        Assert.All(landscape.Placements, p => Assert.Contains(landscape.Scenery.layers[p.Layer].templates[p.Template].AssetName, used));
+        Assert.Empty(landscape.Node.GetComponentsInChildren<Collider>(includeInactive: true));
     }
 
     [Fact]
@@ -106,14 +137,14 @@ public sealed class LandscapeShippedTests
         Assert.True(seconds > 0.5f);
         for (var i = 0; i < made.Count; i++)
         {
-            var layer = landscape.layers[landscape.Placements[i].Layer];
+            var layer = landscape.Scenery.layers[landscape.Placements[i].Layer];
             var moved = made[i].WorldPosition - before[i];
             Assert.Equal(0f, moved.Y, 4);
             Assert.Equal(0f, moved.Z, 4);
             // A cloud that crossed the end of its band comes back at the other end; none is near it in one second.
             Assert.Equal(layer.drift * seconds, moved.X, 3);
         }
-        Assert.Contains(landscape.layers, l => l.drift != 0f);
+        Assert.Contains(landscape.Scenery.layers, l => l.drift != 0f);
     }
 
     [Fact]
@@ -143,7 +174,7 @@ public sealed class LandscapeShippedTests
 
     private static Node SingleLevelRoot(ShippedGame game) => game.Runtime.FindFirst<LevelConfiguration>()!.Node;
 
-    private static bool IsSky(Landscape landscape, SceneryPlacement prop) => landscape.layers[prop.Layer].inSky;
+    private static bool IsSky(Landscape landscape, SceneryPlacement prop) => landscape.Scenery.layers[prop.Layer].inSky;
 
     private static string Describe(SceneryPlacement prop) => $"prop {prop.Template} of layer {prop.Layer} at {prop.Position} (radius {prop.Radius:0.##})";
 

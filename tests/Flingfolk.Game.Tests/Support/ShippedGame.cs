@@ -90,12 +90,12 @@ public sealed class ShippedGame : IDisposable
         Host.RunFrames(2);
     }
 
-    /// <summary>Taps when the meter is well inside the goal zone (or well outside it) and runs the frame of the tap.</summary>
+    /// <summary>Taps when the meter is well inside the level's goal zone (or well outside it) and runs the frame of the tap.</summary>
     public void Tap(bool perfect)
     {
         var pushed = false;
         CrowdController.BoidsPushedEvent += () => pushed = true;
-        Host.Pointer.PressWhen(() => perfect ? MathF.Abs(Crowd.t - 0.5f) < 0.1f : Crowd.t < 0.1f);
+        Host.Pointer.PressWhen(() => perfect ? MathF.Abs(Crowd.t - 0.5f) < Crowd.GoalZoneOffset * 0.5f : Crowd.t < 0.1f);
         RunUntil(() => pushed, "the tap to throw the crowd");
         Assert.Equal(perfect, Crowd.LastShotWasPerfect);
     }

@@ -5,7 +5,10 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Turrets;
 
-/// <summary>The shipped turret levels, left to run without the crowd: their props must do what they were laid out to do.</summary>
+/// <summary>
+/// The shipped turret props laid out as a course uses them, left to run without the crowd: they must do what they
+/// were laid out to do.
+/// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class TurretLevelTests
 {
@@ -13,7 +16,13 @@ public sealed class TurretLevelTests
     public void The_artillery_level_lobs_its_balls_onto_its_target_points()
     {
         using var scene = new TurretScene();
-        scene.Place("Levels/Level08", Vector3.Zero);
+        Ground(scene);
+        var placed = scene.Place("Props/Turrets/Gun", Vector3.Zero);
+        var mount = placed.Find("Gun")!;
+        mount.LocalPosition = new Vector3(8, 0, 11);
+        mount.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 180, 0));
+        placed.Find("Targets/A")!.LocalPosition = new Vector3(5, 0, -7);
+        placed.Find("Targets/B")!.LocalPosition = new Vector3(11, 0, -7);
         var gun = Assert.Single(scene.Runtime.FindAll<Gun>());
         var targets = gun.TargetPoints.Select(t => t.WorldPosition).ToList();
         var nearest = new Dictionary<Node, float>();
@@ -39,7 +48,24 @@ public sealed class TurretLevelTests
     public void The_diorama_spawns_its_waves_and_its_towers_bring_creeps_down()
     {
         using var scene = new TurretScene();
-        scene.Place("Levels/Level09", Vector3.Zero);
+        Ground(scene);
+        var castle = scene.Place("Props/Turrets/Castle", new Vector3(15, 0, 16));
+        var spawner = scene.Place("Props/Turrets/Spawner", new Vector3(-3, 0, 16));
+        spawner.Find("Path/W1")!.LocalPosition = new Vector3(8, 0, 0);
+        spawner.Find("Path/W2")!.LocalPosition = new Vector3(18, 0, 0);
+        var gate = scene.Place("Props/Turrets/Spawner", new Vector3(-3, 0, 18));
+        var brutes = gate.GetComponent<WaveSpawn>()!;
+        brutes.WaveSize = 1;
+        brutes.EnemyTemplate = scene.Template("Props/Turrets/Brute");
+        brutes.startTime = 6;
+        gate.Find("Path/W1")!.LocalPosition = new Vector3(8, 0, -1);
+        gate.Find("Path/W2")!.LocalPosition = new Vector3(18, 0, -2);
+        scene.Place("Props/Turrets/Tower", new Vector3(3, 0, 12.5f)).GetComponent<Tower>()!.Towerbug = castle;
+        var east = scene.Place("Props/Turrets/Tower", new Vector3(9, 0, 19.5f));
+        east.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 180, 0));
+        var catcher = east.GetComponent<Tower>()!;
+        catcher.Towerbug = castle;
+        catcher.Catcher = true;
         var waves = scene.Runtime.FindAll<WaveSpawn>();
         Assert.NotEmpty(waves);
         var fallen = new HashSet<Enemy>();
@@ -55,5 +81,11 @@ public sealed class TurretLevelTests
 
         Assert.All(waves, wave => Assert.Equal(wave.WaveSize, wave.enemyCount));
         Assert.NotEmpty(fallen);
+    }
+
+    private static void Ground(TurretScene scene)
+    {
+        var ground = scene.Place("Props/Block", new Vector3(17, -0.5f, 0));
+        ground.LocalScale = new Vector3(48, 1, 60);
     }
 }

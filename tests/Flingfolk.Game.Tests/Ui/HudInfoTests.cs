@@ -13,11 +13,11 @@ public sealed class HudInfoTests
     public void Level_and_throws_show_and_the_prompt_shows_while_recumbent_and_hides_on_the_throw()
     {
         using var game = new ShippedGame();
-        game.PlayLevel(4);
+        game.PlayLevel(1);
         game.Host.RunFrame();
         var hud = game.Ui.gameCanvas!.canvas!;
-        Assert.True(game.Shows("LEVEL 5", hud));
-        Assert.True(game.Shows("THROWS LEFT 2", hud));
+        Assert.True(game.Shows("LEVEL 2", hud));
+        Assert.True(game.Shows("THROWS LEFT 3", hud));
         Assert.False(game.Shows(HudInfo.ThrowAgainPrompt, hud));
 
         game.Tap(perfect: true);
@@ -27,7 +27,7 @@ public sealed class HudInfoTests
         Assert.Equal(GameFlowStates.Recumbent, game.Flow.gameFlowState);
         game.Host.RunFrame();
         Assert.True(game.Shows(HudInfo.ThrowAgainPrompt, hud));
-        Assert.True(game.Shows("THROWS LEFT 1", hud));
+        Assert.True(game.Shows("THROWS LEFT 2", hud));
 
         game.Tap(perfect: true);
         game.Host.RunFrame();
@@ -37,7 +37,7 @@ public sealed class HudInfoTests
     public void Between_throws_the_meter_stands_frozen_where_the_next_throw_will_go_and_the_next_tap_hides_it()
     {
         using var game = new ShippedGame();
-        game.PlayLevel(4);
+        game.PlayLevel(1);
         var meter = ArrowPanel.Instance!;
         var hud = game.Ui.gameCanvas!.canvas!;
         game.Tap(perfect: true);

@@ -144,7 +144,10 @@ public sealed class KeyTests
     [Fact]
     public void Escape_on_the_level_select_goes_back_and_arrows_page()
     {
-        using var game = new ShippedGame();
+        // A catalogue longer than a page, whatever the shipped one holds.
+        var catalogue = new GameData();
+        for (var i = 0; i < 20; i++) catalogue.levelsData.levels.Add(new LevelDataSO { levelTemplate = GameFixture.LevelTemplate($"Level{i + 1}", 1) });
+        using var game = new ShippedGame(catalogue: catalogue);
         game.BootMenu();
         Assert.True(game.Game.IsOnMenu);
         game.Menu.SwitchToLevelsCanvas();

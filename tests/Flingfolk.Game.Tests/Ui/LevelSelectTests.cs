@@ -18,6 +18,19 @@ public sealed class LevelSelectTests
         return data;
     }
 
+    /// <summary>A catalogue of worlds named A, B, C... holding as many levels as <paramref name="worldSizes"/> says.</summary>
+    private static GameData WorldCatalogue(params int[] worldSizes)
+    {
+        var data = new GameData();
+        for (var w = 0; w < worldSizes.Length; w++)
+        {
+            data.levelsData.worlds.Add(new WorldData { name = ((char)('A' + w)).ToString() });
+            for (var i = 0; i < worldSizes[w]; i++)
+                data.levelsData.levels.Add(new LevelDataSO { levelTemplate = GameFixture.LevelTemplate($"Level{data.levelsData.levels.Count + 1}", 1), world = w });
+        }
+        return data;
+    }
+
     private static ShippedGame OpenLevelSelect(int? levels = null, int width = 1280, int height = 720, int lastUnlocked = 0, params int[] stars)
     {
         var game = new ShippedGame(width, height, catalogue: levels is { } n ? Catalogue(n) : null);
@@ -35,17 +48,17 @@ public sealed class LevelSelectTests
         game.Menu.levelsCanvas!.levelsGroupContainer!.GetComponentsInChildren<LevelSelectButton>();
 
     [Theory]
-    [InlineData(10, new[] { 6, 4 })]
-    [InlineData(12, new[] { 6, 6 })]
+    [InlineData(10, new[] { 8, 2 })]
+    [InlineData(16, new[] { 8, 8 })]
     [InlineData(4, new[] { 4 })]
     [InlineData(0, new int[0])]
-    public void Levels_fill_groups_of_three_by_two_in_catalogue_order(int levels, int[] groupSizes)
+    public void Levels_fill_groups_of_four_by_two_in_catalogue_order(int levels, int[] groupSizes)
     {
         using var game = OpenLevelSelect(levels);
         var container = game.Menu.levelsCanvas!.levelsGroupContainer!;
 
         Assert.Equal(groupSizes, container.Children.Select(g => g.GetComponentsInChildren<LevelSelectButton>(includeInactive: true).Count));
-        Assert.All(container.Children, g => Assert.Equal(3, g.GetComponent<GridLayout>()!.columns));
+        Assert.All(container.Children, g => Assert.Equal(4, g.GetComponent<GridLayout>()!.columns));
         var buttons = Buttons(game);
         Assert.Equal(Enumerable.Range(0, levels), buttons.Select(b => b.id));
         Assert.Equal(Enumerable.Range(1, levels).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), buttons.Select(b => b.levelNumberText!.text));
@@ -110,20 +123,20 @@ public sealed class LevelSelectTests
     [Fact]
     public void A_long_catalogue_pages_through_its_groups_and_opens_on_the_current_level()
     {
-        using var game = OpenLevelSelect(levels: 14, lastUnlocked: 7);
+        using var game = OpenLevelSelect(levels: 20, lastUnlocked: 9);
         var select = game.Menu.levelsCanvas!;
         var pager = select.Node.GetComponent<LevelsPager>()!;
 
         Assert.Equal(3, pager.Pages);
         Assert.Equal(1, pager.Page);
-        Assert.Contains(ShownButtons(game), b => b.id == 7);
+        Assert.Contains(ShownButtons(game), b => b.id == 9);
 
         game.Press(pager.nextButton!);
-        Assert.Equal([12, 13], ShownButtons(game).Select(b => b.id));
+        Assert.Equal([16, 17, 18, 19], ShownButtons(game).Select(b => b.id));
         Assert.False(pager.nextButton!.IsInteractable);
         game.Press(pager.previousButton!);
         game.Press(pager.previousButton!);
-        Assert.Equal(Enumerable.Range(0, 6), ShownButtons(game).Select(b => b.id));
+        Assert.Equal(Enumerable.Range(0, 8), ShownButtons(game).Select(b => b.id));
         Assert.False(pager.previousButton!.IsInteractable);
     }
     [Fact]
@@ -196,5 +209,47 @@ public sealed class LevelSelectTests
             }
             Assert.True(label.Rect.Bottom <= select.closeButton!.ScreenRect.Y, "The page label runs into the back button.");
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void Each_world_starts_a_page_of_its_own_headed_by_its_name_and_the_unlock_runs_through_the_worlds_in_order(int width, int height)
+    {
+        using var game = new ShippedGame(width, height, catalogue: WorldCatalogue(3, 10, 2));
+        game.SaveProgress(5);
+        game.BootMenu();
+        game.Press(game.Menu.mainMenuCanvas!.levelsButton!);
+        var select = game.Menu.levelsCanvas!;
+        var pager = select.Node.GetComponent<LevelsPager>()!;
+        var container = select.levelsGroupContainer!;
+
+        Assert.Equal([3, 8, 2, 2], container.Children.Select(g => g.GetComponentsInChildren<LevelSelectButton>(includeInactive: true).Count));
+        Assert.Equal([0, 1, 1, 2], select.GroupWorlds);
+        Assert.Equal(Enumerable.Range(0, 15), Buttons(game).Select(b => b.id));
+        // The page of the current level comes first: level 6 is the third of world B.
+        Assert.Equal(1, pager.Page);
+        string[] titles = ["WORLD 1: A", "WORLD 2: B", "WORLD 2: B", "WORLD 3: C"];
+        var window = new UiRect(0, 0, width, height);
+        for (var p = 0; p < pager.Pages; p++)
+        {
+            pager.ShowPage(p);
+            game.Host.RunFrame();
+            var heading = game.Host.Renderer.LastInterface.Single(d => d.Kind == UiDrawnKind.Text && d.NodeName == "World");
+            Assert.Equal(titles[p], heading.Text);
+            Assert.True(window.Encloses(heading.Rect), $"The heading {heading.Rect} leaves the window {window}.");
+            foreach (var tile in ShownButtons(game).Select(b => b.GetComponent<Button>()!.ScreenRect))
+                Assert.True(heading.Rect.Bottom <= tile.Y, $"The heading {heading.Rect} overlaps the tile {tile}.");
+        }
+        // One campaign order across the worlds: all of A and the first three of B are open.
+        Assert.Equal(Enumerable.Range(0, 15).Select(i => i > 5), Buttons(game).Select(b => b.IsLocked));
+    }
+
+    [Fact]
+    public void A_catalogue_without_worlds_shows_no_heading()
+    {
+        using var game = OpenLevelSelect(levels: 3);
+        game.Host.RunFrame();
+        Assert.DoesNotContain(game.Host.Renderer.LastInterface, d => d.Kind == UiDrawnKind.Text && d.NodeName == "World" && d.Text.Length > 0);
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_level_is_won_with_two_perfect_taps_and_each_win_unlocks_the_next_level()
+    public void Every_shipped_level_is_won_with_a_perfect_tap_for_each_throw_and_each_win_unlocks_the_next_level()
     {
         var data = NewDataDir();
         var (_, firstReport, _) = Run("--headless", "--data-dir", data);
@@ -56,7 +56,8 @@ public sealed partial class HeadlessPlayTests : IDisposable
 
         for (var level = 1; level <= levels; level++)
         {
-            var result = Play(data, level, "perfect", "perfect");
+            // One tap for each throw the longest of the shipped levels allows, so every result is final.
+            var result = Play(data, level, "perfect", "perfect", "perfect", "perfect");
             Assert.StartsWith("result: Win ", result, StringComparison.Ordinal);
 
             var (exit, report, error) = Run("--headless", "--data-dir", data);
@@ -85,8 +86,9 @@ public sealed partial class HeadlessPlayTests : IDisposable
     [InlineData(3, "perfect", "perfect")]
     public void Determinism_the_same_level_and_taps_print_the_identical_result_line_every_run(int level, string firstTap, string secondTap)
     {
-        var first = Play(NewDataDir(), level, firstTap, secondTap);
-        var second = Play(NewDataDir(), level, firstTap, secondTap);
+        // Later throws repeat the second tap, so a level that allows more throws still ends.
+        var first = Play(NewDataDir(), level, firstTap, secondTap, secondTap, secondTap);
+        var second = Play(NewDataDir(), level, firstTap, secondTap, secondTap, secondTap);
 
         Assert.Equal(first, second);
     }
