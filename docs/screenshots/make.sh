@@ -244,7 +244,9 @@ if [[ $only != levels ]]; then
   # Guesses from the flights' lengths; the search corrects them.
   rest=$(onset Recumbent $((fly[2] + 150)) $((fly[2] + 1200)) --level 2 --tap perfect)
   won=$(onset GameOver $((fly[1] + 90)) $((fly[1] + 1200)) --level 1 --tap perfect)
-  lost=$(onset GameOver $((fly[1] + 240)) $((fly[1] + 1200)) --level 1 --tap 0)
+  # A miss on every throw the level allows (a tap for each, at most four): the loss comes after the last.
+  misses=(--tap 0 --tap 0 --tap 0 --tap 0)
+  lost=$(onset GameOver $((fly[1] + 240)) $((fly[1] + 2400)) --level 1 "${misses[@]}")
   check
   say "  level 2 at rest for its second throw at frame $rest; level 1 won at $won, lost at $lost"
 fi
@@ -265,7 +267,7 @@ for size in "${sizes[@]}"; do
     shot next-throw "$size" $((rest + 140)) Recumbent --level 2 --tap perfect
     # Stars come one by one; by then all are shown.
     shot win "$size" $((won + 180)) GameOver --level 1 --tap perfect
-    shot loss "$size" $((lost + 90)) GameOver --level 1 --tap 0
+    shot loss "$size" $((lost + 90)) GameOver --level 1 "${misses[@]}"
     clicked_screens "$size"
   fi
   if [[ $only != screens ]]; then
