@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Flingfolk.Checking;
 
 namespace Flingfolk;
 
@@ -29,6 +30,7 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == CheckCommand.WorkerName) return CheckWorker.Run(args[1..], output, error);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and the log (default: $XDG_DATA_HOME/flingfolk or ~/.local/share/flingfolk).", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var level = new Option<int?>("--level") { Description = "Play this level (numbered from 1), started through the menu; a headless run quits at game over and prints the result.", HelpName = "N" };
@@ -52,8 +54,11 @@ public static class CommandLine
         {
             dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow, bench, crowd, threads,
         };
+        var check = CheckCommand.Create();
+        root.Subcommands.Add(check);
 
         var parsed = root.Parse(args);
+        if (parsed.CommandResult.Command == check) return CheckCommand.Run(parsed, output, error);
         if (parsed.Errors.Count > 0) return Fail(error, parsed.Errors.Select(e => e.Message));
         // The root command has no action of its own: an action here is --help or --version.
         if (parsed.Action is not null) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -149,10 +154,10 @@ public static class CommandLine
             && width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
     }
 
-    internal static int Fail(TextWriter error, IEnumerable<string> messages)
+    internal static int Fail(TextWriter error, IEnumerable<string> messages, string usage = Usage)
     {
         foreach (var message in messages) error.WriteLine($"flingfolk: {message}");
-        error.WriteLine(Usage);
+        error.WriteLine(usage);
         return ExitUsage;
     }
 }
