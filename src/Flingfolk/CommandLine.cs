@@ -20,7 +20,7 @@ public static class CommandLine
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] | flingfolk check [--level N] [--report FILE] [--jobs J]   (flingfolk --help for more)";
 
     private const int BenchTaps = 8;
     private const int MaxThreads = 256;
