@@ -56,12 +56,14 @@ public static class CommandLine
         };
         var check = CheckCommand.Create();
         root.Subcommands.Add(check);
+        // With a subcommand the root needs an action of its own, or a run without "check" would ask for a command.
+        root.SetAction(_ => ExitOk);
 
         var parsed = root.Parse(args);
         if (parsed.CommandResult.Command == check) return CheckCommand.Run(parsed, output, error);
         if (parsed.Errors.Count > 0) return Fail(error, parsed.Errors.Select(e => e.Message));
-        // The root command has no action of its own: an action here is --help or --version.
-        if (parsed.Action is not null) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // An action other than the root's own is --help or --version.
+        if (parsed.Action is not null && !ReferenceEquals(parsed.Action, root.Action)) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
 
         var tapValues = new List<float>();
         foreach (var text in parsed.GetValue(taps) ?? [])
