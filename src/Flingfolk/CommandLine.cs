@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Flingfolk.Checking;
 
 namespace Flingfolk;
 
@@ -19,7 +20,7 @@ public static class CommandLine
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] | flingfolk check [--level N] [--report FILE] [--jobs J]   (flingfolk --help for more)";
 
     private const int BenchTaps = 8;
     private const int MaxThreads = 256;
@@ -29,6 +30,7 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == CheckCommand.WorkerName) return CheckWorker.Run(args[1..], output, error);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and the log (default: $XDG_DATA_HOME/flingfolk or ~/.local/share/flingfolk).", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var level = new Option<int?>("--level") { Description = "Play this level (numbered from 1), started through the menu; a headless run quits at game over and prints the result.", HelpName = "N" };
@@ -52,11 +54,16 @@ public static class CommandLine
         {
             dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow, bench, crowd, threads,
         };
+        var check = CheckCommand.Create();
+        root.Subcommands.Add(check);
+        // With a subcommand the root needs an action of its own, or a run without "check" would ask for a command.
+        root.SetAction(_ => ExitOk);
 
         var parsed = root.Parse(args);
+        if (parsed.CommandResult.Command == check) return CheckCommand.Run(parsed, output, error);
         if (parsed.Errors.Count > 0) return Fail(error, parsed.Errors.Select(e => e.Message));
-        // The root command has no action of its own: an action here is --help or --version.
-        if (parsed.Action is not null) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // An action other than the root's own is --help or --version.
+        if (parsed.Action is not null && !ReferenceEquals(parsed.Action, root.Action)) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
 
         var tapValues = new List<float>();
         foreach (var text in parsed.GetValue(taps) ?? [])
@@ -149,10 +156,10 @@ public static class CommandLine
             && width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
     }
 
-    internal static int Fail(TextWriter error, IEnumerable<string> messages)
+    internal static int Fail(TextWriter error, IEnumerable<string> messages, string usage = Usage)
     {
         foreach (var message in messages) error.WriteLine($"flingfolk: {message}");
-        error.WriteLine(Usage);
+        error.WriteLine(usage);
         return ExitUsage;
     }
 }

@@ -116,7 +116,9 @@ internal static partial class ContentReader
         var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
         template.ResolveReferences(rootNode);
         template.CheckTree(rootNode);
-        return new Template(rootNode);
+        var read = new Template(rootNode);
+        read.RecordPlaces(template.Tree!.Entries, template.Tree.Components);
+        return read;
     }
 
     /// <summary>Refuses at the first problem the object finds with its own values; <paramref name="prefix"/> says where it is.</summary>

@@ -1,0 +1,15 @@
+namespace Flingfolk.Checking;
+
+/// <summary>How one scripted attempt at a level went: every throw tapped at <see cref="Tap"/>.</summary>
+/// <param name="Result">"Win", "Loose", "Unfinished" (out of game time), or "Failed" when the play itself went wrong.</param>
+/// <param name="Perfect">The throws got the designed shot (the tap fell in the meter's goal zone).</param>
+/// <param name="Failure">What went wrong when <paramref name="Result"/> is "Failed".</param>
+public sealed record AttemptOutcome(float Tap, string Result, int Throws, double FlightSeconds, bool Perfect, string? Failure = null)
+{
+    public const string Win = "Win";
+    public const string Failed = "Failed";
+
+    public bool Won => Result == Win;
+
+    public static AttemptOutcome Broken(float tap, string failure) => new(tap, Failed, 0, 0, false, failure);
+}

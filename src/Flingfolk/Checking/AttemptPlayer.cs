@@ -1,0 +1,93 @@
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Hosting;
+using Flingfolk.Engine.Logging;
+using Flingfolk.Game;
+using Flingfolk.Game.Crowd;
+
+namespace Flingfolk.Checking;
+
+/// <summary>
+/// Plays one level as <c>--headless --level N --tap T ...</c> does, with every throw tapped at the same meter value,
+/// in a data folder of its own that is removed afterwards, so no attempt sees another's progress or the player's.
+/// </summary>
+public static class AttemptPlayer
+{
+    public static AttemptOutcome Play(string contentRoot, int levelIndex, float tap, int throws)
+    {
+        var data = Directory.CreateTempSubdirectory("flingfolk-check-");
+        try
+        {
+            return Play(data.FullName, contentRoot, levelIndex, tap, throws);
+        }
+        finally
+        {
+            try
+            {
+                data.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+                // A temporary folder left behind does not change the outcome.
+            }
+        }
+    }
+
+    private static AttemptOutcome Play(string dataFolder, string contentRoot, int levelIndex, float tap, int throws)
+    {
+        var log = new MemoryLogSink();
+        var host = new HeadlessHost(dataFolder, contentRoot, new Log(log), logsBehaviourFaults: true);
+        var game = new FlingfolkGame(host.Runtime);
+        try
+        {
+            game.Boot();
+            host.RunFrame();
+            if (levelIndex >= game.LevelCount) return AttemptOutcome.Broken(tap, $"the catalogue has {game.LevelCount} levels, no level {levelIndex + 1}");
+            var runtime = host.Runtime;
+            var end = runtime.Time.Time + HeadlessPlay.TimeBound;
+            game.StartLevel(levelIndex);
+            var script = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(tap, throws).ToList());
+            host.Run(new UntilOver(game, script, end));
+            if (!script.Started) return AttemptOutcome.Broken(tap, $"the level never started{FirstError(log)}");
+            if (runtime.BehaviourFaultCount > 0)
+                return AttemptOutcome.Broken(tap, $"the game's code failed {runtime.BehaviourFaultCount} times{FirstError(log)}");
+            var result = !game.IsGameOver ? "Unfinished" : game.IsWon ? AttemptOutcome.Win : "Loose";
+            var perfect = CrowdController.Instance is { } crowd && crowd.LastShotWasPerfect;
+            return new AttemptOutcome(tap, result, game.ThrowsSpent, script.FlightSeconds, perfect);
+        }
+        catch (ContentException exception)
+        {
+            return AttemptOutcome.Broken(tap, $"bad content: {exception.Message}");
+        }
+        finally
+        {
+            try
+            {
+                host.Runtime.Quit();
+            }
+            catch (ContentException)
+            {
+                // The outcome is already decided; quitting only saves the throwaway progress.
+            }
+        }
+    }
+
+    private static string FirstError(MemoryLogSink log) =>
+        log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error) is { } entry ? $": {entry.Message}" : "";
+
+    /// <summary>Taps as scripted until the game is over or its time is up.</summary>
+    private sealed class UntilOver(FlingfolkGame game, ScriptedTaps taps, double end) : IRunScript
+    {
+        public bool BeforeFrame()
+        {
+            if (game.IsGameOver || game.Runtime.Time.Time >= end) return false;
+            taps.BeforeFrame();
+            return true;
+        }
+
+        public bool AfterFrame()
+        {
+            taps.AfterFrame();
+            return true;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Flingfolk.Checking;
+
+/// <summary>What a check covers and how it runs.</summary>
+/// <param name="Level">Only this level (numbered from 1), or null for the whole catalogue.</param>
+/// <param name="Jobs">Batches played at once.</param>
+/// <param name="SweepSteps">The sweep taps at 0, 1/steps, 2/steps ... 1.</param>
+public sealed record CheckOptions(int? Level, string? Report, int Jobs, int SweepSteps = CheckOptions.DefaultSweepSteps)
+{
+    /// <summary>Steps of 0.01.</summary>
+    public const int DefaultSweepSteps = 100;
+}

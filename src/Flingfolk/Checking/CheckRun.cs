@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Flingfolk.Checking;
+
+/// <summary>
+/// The whole check: the content first, then every level that can be played, swept over the meter's values in batches
+/// spread over the jobs, then the table. The designed shot is the tap at the meter's middle (a "perfect" tap), which
+/// the sweep plays anyway.
+/// </summary>
+public static class CheckRun
+{
+    public const float DesignedTap = 0.5f;
+
+    public static int Run(CheckOptions options, string contentRoot, IAttemptRunner runner, TextWriter output, TextWriter error)
+    {
+        var clock = Stopwatch.StartNew();
+        var content = ContentCheck.Run(contentRoot);
+        var levels = content.Levels;
+        if (options.Level is { } only)
+        {
+            if (content.StartFailure is null && only > levels.Count)
+                return CommandLine.Fail(error, [$"--level {only} does not exist: the game has {levels.Count} levels."], CheckCommand.Usage);
+            levels = levels.Where(l => l.Index == only - 1).ToList();
+        }
+        // Plays go through the game's start-up, which reads every level: with content it refuses, nothing can be played.
+        var playable = content.StartFailure is null ? levels.Where(l => l.Loads).ToList() : [];
+        var taps = SweepTaps(options.SweepSteps);
+        var batches = Batches(playable, taps, options.Jobs);
+        var outcomes = new ConcurrentBag<(int Level, AttemptOutcome Outcome)>();
+        Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, batch =>
+        {
+            foreach (var outcome in runner.Run(batch)) outcomes.Add((batch.LevelIndex, outcome));
+        });
+        var checks = levels.Select(level =>
+        {
+            var sweep = outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ToList();
+            return new LevelCheck(level, sweep.FirstOrDefault(o => o.Tap == DesignedTap), sweep);
+        }).ToList();
+
+        var report = new CheckReport(content, checks);
+        report.Print(output);
+        var elapsed = clock.Elapsed.TotalSeconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"check: {report.Passing} of {checks.Count} levels pass; {outcomes.Count} attempts played in {elapsed:0.0} s with {options.Jobs} job{(options.Jobs == 1 ? "" : "s")}"));
+        if (options.Report is { } file && !report.TryWrite(file, error)) return CommandLine.ExitContentError;
+        if (!report.Passed) output.WriteLine($"check: FAILED ({report.FailureCount} problem{(report.FailureCount == 1 ? "" : "s")} above)");
+        return report.Passed ? CommandLine.ExitOk : CommandLine.ExitContentError;
+    }
+
+    /// <summary>0, 1/steps ... 1, computed from whole steps so 0.5 is exactly the perfect tap.</summary>
+    public static IReadOnlyList<float> SweepTaps(int steps)
+    {
+        var taps = Enumerable.Range(0, steps + 1).Select(i => i / (float)steps).ToList();
+        if (!taps.Contains(DesignedTap)) taps.Add(DesignedTap);
+        return taps;
+    }
+
+    /// <summary>
+    /// Enough batches to keep every job busy to the end (about three per job), each level's taps dealt out in turn so
+    /// that the slow and the quick attempts of a level are shared out; the designed shot goes first.
+    /// </summary>
+    private static List<AttemptBatch> Batches(IReadOnlyList<LevelContent> levels, IReadOnlyList<float> taps, int jobs)
+    {
+        var batches = new List<AttemptBatch>();
+        if (levels.Count == 0) return batches;
+        var perLevel = Math.Clamp((3 * jobs + levels.Count - 1) / levels.Count, 1, taps.Count);
+        if (jobs == 1) perLevel = 1;
+        var ordered = taps.OrderBy(t => t == DesignedTap ? 0 : 1).ToList();
+        foreach (var level in levels)
+        {
+            for (var slice = 0; slice < perLevel; slice++)
+            {
+                var share = ordered.Where((_, i) => i % perLevel == slice).ToList();
+                if (share.Count > 0) batches.Add(new AttemptBatch(level.Index, level.ThrowLimit, share));
+            }
+        }
+        return batches;
+    }
+}

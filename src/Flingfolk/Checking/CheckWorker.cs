@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace Flingfolk.Checking;
+
+/// <summary>
+/// The child process of a check: <c>check-worker LEVEL THROWS TAP...</c> plays each attempt on the content beside the
+/// program and prints one <see cref="WorkerLine"/> per attempt as soon as it is known.
+/// </summary>
+public static class CheckWorker
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count < 3
+            || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1
+            || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var throws) || throws < 1)
+        {
+            error.WriteLine($"flingfolk: {CheckCommand.WorkerName} is started by 'flingfolk check', not by hand.");
+            return CommandLine.ExitUsage;
+        }
+        var taps = new List<float>();
+        foreach (var text in args.Skip(2))
+        {
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var tap) || tap is < 0 or > 1)
+            {
+                error.WriteLine($"flingfolk: {CheckCommand.WorkerName}: '{text}' is no meter value from 0 to 1.");
+                return CommandLine.ExitUsage;
+            }
+            taps.Add(tap);
+        }
+        var content = ContentFolder.Locate();
+        foreach (var tap in taps)
+        {
+            output.WriteLine(WorkerLine.Format(AttemptPlayer.Play(content, level - 1, tap, throws)));
+            output.Flush();
+        }
+        return CommandLine.ExitOk;
+    }
+}

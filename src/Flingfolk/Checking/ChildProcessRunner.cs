@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Flingfolk.Checking;
+
+/// <summary>
+/// Plays a batch in a child process of this very program (its hidden worker command), started with an argument
+/// list and never through a shell. The child reads the same content beside the program and plays each attempt in a
+/// temporary data folder of its own.
+/// </summary>
+public sealed class ChildProcessRunner : IAttemptRunner
+{
+    /// <summary>Longer than any batch takes: a worker still running then is stuck, and is ended.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(30);
+
+    public IReadOnlyList<AttemptOutcome> Run(AttemptBatch batch)
+    {
+        var start = WorkerStart(batch);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the worker process could not be started");
+        var error = process.StandardError.ReadToEndAsync();
+        var outcomes = new List<AttemptOutcome>();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (WorkerLine.Parse(line) is { } outcome) outcomes.Add(outcome);
+        }
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        var played = outcomes.Select(o => o.Tap).ToHashSet();
+        var why = process.ExitCode == 0 ? "the worker gave no result" : $"the worker exited {process.ExitCode}";
+        var said = error.Result.Trim().Split('\n').LastOrDefault(l => l.Length > 0);
+        foreach (var tap in batch.Taps)
+        {
+            if (!played.Contains(tap)) outcomes.Add(AttemptOutcome.Broken(tap, said is null ? why : $"{why}: {said.Trim()}"));
+        }
+        return outcomes;
+    }
+
+    private static ProcessStartInfo WorkerStart(AttemptBatch batch)
+    {
+        var program = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown, so no worker can be started");
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet flingfolk.dll", the process is the .NET host: hand it the program again.
+        if (!string.Equals(Path.GetFileNameWithoutExtension(program), "flingfolk", StringComparison.Ordinal))
+            start.ArgumentList.Add(typeof(ChildProcessRunner).Assembly.Location);
+        start.ArgumentList.Add(CheckCommand.WorkerName);
+        start.ArgumentList.Add((batch.LevelIndex + 1).ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(batch.Throws.ToString(CultureInfo.InvariantCulture));
+        foreach (var tap in batch.Taps) start.ArgumentList.Add(tap.ToString("R", CultureInfo.InvariantCulture));
+        return start;
+    }
+}

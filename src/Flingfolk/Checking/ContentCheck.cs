@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Hosting;
+using Flingfolk.Engine.Templates;
+using Flingfolk.Game;
+using Flingfolk.Game.Checking;
+using Flingfolk.Game.Flow;
+
+namespace Flingfolk.Checking;
+
+/// <summary>Reads every content file, starts the game on the content as the program does, and checks each level's limits.</summary>
+public static class ContentCheck
+{
+    /// <summary>The catalogue's own file, read as plain JSON when the catalogue cannot be loaded, to still list its levels.</summary>
+    private const string CatalogueAsset = "Data/LevelsData";
+
+    public static ContentVerdict Run(string contentRoot)
+    {
+        var names = AssetNames(contentRoot);
+        var store = new AssetStore(contentRoot);
+        var failures = new List<string>();
+        foreach (var name in names)
+        {
+            try
+            {
+                store.Load(name, typeof(Asset));
+            }
+            catch (ContentException exception)
+            {
+                failures.Add(exception.Message);
+            }
+        }
+
+        var data = Directory.CreateTempSubdirectory("flingfolk-check-");
+        try
+        {
+            var host = new HeadlessHost(data.FullName, contentRoot);
+            var game = new FlingfolkGame(host.Runtime);
+            string? startFailure = null;
+            try
+            {
+                game.Boot();
+            }
+            catch (ContentException exception)
+            {
+                startFailure = exception.Message;
+            }
+            var levels = startFailure is null
+                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.throwLimit)).ToList()
+                : LevelsFromCatalogueFile(store);
+            return new ContentVerdict(names.Count, failures, startFailure, levels);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static LevelContent Level(int index, Template template, int throwLimit) =>
+        new(index, template.AssetName, throwLimit, null, LevelLimits.Check(template));
+
+    /// <summary>
+    /// The catalogue refuses to load when one of its levels does; reading its entries by hand still lets every other
+    /// level be checked on its own, and the broken one be named.
+    /// </summary>
+    private static List<LevelContent> LevelsFromCatalogueFile(AssetStore store)
+    {
+        var levels = new List<LevelContent>();
+        var path = store.ContentRoot is { } root ? Path.Combine(root, AssetStore.RelativeFile(CatalogueAsset)) : null;
+        if (path is null || !File.Exists(path)) return levels;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (!document.RootElement.TryGetProperty("levels", out var entries) || entries.ValueKind != JsonValueKind.Array) return levels;
+            var index = 0;
+            foreach (var entry in entries.EnumerateArray())
+            {
+                var name = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("levelTemplate", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+                var throws = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("throwLimit", out var l) && l.TryGetInt32(out var n) ? n : 0;
+                levels.Add(Loaded(store, index++, name, throws));
+            }
+        }
+        catch (Exception unreadable) when (unreadable is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The catalogue's own failure is already reported; there is just no list of levels to go on.
+        }
+        return levels;
+    }
+
+    private static LevelContent Loaded(AssetStore store, int index, string name, int throwLimit)
+    {
+        try
+        {
+            var template = store.Load<Template>(name);
+            return template.Root.GetComponent<LevelConfiguration>() is null
+                ? new LevelContent(index, name, throwLimit, $"{AssetStore.RelativeFile(name)}: at $.root.components: expected a LevelConfiguration on the level's root (its stages and its crowd)", [])
+                : Level(index, template, throwLimit);
+        }
+        catch (ContentException exception)
+        {
+            return new LevelContent(index, name, throwLimit, exception.Message, []);
+        }
+        catch (ArgumentException invalid)
+        {
+            return new LevelContent(index, name, throwLimit, $"{AssetStore.RelativeFile(CatalogueAsset)}: at $.levels[{index}].levelTemplate: {invalid.Message}", []);
+        }
+    }
+
+    private static List<string> AssetNames(string contentRoot) =>
+        Directory.EnumerateFiles(contentRoot, "*" + AssetStore.Extension, SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(contentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^AssetStore.Extension.Length])
+            .Order(StringComparer.Ordinal)
+            .ToList();
+}

@@ -1,0 +1,78 @@
+using Flingfolk.Checking;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Game.Tests.Checking;
+
+/// <summary>The check played in this process with a coarse sweep (0, 0.5, 1); the full sweep in child processes is the slow tier's.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class CheckRunTests
+{
+    private const int CoarseSteps = 2;
+
+    private static (int Exit, string Output, string Error) Check(string contentRoot, int? level = null, string? report = null)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var exit = CheckRun.Run(new CheckOptions(level, report, Jobs: 1, CoarseSteps), contentRoot, new InProcessRunner(contentRoot), output, error);
+        return (exit, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void The_shipped_campaign_passes_and_every_level_is_won_by_its_designed_shot()
+    {
+        var (exit, output, error) = Check(PhysicsLevel.ContentRoot);
+
+        Assert.True(exit == 0, output + error);
+        var levels = output.Split('\n').Where(line => line.StartsWith("level ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(levels);
+        Assert.All(levels, line => Assert.Contains("designed shot won in", line, StringComparison.Ordinal));
+        Assert.DoesNotContain("problem:", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_no_shot_can_win_fails_the_check_and_is_named_in_the_report()
+    {
+        using var content = new ContentCopy();
+        // The hole moved far beyond any throw: neither the designed shot nor any other tap reaches it.
+        content.Edit(ContentCopy.SmallLevel, level => level["root"]!["children"]![1]!["children"]![1]!["position"] = new System.Text.Json.Nodes.JsonArray(400, 0, 0));
+        var number = ContentCopy.IndexOf(ContentCopy.SmallLevel) + 1;
+        using var folder = new TempFolder();
+        var report = folder.File("levels.md");
+        File.WriteAllText(report, "# Levels\n\nHow to make one.\n");
+
+        var (exit, output, _) = Check(content.Root, number, report);
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"level {number} (Levels/Level01): the designed shot (every throw a perfect tap) does not win", output, StringComparison.Ordinal);
+        Assert.Contains("taps that win 0% (none)", output, StringComparison.Ordinal);
+        var written = File.ReadAllText(report);
+        Assert.StartsWith("# Levels\n\nHow to make one.\n\n" + CheckReport.BlockStart, written, StringComparison.Ordinal);
+        Assert.Contains($"| {number} | Levels/Level01 | ", written, StringComparison.Ordinal);
+        Assert.Contains("does not win", written, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", "B")]
+    [InlineData("prose\n", "prose\n\nB")]
+    [InlineData("prose", "prose\n\nB")]
+    [InlineData("before\n<S>\nold table\n<E>\nafter\n", "before\nBafter\n")]
+    [InlineData("before\n<S>\nold table, never closed\n", "before\n<S>\nold table, never closed\n\nB")]
+    public void A_report_replaces_its_own_block_and_keeps_everything_else(string existing, string expected)
+    {
+        static string Expand(string text) => text.Replace("<S>", CheckReport.BlockStart, StringComparison.Ordinal).Replace("<E>", CheckReport.BlockEnd, StringComparison.Ordinal);
+        var block = $"{CheckReport.BlockStart}\nnew table\n{CheckReport.BlockEnd}\n";
+
+        var merged = CheckReport.Merge(Expand(existing), block);
+
+        Assert.Equal(Expand(expected).Replace("B", block, StringComparison.Ordinal), merged);
+    }
+
+    [Fact]
+    public void Winning_taps_read_as_runs_of_neighbouring_values()
+    {
+        static AttemptOutcome At(float tap, bool won) => new(tap, won ? AttemptOutcome.Win : "Loose", 1, 1, false);
+        var sweep = new[] { At(0.03f, false), At(0f, true), At(0.01f, true), At(0.02f, false), At(0.04f, true), At(0.05f, true), At(0.06f, true), At(0.07f, false), At(0.08f, true) };
+
+        Assert.Equal("0.00–0.01, 0.04–0.06, 0.08", TapRanges.Describe(sweep));
+        Assert.Equal("none", TapRanges.Describe([At(0.5f, false)]));
+    }
+}

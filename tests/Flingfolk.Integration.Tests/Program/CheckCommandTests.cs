@@ -1,0 +1,43 @@
+using Flingfolk.Checking;
+using Flingfolk.Game.Tests.Checking;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Integration.Tests.Program;
+
+/// <summary>The real program's check: one level's full sweep in child processes, and its usage errors.</summary>
+public sealed class CheckCommandTests
+{
+    private static (int Exit, string Output, string Error) Run(params string[] args) =>
+        ProgramCopy.RunToEnd(ProgramCopy.StartInfo(AppContext.BaseDirectory, args));
+
+    [Fact]
+    public void One_level_is_swept_over_every_tap_in_child_processes_and_its_row_written_to_the_report()
+    {
+        using var folder = new TempFolder();
+        var report = folder.File("levels.md");
+        var number = ContentCopy.IndexOf(ContentCopy.SmallLevel) + 1;
+
+        var (exit, output, error) = Run("check", "--level", $"{number}", "--jobs", "4", "--report", report);
+
+        Assert.True(exit == 0, output + error);
+        Assert.Contains($"level {number} (Levels/Level01, ", output, StringComparison.Ordinal);
+        Assert.Contains("designed shot won in 1 throw", output, StringComparison.Ordinal);
+        Assert.Contains("check: 1 of 1 levels pass; 101 attempts played in ", output, StringComparison.Ordinal);
+        var written = File.ReadAllText(report);
+        Assert.Contains(CheckReport.BlockStart, written, StringComparison.Ordinal);
+        Assert.Contains($"| {number} | Levels/Level01 | 1 | yes | ok | won in 1 throw", written, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--jobs", "0")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "1000")]
+    [InlineData("--headless")]
+    public void A_usage_error_exits_2_with_the_check_usage(params string[] args)
+    {
+        var (exit, _, error) = Run(["check", .. args]);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("Usage: flingfolk check", error, StringComparison.Ordinal);
+    }
+}
