@@ -46,6 +46,9 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The recorded frames have all been played.</summary>
     public bool PlaybackEnded => playing && Deck.TapeEnded;
 
+    /// <summary>The replay of the last attempt won, kept as a best or not; null before.</summary>
+    public Replay? LastRecorded { get; private set; }
+
     /// <summary>The last best attempt kept, or null.</summary>
     public Replay? LastKept { get; private set; }
 
@@ -174,6 +177,7 @@ public sealed class ReplayDirector : Behaviour
         var template = Data.GameData?.levelsData.levels.ElementAtOrDefault(level)?.levelTemplate?.AssetName;
         if (template is null) return;
         var replay = new Replay(level, template, ContentHash, result, tape);
+        LastRecorded = replay;
         if (Best(level) is { } best && !result.Beats(best.Result)) return;
         Keep(replay);
     }
