@@ -6,6 +6,7 @@ using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Analytics;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
 using Flingfolk.Game.Ui;
@@ -54,6 +55,10 @@ public sealed class FlingfolkGame
         CheckContent();
         Runtime.Scenes.LoadScene(FirstScene);
         CheckSceneLoader();
+        // The replay keeper outlives every scene, like the scene loader.
+        var replays = Runtime.CreateNode("Replays");
+        replays.AddComponent<ReplayDirector>();
+        Runtime.KeepAcrossSceneLoads(replays);
     }
 
     /// <summary>
@@ -136,7 +141,10 @@ public sealed class FlingfolkGame
         button.Node.GetComponent<LevelSelectButton>() is { } level ? $"Level{level.id + 1}" : button.Node.Name;
 
     /// <summary>Why the last save of progress failed, or null when everything in memory is on disk.</summary>
-    public string? UnsavedReason => Runtime.Saves.UnsavedReason;
+    public string? UnsavedReason => Runtime.Saves.UnsavedReason ?? Replays?.UnsavedReason;
+
+    /// <summary>The keeper and player of replays, once booted.</summary>
+    public ReplayDirector? Replays => EngineObject.Exists(ReplayDirector.Instance) ? ReplayDirector.Instance : null;
 
     private static FlowManager? Flow => EngineObject.Exists(FlowManager.Instance) ? FlowManager.Instance : null;
 

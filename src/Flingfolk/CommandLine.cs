@@ -20,7 +20,7 @@ public static class CommandLine
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] | flingfolk check [--level N] [--report FILE] [--jobs J]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J]   (flingfolk --help for more)";
 
     private const int BenchTaps = 8;
     private const int MaxThreads = 256;
@@ -50,9 +50,10 @@ public static class CommandLine
         var bench = new Option<bool>("--bench") { Description = $"With --headless: play the designed shot of --level (default 1) and print the frame, physics step, raw physics step, allocation and load figures of --frames frames from the push (default {HeadlessBench.DefaultFrames})." };
         var crowd = new Option<int?>("--crowd") { Description = $"With --bench: replace the level's crowd with a grid of N characters (1 to {HeadlessBench.MaxCrowd}).", HelpName = "N" };
         var threads = new Option<int?>("--threads") { Description = $"With --bench: physics threads (default 1, the main thread alone; at most {MaxThreads}).", HelpName = "T" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file (such as <data>/replays/level-01.json) and print its result line; with --headless, without a window.", HelpName = "FILE" };
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
         {
-            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow, bench, crowd, threads,
+            dataDir, headless, level, taps, size, fullscreen, mute, screenshot, frames, trace, benchWindow, bench, crowd, threads, replay,
         };
         var check = CheckCommand.Create();
         root.Subcommands.Add(check);
@@ -105,6 +106,13 @@ public static class CommandLine
             return Fail(error, [$"--threads takes 1 to {MaxThreads}, not {threadCount}."]);
         if (isHeadless && frameCount is not null && levelNumber is not null && !isHeadlessBench)
             return Fail(error, ["--frames is not for --headless --level: the play runs to its game over."]);
+        var replayFile = parsed.GetValue(replay);
+        if (replayFile is not null && (levelNumber is not null || tapValues.Count > 0 || isBench || isHeadlessBench))
+            return Fail(error, ["--replay plays the level and the taps of its file: it does not take --level, --tap, --bench or --bench-window."]);
+        if (replayFile is not null && string.IsNullOrWhiteSpace(replayFile))
+            return Fail(error, ["--replay needs a file name."]);
+        if (replayFile is not null && isHeadless && frameCount is not null)
+            return Fail(error, ["--frames is not for --headless --replay: the replay runs to its end."]);
         var dataDirectory = parsed.GetValue(dataDir);
         // An empty folder name would quietly mean the default folder: say so instead of writing somewhere unexpected.
         if (dataDirectory is not null && string.IsNullOrWhiteSpace(dataDirectory))
@@ -128,10 +136,12 @@ public static class CommandLine
             ScreenshotFrames = frameCount ?? LaunchOptions.DefaultScreenshotFrames,
             HeadlessFrames = isHeadless ? frameCount : null,
             Trace = isTraced,
+            Replay = replayFile is null ? null : Path.GetFullPath(replayFile),
             BenchFrames = isBench ? frameCount ?? LaunchOptions.DefaultBenchFrames : null,
             Bench = isHeadlessBench ? new BenchOptions(crowdSize, frameCount ?? HeadlessBench.DefaultFrames, threadCount ?? 1) : null,
         };
         if (options.Bench is not null) return HeadlessBench.Run(options with { Level = levelNumber ?? 1 }, output, error);
+        if (options.Replay is not null && options.Headless) return ReplayPlay.RunHeadless(options, output, error);
         if (!options.Headless) return WindowPlay.Run(options, output, error);
         return options.Level is null ? HeadlessRun.Run(options, output, error) : HeadlessPlay.Run(options, output, error);
     }

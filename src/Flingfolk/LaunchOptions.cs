@@ -32,6 +32,9 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
     /// <summary>A headless bench to run instead of a play; null for none.</summary>
     public BenchOptions? Bench { get; init; }
 
+    /// <summary>A replay file to play instead of the menu; null for none.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Print what happens (scenes, flow states, clickable buttons) for a script driving the window.</summary>
     public bool Trace { get; init; }
 }

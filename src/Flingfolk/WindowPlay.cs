@@ -5,6 +5,7 @@ using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Raylib;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Game;
+using Flingfolk.Game.Replays;
 
 namespace Flingfolk;
 
@@ -19,6 +20,9 @@ public static class WindowPlay
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
+        // A file that is no replay is refused before a window opens.
+        if (options.Replay is { } replayFile && ReplayPlay.Read(replayFile, int.MaxValue, out var replayProblem) is null)
+            return ReplayPlay.Refuse(error, replayProblem);
         using var signals = new StopSignals();
         using var files = new PlayerFiles(options.DataDirectory, error);
         var shooting = options.Screenshot is not null;
@@ -69,7 +73,7 @@ public static class WindowPlay
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;
         var bench = options.BenchFrames is { } benchFrames ? new WindowBenchmark(benchFrames) : null;
-        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer, audio);
+        var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer, audio, output, error);
         try
         {
             game.Boot();
@@ -80,6 +84,16 @@ public static class WindowPlay
         catch (ContentException exception)
         {
             return RunEnding.BadContent(exception, game, error, files);
+        }
+        if (script.ReplayRefusal is { } refusal)
+        {
+            RunEnding.Verdict(game, error);
+            return ReplayPlay.Refuse(error, refusal);
+        }
+        if (script.ReplayCode is { } replayCode && replayCode != CommandLine.ExitOk)
+        {
+            RunEnding.Verdict(game, error);
+            return replayCode;
         }
         if (script.Failure is { } message)
         {
@@ -105,12 +119,19 @@ public static class WindowPlay
     /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
     private sealed class Script(
         LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer,
-        RaylibAudioDevice audio)
+        RaylibAudioDevice audio, TextWriter output, TextWriter error)
         : IRunScript
     {
         private long frames;
+        private Replay? replay;
 
         public string? Failure { get; private set; }
+
+        /// <summary>Why the replay asked for cannot be played on this game; null when it can (or none was asked).</summary>
+        public string? ReplayRefusal { get; private set; }
+
+        /// <summary>Once the replay's game-over screen showed: exit 0 when it came to the recorded result, else 1.</summary>
+        public int? ReplayCode { get; private set; }
 
         public bool BeforeFrame() => true;
 
@@ -125,6 +146,9 @@ public static class WindowPlay
                 if (bench.Full) return false;
             }
             if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
+            if (frames == 1 && options.Replay is { } file && !StartReplay(file)) return false;
+            if (replay is not null && ReplayCode is null && game.Replays is { PlaybackResult: not null } replays)
+                ReplayCode = ReplayPlay.Report(replay, replays, output, error);
             if (options.Level is not null)
             {
                 taps.AfterFrame();
@@ -134,6 +158,25 @@ public static class WindowPlay
             if (host.LastScreenshot is not null || host.LastScreenshotFailure is not null) return false;
             // The request is made before the last frame so that frame is the one written.
             if (frames >= options.ScreenshotFrames - 1 && !host.ScreenshotPending) host.RequestScreenshot(path);
+            return true;
+        }
+
+        private bool StartReplay(string file)
+        {
+            replay = ReplayPlay.Read(file, game.LevelCount, out var problem);
+            if (replay is null)
+            {
+                ReplayRefusal = problem;
+                return false;
+            }
+            var replays = game.Replays;
+            var refusal = replays is null ? "the game has no replay keeper" : replays.Refusal(replay);
+            if (replays is null || refusal is not null)
+            {
+                ReplayRefusal = $"replay '{file}' is refused: {refusal}.";
+                return false;
+            }
+            replays.Watch(replay, WatchOrigin.Menu);
             return true;
         }
 

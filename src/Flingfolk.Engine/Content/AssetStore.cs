@@ -17,6 +17,11 @@ public sealed class AssetStore
     /// <summary>The content folder, or null when every asset is registered in code.</summary>
     public string? ContentRoot { get; }
 
+    /// <summary>The fingerprint of the whole content folder (see <see cref="Content.ContentHash"/>), worked out once.</summary>
+    public string ContentHash => contentHash ??= Content.ContentHash.Of(ContentRoot);
+
+    private string? contentHash;
+
     /// <summary>Adds an asset made in code under a name (tests, generated content).</summary>
     public void Register(string name, Asset asset)
     {

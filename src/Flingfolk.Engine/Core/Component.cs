@@ -3,6 +3,7 @@ using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Physics;
 using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Replays;
 using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Scenes;
 using Flingfolk.Engine.Timing;
@@ -65,6 +66,15 @@ public abstract class Component : EngineObject
 
     /// <summary>The player's saved values.</summary>
     protected SaveStore Saves => LiveRuntime.Saves;
+
+    /// <summary>Saved values kept in a folder of their own inside the data folder.</summary>
+    protected SaveStore SavesIn(string folderName) => LiveRuntime.SavesIn(folderName);
+
+    /// <summary>The recorder and player of attempts: its tape holds every frame's time and random number.</summary>
+    protected ReplayDeck Deck => LiveRuntime.Replay;
+
+    /// <summary>Game time gathered towards the next physics step, seconds (where a recording starts from).</summary>
+    protected double FixedStepBacklog => LiveRuntime.FixedStepBacklog;
 
     /// <summary>The scene list and scene loading.</summary>
     protected SceneManager Scenes => LiveRuntime.Scenes;

@@ -4,6 +4,7 @@ using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Physics;
 using Flingfolk.Engine.Rendering;
+using Flingfolk.Engine.Replays;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Scenes;
@@ -32,6 +33,7 @@ public sealed partial class Runtime
     private readonly IInputSource inputSource;
     private readonly int maxFixedSteps;
     private readonly RendererSystem drawing;
+    private readonly Dictionary<string, SaveStore> folderStores = new(StringComparer.Ordinal);
     private double fixedAccumulator;
 
     public Runtime(RuntimeOptions options)
@@ -39,7 +41,9 @@ public sealed partial class Runtime
         Options = options;
         Log = options.Log;
         SystemClock = options.SystemClock;
-        frameClock = options.FrameClock;
+        // The deck stands between the clock and the frame so a recording sees every frame and a playback can replace it.
+        Replay = new ReplayDeck(options.FrameClock, Time, options.RandomSeed is { } seed ? new Random(seed) : new Random());
+        frameClock = Replay;
         inputSource = options.Input;
         Renderer = options.Renderer;
         LogsBehaviourFaults = options.LogsBehaviourFaults;
@@ -55,7 +59,6 @@ public sealed partial class Runtime
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
-        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
         // Registration order is the order within a phase; drawing stays last, whatever is added later.
         AddSystem(Physics);
@@ -102,8 +105,32 @@ public sealed partial class Runtime
 
     public IAudioDevice Audio { get; }
 
-    /// <summary>The game's random numbers; seeded from the options so scripted runs repeat.</summary>
-    public Random Random { get; }
+    /// <summary>The game's random numbers; seeded from the options so scripted runs repeat, and taped by <see cref="Replay"/>.</summary>
+    public Random Random => Replay.Random;
+
+    /// <summary>Records the frames of an attempt (their real seconds, the random numbers, the game's marks) and plays them back.</summary>
+    public ReplayDeck Replay { get; }
+
+    /// <summary>Game time gathered towards the next physics step, seconds; what a replay starts from.</summary>
+    public double FixedStepBacklog => fixedAccumulator;
+
+    /// <summary>
+    /// A store of saved values in a folder of its own inside the data folder (one per name, made on first use).
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="folderName"/> is not a plain folder name.</exception>
+    public SaveStore SavesIn(string folderName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
+        if (folderName.Contains("..", StringComparison.Ordinal) || folderName.IndexOfAny(['/', '\\', ':']) >= 0
+            || folderName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || folderName.Any(char.IsControl))
+            throw new ArgumentException($"'{folderName}' is not a plain folder name.", nameof(folderName));
+        if (!folderStores.TryGetValue(folderName, out var store))
+        {
+            store = new SaveStore(Path.Combine(Options.DataFolder, folderName), Log, SystemClock);
+            folderStores[folderName] = store;
+        }
+        return store;
+    }
 
     /// <summary>The physics world, stepped with the fixed steps.</summary>
     public PhysicsWorld Physics { get; }
@@ -219,13 +246,28 @@ public sealed partial class Runtime
         Lifecycle.Broadcast(static b => b.OnApplicationQuitting());
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame; when a playback was asked to skip, the rest of its tape runs too, undrawn.</summary>
     public void RunFrame()
     {
+        RunFrame(inputSource, draw: true);
+        if (!Replay.SkipRequested) return;
+        Replay.SkipRequested = false;
+        // The player's input belongs to the frames they see: the skipped ones hear nothing.
+        for (var guard = 0; Replay.Mode == ReplayDeckMode.Playing && !Replay.TapeEnded && guard <= ReplayDeck.MaxFrames; guard++)
+            RunFrame(NoInput.Instance, draw: false);
+    }
+
+    private void RunFrame(IInputSource input, bool draw)
+    {
         Time.BeginFrame(frameClock.NextFrameSeconds());
-        inputSource.Poll(Input, Time.FrameCount);
-        var input = systems.Input;
-        for (var i = 0; i < input.Count; i++) input[i].AfterInput();
+        if (Replay.PendingBacklog is { } backlog)
+        {
+            fixedAccumulator = backlog;
+            Replay.PendingBacklog = null;
+        }
+        input.Poll(Input, Time.FrameCount);
+        var inputSystems = systems.Input;
+        for (var i = 0; i < inputSystems.Count; i++) inputSystems[i].AfterInput();
         Scenes.ProcessActivations();
         Lifecycle.RunStarts();
         RunFixedSteps();
@@ -241,9 +283,9 @@ public sealed partial class Runtime
         Destruction.Process();
         var preDraw = systems.PreDraw;
         for (var i = 0; i < preDraw.Count; i++) preDraw[i].PrepareDraw();
-        var draw = systems.Draw;
-        for (var i = 0; i < draw.Count; i++) draw[i].Draw();
-        drawing.Draw();
+        var drawSystems = systems.Draw;
+        for (var i = 0; i < drawSystems.Count; i++) drawSystems[i].Draw();
+        if (draw) drawing.Draw();
     }
 
     private void RunFixedSteps()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 using Flingfolk.Engine.Content;
 
@@ -32,8 +34,16 @@ public sealed class InputController : Behaviour
     {
         // Game time stopped (paused): a press belongs to the pause panel, not to the throw.
         if (Time.TimeScale <= 0f) return;
+        // A replay taps where the recording did; the player's own taps do nothing then.
+        if (ReplayDirector.Instance is { IsPlaying: true } replay)
+        {
+            if (replay.TapDue()) TapEvent();
+            return;
+        }
         var input = Input;
-        if (input.Pointer.WentDown || input.TapKeyWentDown) TapEvent();
+        if (!input.Pointer.WentDown && !input.TapKeyWentDown) return;
+        ReplayDirector.Instance?.Tapped(CrowdController.Instance?.t ?? 0f);
+        TapEvent();
     }
 
     public void AimingStart() => AimingStartEvent();

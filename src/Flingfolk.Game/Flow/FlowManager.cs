@@ -5,6 +5,7 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Game.Camera;
 using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Flow;
@@ -183,20 +184,22 @@ public sealed class FlowManager : Behaviour
     {
         gameFlowState = GameFlowStates.GameOver;
         gameOverState = type;
+        // A replay shows a past attempt: it unlocks nothing and counts no match.
+        var replaying = ReplayDirector.Instance is { IsPlaying: true };
         if (type == GameOverStates.Loose) LevelLoose();
-        else LevelCompleted();
-        Activity.Instance?.MatchPlayed();
+        else LevelCompleted(replaying);
+        if (!replaying) Activity.Instance?.MatchPlayed();
         DisableInputEvent();
         CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
     }
 
-    private void LevelCompleted()
+    private void LevelCompleted(bool replaying)
     {
         var isLast = true;
         if (currentLevelIndex < CatalogueLength - 1)
         {
             var progress = Data.playerData!.levelsData;
-            if (currentLevelIndex == progress.lastUnlockedLevelIndex) progress.lastUnlockedLevelIndex++;
+            if (currentLevelIndex == progress.lastUnlockedLevelIndex && !replaying) progress.lastUnlockedLevelIndex++;
             isLast = false;
         }
         Singleton.gameUI?.EnableGameOver(true, isLast);

@@ -1,6 +1,7 @@
 using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Replays;
 
 namespace Flingfolk.Game.Ui;
 
@@ -17,6 +18,9 @@ public sealed class GameOverCanvas : CanvasPanelBase
     public Button? nextLevelButton;
     public Button? goMenuButton;
 
+    /// <summary>Plays the level's best win again; shown only when the level has one that plays on this content.</summary>
+    public Button? watchButton;
+
     /// <summary>Played when the screen shows a win, or a loss.</summary>
     public AudioClip? winClip;
     public AudioClip? looseClip;
@@ -26,6 +30,7 @@ public sealed class GameOverCanvas : CanvasPanelBase
         if (reloadButton is not null) reloadButton.Clicked += OnReplayButtonDown;
         if (nextLevelButton is not null) nextLevelButton.Clicked += OnNextLevelButtonDown;
         if (goMenuButton is not null) goMenuButton.Clicked += OnGoMenuButtonDown;
+        if (watchButton is not null) watchButton.Clicked += OnWatchButtonDown;
     }
 
     public void SetPanel(bool isWin, bool isLast)
@@ -35,13 +40,30 @@ public sealed class GameOverCanvas : CanvasPanelBase
         {
             if (headText is not null) headText.text = LossTitle;
             if (nextLevelButton is not null) nextLevelButton.interactable = false;
+            ReplayDirector.Instance?.AttemptShown(false, 0);
+            ShowWatch();
             return;
         }
         if (headText is not null) headText.text = WinTitle;
-        starsPanel?.SetStars(Random.Next(1, 4));
+        var stars = Random.Next(1, 4);
+        starsPanel?.SetStars(stars);
+        ReplayDirector.Instance?.AttemptShown(true, stars);
+        ShowWatch();
         if (nextLevelButton is null) return;
         nextLevelButton.interactable = true;
         if (isLast && nextLevelButton.Node.GetComponentInChildren<Text>() is { } label) label.text = LastLevelNextLabel;
+    }
+
+    public void OnWatchButtonDown()
+    {
+        if (FlowManager.Instance is { } flow) ReplayDirector.Instance?.Watch(flow.currentLevelIndex, WatchOrigin.GameOver);
+    }
+
+    private void ShowWatch()
+    {
+        if (watchButton is null) return;
+        var level = FlowManager.Instance?.currentLevelIndex ?? -1;
+        watchButton.Node.SetActive(level >= 0 && ReplayDirector.Instance is { } replays && replays.HasBest(level));
     }
 
     public void OnReplayButtonDown() => FlowManager.Instance?.ReloadLevel();

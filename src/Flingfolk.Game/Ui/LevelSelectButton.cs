@@ -3,6 +3,7 @@ using System.Numerics;
 using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
+using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 using Flingfolk.Engine.Content;
 
@@ -25,6 +26,9 @@ public sealed class LevelSelectButton : Behaviour
 
     /// <summary>The lock drawn on a locked level; it is what shakes.</summary>
     public RectPlacement? lockIcon;
+
+    /// <summary>Plays the level's best win again; shown only when the level has one that plays on this content.</summary>
+    public Button? watchButton;
 
     /// <summary>Played when a locked level is pressed.</summary>
     public AudioClip? lockedSound;
@@ -59,6 +63,7 @@ public sealed class LevelSelectButton : Behaviour
         var button = Node.GetComponent<Button>();
         if (button is null) return;
         button.Clicked += ClickButton;
+        if (watchButton is not null) watchButton.Clicked += () => ReplayDirector.Instance?.Watch(id, WatchOrigin.LevelSelect);
         button.Refused += RefusedPress;
     }
 
@@ -84,6 +89,7 @@ public sealed class LevelSelectButton : Behaviour
         if (levelNumberText is not null) levelNumberText.Enabled = !IsLocked;
         starSlots?.SetActive(!IsLocked);
         lockIcon?.Node.SetActive(IsLocked);
+        watchButton?.Node.SetActive(!IsLocked && ReplayDirector.Instance is { } replays && replays.HasBest(index));
     }
 
     /// <summary>Shows the first <paramref name="amt"/> star marks (as many as there are marks at most).</summary>

@@ -3,6 +3,7 @@ using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Ui;
@@ -57,7 +58,7 @@ public sealed class StarsPanel : Behaviour
         var levels = Data.playerData?.levelsData.levels;
         var index = FlowManager.Instance?.currentLevelIndex ?? -1;
         // The screen shows this win's stars; the progress keeps the best the level has had.
-        if (levels is not null && index >= 0 && index < levels.Count && levels[index] is { } record)
+        if (levels is not null && ReplayDirector.Instance is not { IsPlaying: true } && index >= 0 && index < levels.Count && levels[index] is { } record)
             record.stars = Math.Max(record.stars, Math.Clamp(amt, 0, LevelsPlayerData.StarsLimit));
         if (amt > MaxStars) Log.Error("stars can't more 3");
         // More stars than slots: every slot lights and the rest have nowhere to show.

@@ -1,0 +1,9 @@
+using Flingfolk.Engine.Replays;
+
+namespace Flingfolk.Game.Replays;
+
+/// <summary>One recorded attempt: which level on which content, what it came to, and the tape that replays it.</summary>
+/// <param name="LevelIndex">The level's place in the catalogue, from 0.</param>
+/// <param name="LevelTemplate">The name of the level's template, such as <c>Levels/Level03</c>.</param>
+/// <param name="ContentHash">The fingerprint of the content folder the attempt was played on.</param>
+public sealed record Replay(int LevelIndex, string LevelTemplate, string ContentHash, ReplayResult Result, ReplayTape Tape);

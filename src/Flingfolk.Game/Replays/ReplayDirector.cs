@@ -1,0 +1,248 @@
+using System.Text.Json.Nodes;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Replays;
+using Flingfolk.Engine.Save;
+using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Flow;
+using Flingfolk.Game.Save;
+using Flingfolk.Game.Scenes;
+
+namespace Flingfolk.Game.Replays;
+
+/// <summary>
+/// Records every attempt from the moment its level is up to its game-over screen, keeps the best win of each level
+/// in the data folder (<c>replays/level-NN.json</c>), and plays a replay back: the level is loaded afresh and the
+/// deck feeds it the recorded frame times, random numbers and taps. Lives for the whole run.
+/// </summary>
+public sealed class ReplayDirector : Behaviour
+{
+    /// <summary>The folder inside the data folder holding the best replays.</summary>
+    public const string FolderName = "replays";
+
+    public static ReplayDirector? Instance;
+
+    private readonly Dictionary<int, Replay?> bestCache = [];
+    private Replay? pending;
+    private WatchOrigin origin;
+    private int recordingLevel = -1;
+    private double flight;
+    private bool playing;
+    private bool leaveAfterSkip;
+    private bool openLevelSelect;
+    private string? unsavedReason;
+
+    /// <summary>A replay is being played: the player's taps do nothing and nothing is saved.</summary>
+    public bool IsPlaying => playing;
+
+    /// <summary>The replay being played (or last played).</summary>
+    public Replay? Playing { get; private set; }
+
+    /// <summary>How the playback came out, once its game-over screen showed; null before.</summary>
+    public ReplayResult? PlaybackResult { get; private set; }
+
+    /// <summary>The playback asked for something its tape does not hold (it no longer follows the recording).</summary>
+    public bool PlaybackAstray => Deck.Astray;
+
+    /// <summary>The recorded frames have all been played.</summary>
+    public bool PlaybackEnded => playing && Deck.TapeEnded;
+
+    /// <summary>The replay of the last attempt won, kept as a best or not; null before.</summary>
+    public Replay? LastRecorded { get; private set; }
+
+    /// <summary>The last best attempt kept, or null.</summary>
+    public Replay? LastKept { get; private set; }
+
+    /// <summary>Why the last best replay could not be written, or null.</summary>
+    public string? UnsavedReason => unsavedReason;
+
+    /// <summary>The name of the file (without extension) of a level's best replay.</summary>
+    public static string FileName(int levelIndex) => $"level-{levelIndex + 1:00}";
+
+    protected override void OnWake()
+    {
+        if (Instance is not null && EngineObject.Exists(Instance))
+        {
+            Destroy(Node);
+            return;
+        }
+        Instance = this;
+        SceneTree.KeepAcrossSceneLoads(Node);
+    }
+
+    protected override void OnEnabled() => LoadingController.LevelLoadedEvent += OnLevelLoaded;
+
+    protected override void OnDisabled() => LoadingController.LevelLoadedEvent -= OnLevelLoaded;
+
+    /// <summary>The fingerprint of the content this game runs on.</summary>
+    public string ContentHash => Assets.ContentHash;
+
+    /// <summary>Whether a level has a best replay that plays on this content.</summary>
+    public bool HasBest(int levelIndex) => Best(levelIndex) is not null;
+
+    /// <summary>The stored best of a level, when there is one this content can play.</summary>
+    public Replay? Best(int levelIndex)
+    {
+        if (bestCache.TryGetValue(levelIndex, out var cached)) return cached;
+        Replay? best = null;
+        var levels = Data.GameData?.levelsData.levels;
+        var store = Store;
+        if (levels is not null && levelIndex >= 0 && levelIndex < levels.Count && store is not null
+            && store.Load<JsonObject?>(FileName(levelIndex), ReplayFile.Key, null) is { } node)
+        {
+            best = ReplayFile.Decode(node, levels.Count, out var problem);
+            if (best is null) Log.Warning($"The best replay of level {levelIndex + 1} ('{store.PathOf(FileName(levelIndex))}') cannot be read: {problem}; it will be replaced by the next best win.");
+            else if (Refusal(best) is { } refusal)
+            {
+                // Kept on disk: the same content may come back, and a new best replaces it anyway.
+                Log.Info($"The best replay of level {levelIndex + 1} is not offered: {refusal}.");
+                best = null;
+            }
+        }
+        bestCache[levelIndex] = best;
+        return best;
+    }
+
+    /// <summary>Why a replay cannot be played on this game, or null when it can.</summary>
+    public string? Refusal(Replay replay)
+    {
+        var levels = Data.GameData?.levelsData.levels;
+        if (levels is null || replay.LevelIndex >= levels.Count) return $"level {replay.LevelIndex + 1} is not in the catalogue";
+        var template = levels[replay.LevelIndex]?.levelTemplate?.AssetName;
+        if (!string.Equals(template, replay.LevelTemplate, StringComparison.Ordinal))
+            return $"it was recorded on level template '{replay.LevelTemplate}', and level {replay.LevelIndex + 1} is now '{template}'";
+        if (!string.Equals(replay.ContentHash, ContentHash, StringComparison.Ordinal))
+            return "it was recorded on other content (the content fingerprint differs), so it would not play the same";
+        return null;
+    }
+
+    /// <summary>Plays a level's best replay; false when it has none.</summary>
+    public bool Watch(int levelIndex, WatchOrigin from) => Best(levelIndex) is { } best && Watch(best, from);
+
+    /// <summary>Loads the replay's level afresh and plays the replay in it; false (with nothing changed) when it cannot play here.</summary>
+    public bool Watch(Replay replay, WatchOrigin from)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (Refusal(replay) is not null || !EngineObject.Exists(Singleton.loadingController)) return false;
+        pending = replay;
+        origin = from;
+        Singleton.loadingController!.LoadLevel(replay.LevelIndex, 0);
+        return true;
+    }
+
+    /// <summary>Runs the rest of the playback at once, to its game-over screen.</summary>
+    public void Skip()
+    {
+        if (playing) Deck.SkipToEnd();
+    }
+
+    /// <summary>Leaves the playback for where WATCH was pressed.</summary>
+    public void Quit()
+    {
+        if (!playing) return;
+        if (origin == WatchOrigin.GameOver)
+        {
+            // The level's game-over screen is where WATCH was: run to it, then hand the screen back.
+            leaveAfterSkip = true;
+            Deck.SkipToEnd();
+            return;
+        }
+        EndPlayback();
+        openLevelSelect = origin == WatchOrigin.LevelSelect;
+        Singleton.loadingController?.LoadMenu(0);
+    }
+
+    /// <summary>A live tap of the player, written on the tape of the attempt.</summary>
+    public void Tapped(float meter)
+    {
+        if (recordingLevel >= 0) Deck.Mark(meter);
+    }
+
+    /// <summary>During playback: whether the tape holds a tap for the frame now running.</summary>
+    public bool TapDue() => playing && Deck.TryTakeMark(out _);
+
+    /// <summary>The game-over screen showed its result (the stars are drawn): the attempt is over.</summary>
+    public void AttemptShown(bool won, int stars)
+    {
+        var result = new ReplayResult(won, stars, FlowManager.Instance?.matchData.spentThrows ?? 0, flight);
+        if (playing)
+        {
+            PlaybackResult = result;
+            return;
+        }
+        if (recordingLevel < 0) return;
+        var level = recordingLevel;
+        recordingLevel = -1;
+        var tape = Deck.StopRecording();
+        if (!won || tape is null || result.Throws < 1) return;
+        var template = Data.GameData?.levelsData.levels.ElementAtOrDefault(level)?.levelTemplate?.AssetName;
+        if (template is null) return;
+        var replay = new Replay(level, template, ContentHash, result, tape);
+        LastRecorded = replay;
+        if (Best(level) is { } best && !result.Beats(best.Result)) return;
+        Keep(replay);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if ((recordingLevel >= 0 || playing) && PlaybackResult is null && FlowManager.Instance is { gameFlowState: GameFlowStates.Fly } flow && EngineObject.Exists(flow))
+            flight += Time.DeltaTime;
+        if (recordingLevel >= 0 && !EngineObject.Exists(FlowManager.Instance))
+        {
+            // The level went away before its end: that attempt has nothing to keep.
+            recordingLevel = -1;
+            Deck.StopRecording();
+        }
+        if (playing && leaveAfterSkip && Deck.TapeEnded) EndPlayback();
+        if (openLevelSelect && Singleton.menuUI is { currentCanvas: not null } menu && EngineObject.Exists(menu))
+        {
+            openLevelSelect = false;
+            menu.SwitchToLevelsCanvas();
+        }
+    }
+
+    private void OnLevelLoaded(int levelIndex)
+    {
+        flight = 0;
+        if (pending is { } replay && replay.LevelIndex == levelIndex)
+        {
+            pending = null;
+            recordingLevel = -1;
+            Deck.StopRecording();
+            playing = true;
+            leaveAfterSkip = false;
+            Playing = replay;
+            PlaybackResult = null;
+            Deck.StartPlayback(replay.Tape);
+            return;
+        }
+        // Any other level load ends a playback: this is a real attempt.
+        pending = null;
+        if (playing) EndPlayback();
+        recordingLevel = levelIndex;
+        Deck.StartRecording(FixedStepBacklog);
+    }
+
+    private void EndPlayback()
+    {
+        playing = false;
+        leaveAfterSkip = false;
+        Deck.Stop();
+    }
+
+    private void Keep(Replay replay)
+    {
+        var store = Store;
+        if (store is null) return;
+        var name = FileName(replay.LevelIndex);
+        store.Save(name, ReplayFile.Key, ReplayFile.Encode(replay));
+        // The store has warned once if it failed; the run must not claim the replay is on disk.
+        unsavedReason = store.UnsavedReason;
+        // Kept in memory either way: the store writes it with its next save that succeeds.
+        bestCache[replay.LevelIndex] = replay;
+        if (unsavedReason is null) LastKept = replay;
+    }
+
+    private SaveStore? Store => SavesIn(FolderName);
+
+    internal static void ResetStatics() => Instance = null;
+}
