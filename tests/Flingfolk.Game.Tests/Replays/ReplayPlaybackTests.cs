@@ -20,9 +20,9 @@ public sealed class ReplayPlaybackTests
     {
         // level index, tap, jitter seed
         { 0, 0.5f, 1 },
-        { 2, 0.5f, 2 },
+        { 3, 0.5f, 2 },
         { 4, 0.5f, 3 },
-        { 8, 0.5f, 4 },
+        { 7, 0.5f, 4 },
     };
 
     [Theory]
