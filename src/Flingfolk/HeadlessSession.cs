@@ -11,6 +11,7 @@ public sealed class HeadlessSession : IDisposable
         Files = new PlayerFiles(dataDirectory, error);
         Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, logsBehaviourFaults: true);
         Game = new FlingfolkGame(Host.Runtime);
+        PhysicsThreads.Apply(Host.Runtime.Physics, PhysicsThreads.ForHeadless());
     }
 
     public PlayerFiles Files { get; }

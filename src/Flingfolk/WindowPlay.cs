@@ -65,6 +65,9 @@ public static class WindowPlay
             ScreenHeight = host.Height,
             RandomSeed = shooting ? HeadlessHost.DefaultRandomSeed : null,
         });
+        // Several threads play the very attempt one thread would (see PhysicsThreads), so a window attempt replays
+        // headless to the same result; only the drawing thread's share of the machine is left out.
+        PhysicsThreads.Apply(runtime.Physics, PhysicsThreads.ForWindow());
         var game = new FlingfolkGame(runtime);
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;
