@@ -75,6 +75,11 @@ public static class HeadlessBench
                 return CommandLine.ExitFault;
             }
 
+            // A player spends seconds on the menu and the intro while the physics code compiles in the background; a
+            // bench plays them in a blink, so it waits for that here rather than timing the compiler in the landing.
+            var warmUpStart = Stopwatch.GetTimestamp();
+            PhysicsWarmUp.Wait();
+            var warmUpWait = Stopwatch.GetElapsedTime(warmUpStart).TotalMilliseconds;
             var taps = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(0.5f, BenchTaps).ToList());
             var figures = new BenchFigures(bench.Frames, Math.Max(bench.Frames, PhaseCapacity));
             using var phases = new PhaseWatch(game);
@@ -102,7 +107,7 @@ public static class HeadlessBench
             var bodies = runtime.Physics.BodyCount;
             Measure(figures, frame, phases, runtime, taps, bench.Frames, multithreaded, signals);
             var menu = BenchMenu(figures, frame, game, signals);
-            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value);
+            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait);
             if (!menu) error.WriteLine("flingfolk: the menu did not come back after the attempt; its figures are missing.");
             return RunEnding.Quit(game, error, session.Files);
         }
@@ -217,7 +222,8 @@ public static class HeadlessBench
         return true;
     }
 
-    private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load)
+    private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load,
+        double warmUpWait)
     {
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench: level {level} crowd {crowd} bodies {bodies} frames {figures.Frames} threads {threads}"));
@@ -233,6 +239,7 @@ public static class HeadlessBench
         output.WriteLine(string.Create(c, $"worst_step {figures.WorstStep}"));
         output.WriteLine(string.Create(c, $"load_ms {load.Total:F1}"));
         output.WriteLine(string.Create(c, $"load_frame_ms max {load.Longest:F1}"));
+        output.WriteLine(string.Create(c, $"warmup_wait_ms {warmUpWait:F1}"));
     }
 
     private static string PhaseName(BenchPhase phase) => phase switch
