@@ -18,6 +18,7 @@ public sealed class BenchFigures
     private readonly int[] phaseFrames;
     private readonly int[] collections = new int[3];
     private long worstStepTicks;
+    private long worstStepDeliveryTicks;
     private double worstStepJitMilliseconds;
     private int worstStepCollections;
     private int rawAllocations;
@@ -68,11 +69,13 @@ public sealed class BenchFigures
     /// <param name="ticks">The step's time.</param>
     /// <param name="jitMilliseconds">Time the runtime spent compiling code during the frame of the step, any thread.</param>
     /// <param name="collections">Garbage collections during that frame.</param>
-    public void AddStep(long ticks, double jitMilliseconds = 0, int collections = 0)
+    /// <param name="deliveryTicks">The part of the step spent in the contact and trigger hooks.</param>
+    public void AddStep(long ticks, double jitMilliseconds = 0, int collections = 0, long deliveryTicks = 0)
     {
         if (steps < stepTicks.Length) stepTicks[steps++] = ticks;
         if (ticks <= worstStepTicks) return;
         worstStepTicks = ticks;
+        worstStepDeliveryTicks = deliveryTicks;
         worstStepJitMilliseconds = jitMilliseconds;
         worstStepCollections = collections;
     }
@@ -85,9 +88,9 @@ public sealed class BenchFigures
         collections[2] += gen2;
     }
 
-    /// <summary>The longest timed step, and the compiling and collecting in its frame.</summary>
+    /// <summary>The longest timed step, the compiling and collecting in its frame, and its time in the hooks.</summary>
     public string WorstStep => string.Create(CultureInfo.InvariantCulture,
-        $"ms {ToMs(worstStepTicks):F3} jit_ms {worstStepJitMilliseconds:F3} gc {worstStepCollections}");
+        $"ms {ToMs(worstStepTicks):F3} jit_ms {worstStepJitMilliseconds:F3} gc {worstStepCollections} deliver_ms {ToMs(worstStepDeliveryTicks):F3}");
 
     public string Collections => string.Create(CultureInfo.InvariantCulture, $"gen0 {collections[0]} gen1 {collections[1]} gen2 {collections[2]}");
 

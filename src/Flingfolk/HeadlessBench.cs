@@ -182,6 +182,7 @@ public static class HeadlessBench
                 var taken = physics.StepsTaken - steps;
                 if (taken == 0) continue;
                 var stepTicks = physics.LastStepTicks;
+                var deliveryTicks = physics.LastDeliveryTicks;
                 var rawAllocated = GC.GetAllocatedBytesForCurrentThread();
                 for (var s = 0; s < taken; s++) reference!.Step(physics.LastStepSeconds, multithreaded);
                 figures.AddRawAllocation(GC.GetAllocatedBytesForCurrentThread() - rawAllocated);
@@ -190,7 +191,7 @@ public static class HeadlessBench
                     settling -= taken;
                     continue;
                 }
-                figures.AddStep(stepTicks, frame.JitMilliseconds, frame.Gen0);
+                figures.AddStep(stepTicks, frame.JitMilliseconds, frame.Gen0, deliveryTicks);
                 figures.AddRawStep(reference!.LastStepTicks);
             }
         }

@@ -36,7 +36,7 @@ public sealed partial class HeadlessBenchTests
             Assert.True(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) > 0, line);
         }
         Assert.Matches(new Regex("^gc_collections gen0 \\d+ gen1 \\d+ gen2 \\d+$"), Single(lines, "gc_collections "));
-        Assert.Matches(new Regex($"^worst_step ms {Number} jit_ms {Number} gc \\d+$"), Single(lines, "worst_step "));
+        Assert.Matches(new Regex($"^worst_step ms {Number} jit_ms {Number} gc \\d+ deliver_ms {Number}$"), Single(lines, "worst_step "));
         var ratio = double.Parse(Single(lines, "ratio ")["ratio ".Length..], CultureInfo.InvariantCulture);
         Assert.InRange(ratio, 0.05, 20);
         Assert.Matches(new Regex($"^load_ms {Number}$"), Single(lines, "load_ms "));
