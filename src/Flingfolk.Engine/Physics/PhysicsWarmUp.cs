@@ -10,15 +10,15 @@ namespace Flingfolk.Engine.Physics;
 /// </summary>
 public static class PhysicsWarmUp
 {
-    private static int started;
+    // Compiled code belongs to the process, not to a runtime, so the warm-up's one record does too; nothing a run
+    // does can change what it holds but the warm-up itself.
+    private static readonly Progress State = new();
 
     /// <summary>Methods compiled so far by the warm-up, for tests and the bench.</summary>
-    public static int Compiled => Volatile.Read(ref compiled);
-
-    private static int compiled;
+    public static int Compiled => Volatile.Read(ref State.Compiled);
 
     /// <summary>The warm-up's thread, once started; it ends by itself.</summary>
-    public static Thread? Thread { get; private set; }
+    public static Thread? Thread => Volatile.Read(ref State.Thread);
 
     /// <summary>Waits until the warm-up has compiled everything (at once if it never started), as a bench does.</summary>
     public static void Wait() => Thread?.Join();
@@ -30,9 +30,17 @@ public static class PhysicsWarmUp
     public static void Start(params Assembly[] hooks)
     {
         ArgumentNullException.ThrowIfNull(hooks);
-        if (Interlocked.Exchange(ref started, 1) != 0) return;
-        Thread = new Thread(() => Run(hooks)) { IsBackground = true, Name = "physics warm-up", Priority = ThreadPriority.BelowNormal };
-        Thread.Start();
+        if (Interlocked.Exchange(ref State.Started, 1) != 0) return;
+        var thread = new Thread(() => Run(hooks)) { IsBackground = true, Name = "physics warm-up", Priority = ThreadPriority.BelowNormal };
+        Volatile.Write(ref State.Thread, thread);
+        thread.Start();
+    }
+
+    private sealed class Progress
+    {
+        public int Started;
+        public int Compiled;
+        public Thread? Thread;
     }
 
     private static void Run(Assembly[] hooks)
@@ -134,7 +142,7 @@ public static class PhysicsWarmUp
             if (method.IsAbstract || method.IsGenericMethodDefinition || method.GetMethodBody() is null) return;
             if (instantiation is null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
             else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
-            Interlocked.Increment(ref compiled);
+            Interlocked.Increment(ref State.Compiled);
         }
         catch (Exception)
         {
