@@ -14,13 +14,27 @@ public sealed class BenchFigures
     private readonly long[] stepTicks;
     private readonly long[] rawStepTicks;
     private readonly long[] rawAllocated;
+    private readonly long[][] phaseAllocated;
+    private readonly int[] phaseFrames;
+    private readonly int[] collections = new int[3];
+    private long worstStepTicks;
+    private long worstStepDeliveryTicks;
+    private double worstStepJitMilliseconds;
+    private int worstStepCollections;
     private int rawAllocations;
     private int steps;
     private int rawSteps;
 
-    public BenchFigures(int frames)
+    /// <param name="frames">Frames measured from the push on.</param>
+    /// <param name="phaseFrames">Most frames of any one phase, measured or not (aiming and the menu come before and after).</param>
+    public BenchFigures(int frames, int phaseFrames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(phaseFrames, 1);
+        var phases = Enum.GetValues<BenchPhase>().Length;
+        phaseAllocated = new long[phases][];
+        for (var i = 0; i < phases; i++) phaseAllocated[i] = new long[phaseFrames];
+        this.phaseFrames = new int[phases];
         frameTicks = new long[frames];
         allocated = new long[frames];
         stepTicks = new long[frames];
@@ -38,10 +52,47 @@ public sealed class BenchFigures
         Frames++;
     }
 
-    public void AddStep(long ticks)
+    /// <summary>Managed bytes allocated in one frame of the given phase, by any thread.</summary>
+    public void AddPhaseFrame(BenchPhase phase, long bytes)
+    {
+        var samples = phaseAllocated[(int)phase];
+        ref var count = ref phaseFrames[(int)phase];
+        if (count < samples.Length) samples[count++] = bytes;
+    }
+
+    /// <summary>Frames recorded for a phase.</summary>
+    public int FramesOf(BenchPhase phase) => phaseFrames[(int)phase];
+
+    /// <summary>Per-frame allocation of one phase: median, 99th percentile, most.</summary>
+    public string AllocatedBytesOf(BenchPhase phase) => Bytes(phaseAllocated[(int)phase], phaseFrames[(int)phase]);
+
+    /// <param name="ticks">The step's time.</param>
+    /// <param name="jitMilliseconds">Time the runtime spent compiling code during the frame of the step, any thread.</param>
+    /// <param name="collections">Garbage collections during that frame.</param>
+    /// <param name="deliveryTicks">The part of the step spent in the contact and trigger hooks.</param>
+    public void AddStep(long ticks, double jitMilliseconds = 0, int collections = 0, long deliveryTicks = 0)
     {
         if (steps < stepTicks.Length) stepTicks[steps++] = ticks;
+        if (ticks <= worstStepTicks) return;
+        worstStepTicks = ticks;
+        worstStepDeliveryTicks = deliveryTicks;
+        worstStepJitMilliseconds = jitMilliseconds;
+        worstStepCollections = collections;
     }
+
+    /// <summary>Garbage collections of each generation that ran inside measured frames.</summary>
+    public void AddCollections(int gen0, int gen1, int gen2)
+    {
+        collections[0] += gen0;
+        collections[1] += gen1;
+        collections[2] += gen2;
+    }
+
+    /// <summary>The longest timed step, the compiling and collecting in its frame, and its time in the hooks.</summary>
+    public string WorstStep => string.Create(CultureInfo.InvariantCulture,
+        $"ms {ToMs(worstStepTicks):F3} jit_ms {worstStepJitMilliseconds:F3} gc {worstStepCollections} deliver_ms {ToMs(worstStepDeliveryTicks):F3}");
+
+    public string Collections => string.Create(CultureInfo.InvariantCulture, $"gen0 {collections[0]} gen1 {collections[1]} gen2 {collections[2]}");
 
     public void AddRawStep(long ticks)
     {

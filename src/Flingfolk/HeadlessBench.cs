@@ -25,6 +25,9 @@ public static class HeadlessBench
     private const int MaxLoadFrames = 60 * 60;
     private const int RecaptureFrames = 60;
     private const int SettlingSteps = 3;
+    private const int MenuFrames = 300;
+    // Room for the samples of the longest phase: the measured frames, or aiming and the menu around them.
+    private const int PhaseCapacity = 2 * MaxLoadFrames;
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
     {
@@ -72,15 +75,24 @@ public static class HeadlessBench
                 return CommandLine.ExitFault;
             }
 
+            // A player spends seconds on the menu and the intro while the physics code compiles in the background; a
+            // bench plays them in a blink, so it waits for that here rather than timing the compiler in the landing.
+            var warmUpStart = Stopwatch.GetTimestamp();
+            PhysicsWarmUp.Wait();
+            var warmUpWait = Stopwatch.GetElapsedTime(warmUpStart).TotalMilliseconds;
             var taps = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(0.5f, BenchTaps).ToList());
+            var figures = new BenchFigures(bench.Frames, Math.Max(bench.Frames, PhaseCapacity));
+            using var phases = new PhaseWatch(game);
+            var frame = new MeasuredFrame(host.RunFrame);
             // Aim until the push, then one step more so the bodies carry the push when they are copied.
             var pushedAt = -1;
             while (!signals.Requested && runtime.Time.Time < HeadlessPlay.TimeBound)
             {
                 taps.BeforeFrame();
                 var steps = runtime.Physics.StepsTaken;
-                host.RunFrame();
+                frame.Run();
                 taps.AfterFrame();
+                figures.AddPhaseFrame(phases.AfterFrame(), frame.Allocated);
                 if (pushedAt < 0 && taps.TapsDone > 0) pushedAt = steps;
                 if (pushedAt >= 0 && runtime.Physics.StepsTaken > pushedAt) break;
             }
@@ -92,8 +104,11 @@ public static class HeadlessBench
             }
 
             var members = CrowdController.Instance?.boids.Count ?? 0;
-            var figures = Measure(host.RunFrame, runtime, taps, bench.Frames, multithreaded, signals);
-            Report(output, levelIndex + 1, members, runtime.Physics.BodyCount, bench.Threads, figures, load.Value);
+            var bodies = runtime.Physics.BodyCount;
+            Measure(figures, frame, phases, runtime, taps, bench.Frames, multithreaded, signals);
+            var menu = BenchMenu(figures, frame, game, signals);
+            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait);
+            if (!menu) error.WriteLine("flingfolk: the menu did not come back after the attempt; its figures are missing.");
             return RunEnding.Quit(game, error, session.Files);
         }
         catch (ContentException exception)
@@ -134,9 +149,9 @@ public static class HeadlessBench
         return null;
     }
 
-    private static BenchFigures Measure(Action runFrame, Runtime runtime, ScriptedTaps taps, int frames, bool multithreaded, StopSignals signals)
+    private static void Measure(BenchFigures figures, MeasuredFrame frame, PhaseWatch phases, Runtime runtime, ScriptedTaps taps, int frames, bool multithreaded,
+        StopSignals signals)
     {
-        var figures = new BenchFigures(frames);
         var physics = runtime.Physics;
         PhysicsReplica? reference = null;
         var settling = 0;
@@ -158,17 +173,16 @@ public static class HeadlessBench
                 }
                 taps.BeforeFrame();
                 var steps = physics.StepsTaken;
-                var allocated = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                runFrame();
-                var frame = Stopwatch.GetTimestamp() - start;
-                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                frame.Run();
                 taps.AfterFrame();
-                figures.AddFrame(frame, allocated);
+                figures.AddFrame(frame.Ticks, frame.Allocated);
+                figures.AddPhaseFrame(phases.AfterFrame(), frame.Allocated);
+                figures.AddCollections(frame.Gen0, frame.Gen1, frame.Gen2);
                 // A frame may run several steps; the last one is timed, and the copy takes as many.
                 var taken = physics.StepsTaken - steps;
                 if (taken == 0) continue;
                 var stepTicks = physics.LastStepTicks;
+                var deliveryTicks = physics.LastDeliveryTicks;
                 var rawAllocated = GC.GetAllocatedBytesForCurrentThread();
                 for (var s = 0; s < taken; s++) reference!.Step(physics.LastStepSeconds, multithreaded);
                 figures.AddRawAllocation(GC.GetAllocatedBytesForCurrentThread() - rawAllocated);
@@ -177,7 +191,7 @@ public static class HeadlessBench
                     settling -= taken;
                     continue;
                 }
-                figures.AddStep(stepTicks);
+                figures.AddStep(stepTicks, frame.JitMilliseconds, frame.Gen0, deliveryTicks);
                 figures.AddRawStep(reference!.LastStepTicks);
             }
         }
@@ -185,10 +199,32 @@ public static class HeadlessBench
         {
             reference?.Dispose();
         }
-        return figures;
     }
 
-    private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load)
+    /// <summary>
+    /// Goes back to the menu as its button does once the measured frames are done, and measures the menu's frames once
+    /// it is up. False if it never came.
+    /// </summary>
+    private static bool BenchMenu(BenchFigures figures, MeasuredFrame frame, FlingfolkGame game, StopSignals signals)
+    {
+        if (signals.Requested || FlowManager.Instance is not { } flow) return false;
+        flow.LoadMenu(0);
+        var waited = 0;
+        while (!game.IsOnMenu)
+        {
+            if (signals.Requested || ++waited > MaxLoadFrames) return false;
+            frame.Run();
+        }
+        for (var i = 0; i < MenuFrames && !signals.Requested; i++)
+        {
+            frame.Run();
+            figures.AddPhaseFrame(BenchPhase.Menu, frame.Allocated);
+        }
+        return true;
+    }
+
+    private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load,
+        double warmUpWait)
     {
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench: level {level} crowd {crowd} bodies {bodies} frames {figures.Frames} threads {threads}"));
@@ -197,8 +233,22 @@ public static class HeadlessBench
         output.WriteLine(string.Create(c, $"raw_step_ms {figures.RawStepMilliseconds}"));
         output.WriteLine(string.Create(c, $"ratio {figures.Ratio:F2}"));
         output.WriteLine(string.Create(c, $"alloc_bytes {figures.AllocatedBytes}"));
+        foreach (var phase in Enum.GetValues<BenchPhase>())
+            output.WriteLine(string.Create(c, $"alloc_bytes {PhaseName(phase)} {figures.AllocatedBytesOf(phase)} frames {figures.FramesOf(phase)}"));
         output.WriteLine(string.Create(c, $"raw_alloc_bytes {figures.RawAllocatedBytes}"));
+        output.WriteLine(string.Create(c, $"gc_collections {figures.Collections}"));
+        output.WriteLine(string.Create(c, $"worst_step {figures.WorstStep}"));
         output.WriteLine(string.Create(c, $"load_ms {load.Total:F1}"));
         output.WriteLine(string.Create(c, $"load_frame_ms max {load.Longest:F1}"));
+        output.WriteLine(string.Create(c, $"warmup_wait_ms {warmUpWait:F1}"));
     }
+
+    private static string PhaseName(BenchPhase phase) => phase switch
+    {
+        BenchPhase.Aiming => "aiming",
+        BenchPhase.Flight => "flight",
+        BenchPhase.Landing => "landing",
+        BenchPhase.GameOver => "game_over",
+        _ => "menu",
+    };
 }

@@ -11,6 +11,9 @@ public sealed class HeadlessSession : IDisposable
         Files = new PlayerFiles(dataDirectory, error);
         Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, logsBehaviourFaults: true);
         Game = new FlingfolkGame(Host.Runtime);
+        PhysicsThreads.Apply(Host.Runtime.Physics, PhysicsThreads.ForHeadless());
+        // Compiled while the menu and the level load, rather than in the frame of the first landing.
+        Flingfolk.Engine.Physics.PhysicsWarmUp.Start(typeof(FlingfolkGame).Assembly);
     }
 
     public PlayerFiles Files { get; }

@@ -69,6 +69,11 @@ public static class WindowPlay
             ScreenHeight = host.Height,
             RandomSeed = shooting ? HeadlessHost.DefaultRandomSeed : null,
         });
+        // Several threads play the very attempt one thread would (see PhysicsThreads), so a window attempt replays
+        // headless to the same result; only the drawing thread's share of the machine is left out.
+        PhysicsThreads.Apply(runtime.Physics, PhysicsThreads.ForWindow());
+        // Compiled during the menu and the intro, rather than in the frame of the first landing.
+        Flingfolk.Engine.Physics.PhysicsWarmUp.Start(typeof(FlingfolkGame).Assembly);
         var game = new FlingfolkGame(runtime);
         host.EscapeQuits = () => game.IsOnMenu;
         var trace = options.Trace ? new PlayTrace(game, output) : null;

@@ -219,6 +219,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     /// <summary>How long the last fixed step took from start to the last notification, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
     public long LastStepTicks { get; private set; }
 
+    /// <summary>How long the contact and trigger hooks of the last fixed step took (part of <see cref="LastStepTicks"/>).</summary>
+    public long LastDeliveryTicks { get; private set; }
+
     /// <summary>The length of the last fixed step, seconds of game time.</summary>
     public float LastStepSeconds { get; private set; }
 
@@ -241,6 +244,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     private void Step(float seconds)
     {
+        LastDeliveryTicks = 0;
         SweepIgnoredPairs();
         if (unwokenRecords.Count > 0) DropUnwokenRecords();
         MakePendingBodies();
@@ -282,7 +286,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             state.SyncedRotation = state.Component.Node.WorldRotation;
         }
         stepBuffer.Clear();
+        var delivery = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverNotifications();
+        LastDeliveryTicks = System.Diagnostics.Stopwatch.GetTimestamp() - delivery;
     }
 
     private World CreateWorld()

@@ -10,7 +10,7 @@ namespace Flingfolk.Engine.Rendering;
 /// the frame (so headless runs and tests see the same particles); the backend only draws <see cref="Particles"/>.
 /// </summary>
 /// <remarks>
-/// The particles live in one array taken at the first emission and reused ever after, and the emitter draws from
+/// The particles live in one array made with the emitter and reused ever after, and the emitter draws from
 /// its own seeded generator, never the game's: an effect neither allocates in a steady frame nor changes what the
 /// game's random numbers are.
 /// </remarks>
@@ -107,7 +107,9 @@ public sealed class ParticleEmitter : Behaviour
     // Bounds the work of one step when the duration is tiny next to it.
     private const int MaxLoopsPerStep = 64;
 
-    private Particle[]? particles;
+    // Made with the emitter, not at its first emission: that is often a landing or the win, frames that should not
+    // allocate (12 KB each).
+    private readonly Particle[] particles = new Particle[Capacity];
     private Random? random;
     private int liveCount;
     private float playTime;
@@ -120,7 +122,7 @@ public sealed class ParticleEmitter : Behaviour
     public int LiveCount => liveCount;
 
     /// <summary>The live particles; valid until the next frame.</summary>
-    public ReadOnlySpan<Particle> Particles => particles is null ? [] : particles.AsSpan(0, liveCount);
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, liveCount);
 
     /// <summary>Starts emitting from the beginning, with the burst.</summary>
     public void Play()
@@ -144,7 +146,6 @@ public sealed class ParticleEmitter : Behaviour
     public void EmitAt(Vector3 origin, int count)
     {
         if (count <= 0 || !(lifetime > 0)) return;
-        particles ??= new Particle[Capacity];
         random ??= new Random(seedByPlace ? PlaceSeed(seed, Node.WorldPosition) : seed);
         var rotation = Node.WorldRotation;
         var cosSpread = MathF.Cos(Math.Clamp(spread, 0f, 180f) * (MathF.PI / 180f));
@@ -253,7 +254,6 @@ public sealed class ParticleEmitter : Behaviour
 
     private void AgeAndMove(float seconds)
     {
-        if (particles is null) return;
         var fall = new Vector3(0f, -gravity * seconds, 0f);
         // Exact for any step, so a slow frame slows nothing more than a fast one.
         var keep = drag > 0 ? MathF.Exp(-drag * seconds) : 1f;

@@ -28,7 +28,9 @@ public sealed class LineTrajectory : Behaviour
     protected override void OnWake()
     {
         lineRenderer = Node.GetComponent<LineRenderer>();
-        linePoints = [];
+        // Room for the longest line up front, so the first aiming frame grows no list.
+        linePoints = new List<Vector3>(Math.Max(maxPointsCount, 0));
+        if (lineRenderer is not null) lineRenderer.positions.Capacity = Math.Max(lineRenderer.positions.Capacity, maxPointsCount);
     }
 
     protected override void OnStart() => Show();
@@ -51,16 +53,19 @@ public sealed class LineTrajectory : Behaviour
 
     public void NewBarycenter(Vector3 vec) => barycenter = new Vector2(vec.X, vec.Y);
 
-    public void CrowdControllerOnAimingDataEvent(Vector2 aimDirection, float magnitude) => AimingChanged(new AimingData(magnitude, aimDirection));
+    // Every aiming frame: the numbers go straight through, with no aim object made for them.
+    public void CrowdControllerOnAimingDataEvent(Vector2 aimDirection, float magnitude) => AimingChanged(magnitude, aimDirection);
 
     public void CrowdControllerOnAimingEndEvent() => Hide();
 
-    public void AimingChanged(AimingData data)
+    public void AimingChanged(AimingData data) => AimingChanged(data.magnitude, data.direction);
+
+    private void AimingChanged(float magnitude, Vector2 aimDirection)
     {
-        var length = data.direction.Length();
-        UpdateValues(barycenter, length < 0.00001f ? Vector2.Zero : data.direction / length, data.magnitude * 100f);
-        currentPointsCount = (int)MathF.Floor(MathUtil.Lerp(7, maxPointsCount, MathUtil.Clamp01(data.magnitude)));
-        if (currentPointsCount >= 1) visualizePath(data.magnitude);
+        var length = aimDirection.Length();
+        UpdateValues(barycenter, length < 0.00001f ? Vector2.Zero : aimDirection / length, magnitude * 100f);
+        currentPointsCount = (int)MathF.Floor(MathUtil.Lerp(7, maxPointsCount, MathUtil.Clamp01(magnitude)));
+        if (currentPointsCount >= 1) visualizePath(magnitude);
     }
 
     public void UpdateValues(Vector2 position, Vector2 aimDirection, float aimForce)

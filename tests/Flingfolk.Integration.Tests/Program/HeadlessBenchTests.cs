@@ -17,7 +17,7 @@ public sealed partial class HeadlessBenchTests
     [Fact]
     public void A_bench_with_a_grid_crowd_prints_every_figure_on_its_own_line()
     {
-        var (exit, output, error) = Run("--headless", "--bench", "--level", "1", "--crowd", "7", "--frames", "90");
+        var (exit, output, error) = Run("--headless", "--bench", "--level", "1", "--crowd", "7", "--frames", "300");
 
         Assert.True(exit == 0, error);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -25,7 +25,18 @@ public sealed partial class HeadlessBenchTests
         foreach (var name in new[] { "frame_ms", "step_ms", "raw_step_ms" })
             Assert.Matches(new Regex($"^{name} median {Number} p95 {Number} max {Number}$"), Single(lines, name + " "));
         foreach (var name in new[] { "alloc_bytes", "raw_alloc_bytes" })
-            Assert.Matches(new Regex($"^{name} median \\d+ p99 \\d+ max \\d+$"), Single(lines, name + " "));
+            Assert.Matches(new Regex($"^{name} median \\d+ p99 \\d+ max \\d+$"), Single(lines, name + " median "));
+        // Every phase of the attempt has frames: the designed shot of level 1 is aimed, flies, lands, ends the game,
+        // and the bench goes back to the menu after it.
+        foreach (var phase in new[] { "aiming", "flight", "landing", "game_over", "menu" })
+        {
+            var line = Single(lines, $"alloc_bytes {phase} ");
+            var match = Regex.Match(line, $"^alloc_bytes {phase} median \\d+ p99 \\d+ max \\d+ frames (\\d+)$");
+            Assert.True(match.Success, line);
+            Assert.True(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) > 0, line);
+        }
+        Assert.Matches(new Regex("^gc_collections gen0 \\d+ gen1 \\d+ gen2 \\d+$"), Single(lines, "gc_collections "));
+        Assert.Matches(new Regex($"^worst_step ms {Number} jit_ms {Number} gc \\d+ deliver_ms {Number}$"), Single(lines, "worst_step "));
         var ratio = double.Parse(Single(lines, "ratio ")["ratio ".Length..], CultureInfo.InvariantCulture);
         Assert.InRange(ratio, 0.05, 20);
         Assert.Matches(new Regex($"^load_ms {Number}$"), Single(lines, "load_ms "));
@@ -55,6 +66,6 @@ public sealed partial class HeadlessBenchTests
 
     private static string Single(string[] lines, string prefix) => Assert.Single(lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
 
-    [GeneratedRegex(@"^bench: level 1 crowd 7 bodies \d+ frames 90 threads 1$")]
+    [GeneratedRegex(@"^bench: level 1 crowd 7 bodies \d+ frames 300 threads 1$")]
     private static partial Regex BenchHeader();
 }
