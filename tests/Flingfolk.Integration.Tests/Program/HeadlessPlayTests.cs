@@ -47,16 +47,19 @@ public sealed partial class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_level_is_won_with_two_perfect_taps_and_each_win_unlocks_the_next_level()
+    public void Every_shipped_level_is_won_with_a_perfect_tap_per_throw_and_each_win_unlocks_the_next_level()
     {
         var data = NewDataDir();
         var (_, firstReport, _) = Run("--headless", "--data-dir", data);
         var levels = int.Parse(CatalogueLine().Match(firstReport).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(levels > 0, firstReport);
+        // A level of several stages needs a throw for each of them.
+        var catalogue = new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels;
+        Assert.Equal(levels, catalogue.Count);
 
         for (var level = 1; level <= levels; level++)
         {
-            var result = Play(data, level, "perfect", "perfect");
+            var result = Play(data, level, [.. Enumerable.Repeat("perfect", catalogue[level - 1].throwLimit)]);
             Assert.StartsWith("result: Win ", result, StringComparison.Ordinal);
 
             var (exit, report, error) = Run("--headless", "--data-dir", data);
