@@ -53,11 +53,13 @@ public sealed partial class HeadlessPlayTests : IDisposable
         var (_, firstReport, _) = Run("--headless", "--data-dir", data);
         var levels = int.Parse(CatalogueLine().Match(firstReport).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(levels > 0, firstReport);
+        // A level of several stages needs a throw for each of them.
+        var catalogue = new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels;
+        Assert.Equal(levels, catalogue.Count);
 
         for (var level = 1; level <= levels; level++)
         {
-            // One tap for each throw the longest of the shipped levels allows, so every result is final.
-            var result = Play(data, level, "perfect", "perfect", "perfect", "perfect");
+            var result = Play(data, level, [.. Enumerable.Repeat("perfect", catalogue[level - 1].throwLimit)]);
             Assert.StartsWith("result: Win ", result, StringComparison.Ordinal);
 
             var (exit, report, error) = Run("--headless", "--data-dir", data);
