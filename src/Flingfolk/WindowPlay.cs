@@ -67,6 +67,8 @@ public static class WindowPlay
         });
         var game = new FlingfolkGame(runtime);
         host.EscapeQuits = () => game.IsOnMenu;
+        var reload = new LiveReload(game);
+        host.ReloadRequested = () => reload.Reload();
         var trace = options.Trace ? new PlayTrace(game, output) : null;
         var bench = options.BenchFrames is { } benchFrames ? new WindowBenchmark(benchFrames) : null;
         var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer, audio);
