@@ -62,7 +62,8 @@ public sealed class LiveReload(FlingfolkGame game)
         placement.anchorMax = new Vector2(1f, 0f);
         placement.pivot = new Vector2(0.5f, 0f);
         placement.size = new Vector2(-40f, 96f);
-        placement.position = new Vector2(0f, 20f);
+        // Below the HUD's corner numbers, above the course.
+        placement.position = new Vector2(0f, 72f);
         band.AddComponent<Image>().color = new Color(0.45f, 0.05f, 0.05f, 0.85f);
         var label = band.AddChild("Message").AddComponent<Text>();
         label.fontSize = 20f;
