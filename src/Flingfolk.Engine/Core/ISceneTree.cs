@@ -10,7 +10,7 @@ public interface ISceneTree
 
     /// <summary>
     /// Starts a live copy of a template whose node at <paramref name="spreadPath"/> gets its children a few at a time,
-    /// in the order a one-go copy would; the fixed steps wait until the copy is released.
+    /// in the order a one-go copy would; game time and the fixed steps wait until the copy is released.
     /// </summary>
     StagedInstance InstantiateInStages(Template template, string spreadPath, Node? parent = null);
 

@@ -179,12 +179,12 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Starts a live copy of a template that brings in the children of the node at <paramref name="spreadPath"/> a
-    /// few at a time (see <see cref="StagedInstance"/>); the fixed steps wait until it is released.
+    /// few at a time (see <see cref="StagedInstance"/>); game time and the fixed steps wait until it is released.
     /// </summary>
     public StagedInstance InstantiateInStages(Template template, string spreadPath, Node? parent = null) => new(this, template, spreadPath, parent);
 
-    /// <summary>Whether a staged copy holds the fixed steps now.</summary>
-    public bool FixedStepsHeld
+    /// <summary>Whether a staged copy holds the game clock and the fixed steps now.</summary>
+    public bool ClockHeld
     {
         get
         {
@@ -251,7 +251,8 @@ public sealed partial class Runtime
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
     {
-        Time.BeginFrame(frameClock.NextFrameSeconds());
+        // While a staged copy comes in, game time stands still too: nothing driven by it gets ahead of the copy.
+        Time.BeginFrame(frameClock.NextFrameSeconds(), held: fixedStepHolds.Count > 0 && ClockHeld);
         inputSource.Poll(Input, Time.FrameCount);
         var input = systems.Input;
         for (var i = 0; i < input.Count; i++) input[i].AfterInput();
@@ -277,8 +278,8 @@ public sealed partial class Runtime
 
     private void RunFixedSteps()
     {
-        // Held frames gather no time either: the first step after a staged load falls where a one-go load puts it.
-        if (fixedStepHolds.Count > 0 && FixedStepsHeld) return;
+        // Held frames gather no time either, so the first step after a staged load falls where a one-go load puts it.
+        if (fixedStepHolds.Count > 0 && ClockHeld) return;
         fixedAccumulator += Time.DeltaTime;
         var step = Time.FixedDeltaTime;
         var steps = 0;

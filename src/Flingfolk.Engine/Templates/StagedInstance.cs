@@ -8,10 +8,10 @@ namespace Flingfolk.Engine.Templates;
 /// </summary>
 /// <remarks>
 /// Everything enters in the order a one-go copy would use: the tree before the spread node's children first, then
-/// the children in order, then whatever follows them in the tree. The fixed steps of the runtime are held from the
-/// first stage until <see cref="Release"/>, so nothing moves, and no body is stepped, before the whole tree is in;
-/// after that, the simulation is the one a one-go copy would have run. A copy whose root is destroyed releases the
-/// hold by itself.
+/// the children in order, then whatever follows them in the tree. The runtime's game time and fixed steps are held
+/// from the first stage until <see cref="Release"/> (frames still run, at a delta of 0, as at a time scale of 0), so
+/// nothing driven by game time gets ahead and no body is stepped before the whole tree is in; after that, the
+/// simulation is the one a one-go copy would have run. A copy whose root is destroyed releases the hold by itself.
 /// </remarks>
 public sealed class StagedInstance
 {
@@ -59,8 +59,8 @@ public sealed class StagedInstance
     /// <summary>Whether the whole tree is in.</summary>
     public bool IsComplete => attached && next == deferred.Count;
 
-    /// <summary>Whether the fixed steps are still held for this copy.</summary>
-    public bool HoldsFixedSteps => runtime.IsHolding(this);
+    /// <summary>Whether the game clock and the fixed steps are still held for this copy.</summary>
+    public bool HoldsClock => runtime.IsHolding(this);
 
     /// <summary>
     /// Brings in the next <paramref name="children"/> children of the spread node (the rest of the tree on the first
@@ -84,14 +84,14 @@ public sealed class StagedInstance
         return IsComplete;
     }
 
-    /// <summary>Lets the fixed steps run again; the tree is brought in whole first if it is not yet.</summary>
+    /// <summary>Lets game time and the fixed steps run again; the tree is brought in whole first if it is not yet.</summary>
     public void Release()
     {
         if (!IsComplete && Root.IsAlive) Advance(int.MaxValue);
         runtime.ReleaseFixedSteps(this);
     }
 
-    /// <summary>Whether this copy still has a reason to hold the fixed steps: a destroyed copy has none.</summary>
+    /// <summary>Whether this copy still has a reason to hold the clock: a destroyed copy has none.</summary>
     internal bool IsLive => Root.IsAlive && (!attached || Root.Runtime is not null);
 
     private void Attach()

@@ -21,7 +21,8 @@ public sealed class StagedInstanceTests
 
     /// <summary>
     /// A level whose crowd sits one level down, with nodes after it at both depths (they must still come last), a
-    /// switched-off node that must stay off, and a reference from the root into the crowd.
+    /// turning arm driven by game time, a switched-off node that must stay off, and a reference from the root into
+    /// the crowd.
     /// </summary>
     private static Template Level(RagdollScene scene, HookLog log)
     {
@@ -30,6 +31,12 @@ public sealed class StagedInstanceTests
         {
             Probe.Attach(root, log, "root");
             Box(root, "Before", new Vector3(-6, 1, 0), log);
+            // Turns by game time, before and after the crowd: a load must not give it a head start.
+            var arm = root.AddChild("Arm");
+            arm.LocalPosition = new Vector3(3, 0.6f, 1.5f);
+            arm.AddComponent<Rigidbody>().isKinematic = true;
+            arm.AddComponent<BoxCollider>().size = new Vector3(4, 0.3f, 0.3f);
+            arm.AddComponent<Spinner>();
             var group = root.AddChild("Group");
             var crowd = group.AddChild("Crowd");
             for (var i = 0; i < Members; i++)
@@ -67,6 +74,7 @@ public sealed class StagedInstanceTests
         var runtime = scene.Runtime;
         scene.Host.RunFrame();
         var stepsBefore = runtime.Physics.StepsTaken;
+        var timeBefore = runtime.Time.Time;
         Node root;
         if (batch is not { } size)
         {
@@ -81,14 +89,15 @@ public sealed class StagedInstanceTests
             {
                 waiting.Add(staged.Waiting);
                 scene.Host.RunFrame();
-                Assert.True(runtime.FixedStepsHeld);
+                Assert.True(runtime.ClockHeld);
             }
             scene.Host.RunFrame();
-            // Nothing stepped while the crowd came in, a batch at a time.
+            // Nothing stepped, and game time stood still, while the crowd came in a batch at a time.
             Assert.Equal(stepsBefore, runtime.Physics.StepsTaken);
+            Assert.Equal(timeBefore, runtime.Time.Time);
             Assert.Equal(Enumerable.Range(1, waiting.Count).Select(i => Math.Max(0, Members - i * size)), waiting);
             staged.Release();
-            Assert.False(runtime.FixedStepsHeld);
+            Assert.False(runtime.ClockHeld);
         }
         var wiring = root.GetComponent<Wiring>()!;
         Assert.Same(root.Find("Group/Crowd/Member3"), wiring.nodes[0]);
@@ -137,12 +146,12 @@ public sealed class StagedInstanceTests
         Assert.False(staged.Advance(2));
         scene.Host.RunFrames(3);
         var steps = runtime.Physics.StepsTaken;
-        Assert.True(staged.HoldsFixedSteps);
+        Assert.True(staged.HoldsClock);
 
         runtime.DestroyNow(staged.Root);
         scene.Host.RunFrames(3);
 
-        Assert.False(runtime.FixedStepsHeld);
+        Assert.False(runtime.ClockHeld);
         Assert.True(runtime.Physics.StepsTaken > steps);
     }
 
