@@ -12,7 +12,7 @@ public sealed record LevelReload
     }
 
     /// <summary>No level is being played (the menu is up, or a level is still loading).</summary>
-    public static LevelReload NoLevel { get; } = new(null, null);
+    public static LevelReload NoLevel => new(null, null);
 
     /// <summary>The level (index from 0) read again and restarted.</summary>
     public int? LevelIndex { get; }

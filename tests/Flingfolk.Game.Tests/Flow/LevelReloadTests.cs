@@ -52,7 +52,7 @@ public sealed class LevelReloadTests : IDisposable
     {
         using var game = new ShippedGame(contentRoot: ContentRoot);
         game.BootMenu();
-        Assert.Same(LevelReload.NoLevel, game.Game.ReloadLevel());
+        Assert.Equal(LevelReload.NoLevel, game.Game.ReloadLevel());
         game.PlayLevel(0);
         var oldFlow = game.Flow;
         var oldTemplate = game.Runtime.Assets.Load<Template>("Levels/Level01");
