@@ -6,6 +6,9 @@ namespace Flingfolk.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>A warm-up of the physics code in a world of its own; this world is never touched.</summary>
+    public PhysicsWarmUp BeginWarmUp(Templates.Template sample) => new(sample);
+
     /// <summary>
     /// The first non-trigger collider on a layer of <paramref name="layerMask"/> that a ray meets within
     /// <paramref name="maxDistance"/>. Reflects the poses of the last step.
