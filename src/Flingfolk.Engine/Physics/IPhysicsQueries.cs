@@ -12,6 +12,9 @@ public interface IPhysicsQueries
     /// <summary>The first non-trigger collider on a layer of the mask that a ray meets within <paramref name="maxDistance"/>.</summary>
     bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0);
 
-    /// <summary>A warm-up of the physics code in a throwaway world, with <paramref name="sample"/> dropped and flung (see <see cref="PhysicsWarmUp"/>).</summary>
-    PhysicsWarmUp BeginWarmUp(Template sample);
+    /// <summary>
+    /// A warm-up of the physics code in a throwaway world, with <paramref name="sample"/> dropped and flung (see
+    /// <see cref="PhysicsWarmUp"/>); null once one has run to the end.
+    /// </summary>
+    PhysicsWarmUp? BeginWarmUp(Template sample);
 }

@@ -5,9 +5,9 @@ using Flingfolk.Engine.Templates;
 namespace Flingfolk.Engine.Physics;
 
 /// <summary>
-/// Runs the physics' hot paths once per process in a throwaway world of its own, so the first flight of a fresh
-/// process does not stop to prepare code the first time bodies meet (contacts of every shape kind, joints, pins,
-/// impulses, trigger overlaps, notifications). The running game's world is never touched.
+/// Runs the physics' hot paths once in a throwaway world of its own, so the first flight of a fresh process does not
+/// stop to prepare code the first time bodies meet (contacts of every shape kind, joints, pins, impulses, trigger
+/// overlaps, notifications). The running game's world is never touched; it only remembers that it was warmed.
 /// </summary>
 /// <remarks>
 /// It is spread over calls to <see cref="Advance"/> (a loading screen's frames, say), each a few frames of the
@@ -18,18 +18,18 @@ public sealed class PhysicsWarmUp
     /// <summary>Frames of the scratch world: a drop, a fling, the landings and a few quiet steps after.</summary>
     public const int Frames = 72;
 
-    private static bool warmed;
-
+    private readonly PhysicsWorld owner;
     private readonly Template sample;
     private Runtime? scratch;
     private List<Rigidbody>? flung;
     private int frame;
 
     /// <param name="sample">A character (or any template with bodies and joints) to drop and fling.</param>
-    internal PhysicsWarmUp(Template sample) => this.sample = sample;
-
-    /// <summary>Whether this process has been through a whole warm-up.</summary>
-    public static bool Done => warmed;
+    internal PhysicsWarmUp(PhysicsWorld owner, Template sample)
+    {
+        this.owner = owner;
+        this.sample = sample;
+    }
 
     /// <summary>
     /// Sets up the scratch world at the first call, then runs up to <paramref name="frames"/> more of its frames at
@@ -38,7 +38,7 @@ public sealed class PhysicsWarmUp
     public bool Advance(int frames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
-        if (warmed) return Finish();
+        if (owner.WarmedUp) return Finish();
         if (scratch is null)
         {
             // Making the world costs a frame's worth on its own the first time.
@@ -51,11 +51,9 @@ public sealed class PhysicsWarmUp
             scratch.RunFrame();
         }
         if (frame < Frames) return false;
-        warmed = true;
+        owner.WarmedUp = true;
         return Finish();
     }
-
-    internal static void ForgetForTests() => warmed = false;
 
     private bool Finish()
     {

@@ -56,7 +56,7 @@ public sealed class LoadingController : Behaviour
         var operation = Scenes.LoadSceneAsync(buildIndex);
         operation.AllowActivation = false;
         // A fresh process's first flight would stop to prepare the physics code; the wait behind the fade does it.
-        var warmUp = config.sceneType == SceneTypes.Level && !PhysicsWarmUp.Done && Assets.Exists(WarmUpSample)
+        var warmUp = config.sceneType == SceneTypes.Level && Assets.Exists(WarmUpSample)
             ? Physics.BeginWarmUp(Assets.Load<Template>(WarmUpSample))
             : null;
         while (true)

@@ -15,7 +15,6 @@ public sealed class PhysicsWarmUpTests
         var rig = scene.Character(new Vector3(0, 0, 0));
         rig.Unpin();
         rig.MainMuscle!.Rigidbody!.AddImpulse(new Vector3(200, 300, 0));
-        PhysicsWarmUp.ForgetForTests();
         var warmUp = warm ? scene.Runtime.Physics.BeginWarmUp(scene.Runtime.Assets.Load<Template>("Characters/Character")) : null;
         var calls = 0;
         for (var frame = 0; frame < 90; frame++)
@@ -41,6 +40,19 @@ public sealed class PhysicsWarmUpTests
         Assert.Equal(plain.Bookkeeping, warmed.Bookkeeping);
         // One call sets the scratch world up, then 15 of its frames a call.
         Assert.Equal(1 + (PhysicsWarmUp.Frames + 14) / 15, warmed.Calls);
-        Assert.True(PhysicsWarmUp.Done);
+    }
+
+    [Fact]
+    public void A_world_warms_up_once()
+    {
+        using var scene = new RagdollScene();
+        var sample = scene.Runtime.Assets.Load<Template>("Characters/Character");
+        var warmUp = scene.Runtime.Physics.BeginWarmUp(sample)!;
+        var second = scene.Runtime.Physics.BeginWarmUp(sample)!;
+        while (!warmUp.Advance(PhysicsWarmUp.Frames)) { }
+
+        Assert.Null(scene.Runtime.Physics.BeginWarmUp(sample));
+        // One begun before the first finished has nothing left to do.
+        Assert.True(second.Advance(1));
     }
 }
