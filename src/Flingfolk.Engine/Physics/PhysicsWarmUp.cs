@@ -16,7 +16,7 @@ namespace Flingfolk.Engine.Physics;
 public sealed class PhysicsWarmUp
 {
     /// <summary>Frames of the scratch world: a drop, a fling, the landings and a few quiet steps after.</summary>
-    public const int Frames = 72;
+    public const int Frames = 40;
 
     private readonly PhysicsWorld owner;
     private readonly Template sample;
@@ -80,13 +80,13 @@ public sealed class PhysicsWarmUp
         trigger.isTrigger = true;
         var standing = runtime.Instantiate(sample);
         var falling = runtime.Instantiate(sample);
-        falling.LocalPosition = new Vector3(0.3f, 2.5f, 0.2f);
+        falling.LocalPosition = new Vector3(0.3f, 1.2f, 0.2f);
         var ball = runtime.CreateNode("Ball");
-        ball.LocalPosition = new Vector3(1f, 4f, 0f);
+        ball.LocalPosition = new Vector3(1f, 2f, 0f);
         ball.AddComponent<Rigidbody>();
         ball.AddComponent<SphereCollider>();
         var box = runtime.CreateNode("Box");
-        box.LocalPosition = new Vector3(-1f, 3f, 0.5f);
+        box.LocalPosition = new Vector3(-1f, 1.5f, 0.5f);
         box.AddComponent<Rigidbody>();
         box.AddComponent<BoxCollider>();
         flung = [.. standing.GetComponentsInChildren<Rigidbody>(), .. falling.GetComponentsInChildren<Rigidbody>()];
@@ -95,6 +95,6 @@ public sealed class PhysicsWarmUp
 
     private void Fling()
     {
-        foreach (var body in flung!) body.AddImpulse(new Vector3(2f, 4f, 0f) * body.mass);
+        foreach (var body in flung!) body.AddImpulse(new Vector3(3f, 2f, 0f) * body.mass);
     }
 }
