@@ -50,6 +50,9 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     /// <summary>Asked when Escape is pressed: true if Escape should end the game here (on the menu, say).</summary>
     public Func<bool>? EscapeQuits { get; set; }
 
+    /// <summary>Called between frames when F5 is pressed (the designers' reload of the level being played).</summary>
+    public Action? ReloadRequested { get; set; }
+
     /// <summary>Raised with the new size after the window changed size (a drag, fullscreen on or off).</summary>
     public event Action<int, int>? Resized;
 
@@ -106,6 +109,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         if (captureKeyPressed && options.ScreenshotFolder is { } folder && !ScreenshotPending)
             RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
         if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) return false;
+        if (RL.IsKeyPressed(KeyboardKey.F5)) ReloadRequested?.Invoke();
         SyncSize(runtime);
         SyncPause(runtime);
         return true;

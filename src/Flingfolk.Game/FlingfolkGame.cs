@@ -68,18 +68,7 @@ public sealed class FlingfolkGame
     public void CheckContent()
     {
         var loaded = Runtime.Assets.Load<GameData>(GameData.ResourcePath);
-        var catalogue = loaded.levelsData;
-        var (file, at) = Place(catalogue, AssetStore.RelativeFile(GameData.ResourcePath), "$.levelsData");
-        for (var i = 0; i < catalogue.levels.Count; i++)
-        {
-            var level = catalogue.levels[i];
-            if (level is null) throw new ContentException(file, $"{at}.levels[{i}]", "expected a level, found null");
-            var (levelFile, levelAt) = Place(level, file, $"{at}.levels[{i}]");
-            if (level.levelTemplate is not { } template)
-                throw new ContentException(levelFile, $"{levelAt}.levelTemplate", "expected the name of a level template, such as \"Levels/Level01\"");
-            if (template.Root.GetComponent<LevelConfiguration>() is null)
-                throw new ContentException(TemplateFile(template), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
-        }
+        CheckCatalogue(loaded);
         Runtime.Scenes.LoadAllScenes();
         if (Runtime.Scenes.SceneCount < 2)
         {
@@ -87,6 +76,38 @@ public sealed class FlingfolkGame
                 $"expected two scenes, the menu and the level scene, found {Runtime.Scenes.SceneCount}");
         }
         settings = loaded;
+    }
+
+    /// <summary>
+    /// Reads the level being played again from the files, with everything it uses (the catalogue and its entry, the
+    /// level's template, prop templates, materials), and restarts it; the F5 of the window. Content that does not
+    /// read leaves the running level and every cached asset as they were, and is returned as the refusal.
+    /// </summary>
+    public LevelReload ReloadLevel()
+    {
+        if (Flow is not { } flow || !EngineObject.Exists(Singleton.loadingController)) return LevelReload.NoLevel;
+        var index = flow.currentLevelIndex;
+        GameData fresh;
+        try
+        {
+            fresh = Runtime.Assets.Reload<GameData>(GameData.ResourcePath, loaded =>
+            {
+                CheckCatalogue(loaded);
+                if (index >= loaded.levelsData.levels.Count)
+                {
+                    var (file, at) = Place(loaded.levelsData, AssetStore.RelativeFile(GameData.ResourcePath), "$.levelsData");
+                    throw new ContentException(file, $"{at}.levels", $"expected level {index + 1}, the one being played, but the catalogue now has {loaded.levelsData.levels.Count}");
+                }
+            });
+        }
+        catch (ContentException refused)
+        {
+            return LevelReload.Refused(refused.Cause);
+        }
+        settings = fresh;
+        Data.UseGameData(fresh);
+        Singleton.loadingController!.LoadLevel(index, 0);
+        return LevelReload.Restarted(index);
     }
 
     /// <summary>Starts a level (index from 0) through the scene loader, as a pick on the level select does.</summary>
@@ -149,6 +170,23 @@ public sealed class FlingfolkGame
     private static FlowManager? Flow => EngineObject.Exists(FlowManager.Instance) ? FlowManager.Instance : null;
 
     private static CrowdController? Crowd => EngineObject.Exists(CrowdController.Instance) ? CrowdController.Instance : null;
+
+    /// <summary>What the game needs of its catalogue: every level there, each with a template that has a configuration.</summary>
+    private static void CheckCatalogue(GameData loaded)
+    {
+        var catalogue = loaded.levelsData;
+        var (file, at) = Place(catalogue, AssetStore.RelativeFile(GameData.ResourcePath), "$.levelsData");
+        for (var i = 0; i < catalogue.levels.Count; i++)
+        {
+            var level = catalogue.levels[i];
+            if (level is null) throw new ContentException(file, $"{at}.levels[{i}]", "expected a level, found null");
+            var (levelFile, levelAt) = Place(level, file, $"{at}.levels[{i}]");
+            if (level.levelTemplate is not { } template)
+                throw new ContentException(levelFile, $"{levelAt}.levelTemplate", "expected the name of a level template, such as \"Levels/Level01\"");
+            if (template.Root.GetComponent<LevelConfiguration>() is null)
+                throw new ContentException(TemplateFile(template), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
+        }
+    }
 
     private void CheckSceneLoader()
     {

@@ -78,7 +78,7 @@ public static class HeadlessBench
             // A player spends seconds on the menu and the intro while the physics code compiles in the background; a
             // bench plays them in a blink, so it waits for that here rather than timing the compiler in the landing.
             var warmUpStart = Stopwatch.GetTimestamp();
-            PhysicsWarmUp.Wait();
+            PhysicsPrecompile.Wait();
             var warmUpWait = Stopwatch.GetElapsedTime(warmUpStart).TotalMilliseconds;
             var taps = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(0.5f, BenchTaps).ToList());
             var figures = new BenchFigures(bench.Frames, Math.Max(bench.Frames, PhaseCapacity));

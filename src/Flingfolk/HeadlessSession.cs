@@ -13,7 +13,7 @@ public sealed class HeadlessSession : IDisposable
         Game = new FlingfolkGame(Host.Runtime);
         PhysicsThreads.Apply(Host.Runtime.Physics, PhysicsThreads.ForHeadless());
         // Compiled while the menu and the level load, rather than in the frame of the first landing.
-        Flingfolk.Engine.Physics.PhysicsWarmUp.Start(typeof(FlingfolkGame).Assembly);
+        Flingfolk.Engine.Physics.PhysicsPrecompile.Start(typeof(FlingfolkGame).Assembly);
     }
 
     public PlayerFiles Files { get; }

@@ -73,9 +73,11 @@ public static class WindowPlay
         // headless to the same result; only the drawing thread's share of the machine is left out.
         PhysicsThreads.Apply(runtime.Physics, PhysicsThreads.ForWindow());
         // Compiled during the menu and the intro, rather than in the frame of the first landing.
-        Flingfolk.Engine.Physics.PhysicsWarmUp.Start(typeof(FlingfolkGame).Assembly);
+        Flingfolk.Engine.Physics.PhysicsPrecompile.Start(typeof(FlingfolkGame).Assembly);
         var game = new FlingfolkGame(runtime);
         host.EscapeQuits = () => game.IsOnMenu;
+        var reload = new LiveReload(game);
+        host.ReloadRequested = () => reload.Reload();
         var trace = options.Trace ? new PlayTrace(game, output) : null;
         var bench = options.BenchFrames is { } benchFrames ? new WindowBenchmark(benchFrames) : null;
         var script = new Script(options, host, game, new ScriptedTaps(game, pointer, options.Taps), trace, bench, renderer, audio, output, error);

@@ -10,6 +10,7 @@ public sealed class AssetStore
 
     private readonly Dictionary<string, Asset> cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    private readonly HashSet<string> registered = new(StringComparer.Ordinal);
 
     public AssetStore(string? contentRoot) =>
         ContentRoot = contentRoot is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
@@ -28,6 +29,24 @@ public sealed class AssetStore
         CheckName(name);
         asset.AssetName = name;
         cache[name] = asset;
+        registered.Add(name);
+    }
+
+    /// <summary>
+    /// Reads an asset and everything it refers to again from the files as they are now. Nothing changes unless all of
+    /// it reads and <paramref name="check"/> accepts it: then the fresh copies replace the cached ones, so no later
+    /// load hands out a stale one. Assets registered in code are kept as they are. Throws
+    /// <see cref="ContentException"/> for the first problem, with the cache untouched.
+    /// </summary>
+    public T Reload<T>(string name, Action<T>? check = null) where T : Asset
+    {
+        CheckName(name);
+        var fresh = new AssetStore(ContentRoot);
+        foreach (var kept in registered) fresh.Register(kept, cache[kept]);
+        var asset = fresh.Load<T>(name);
+        check?.Invoke(asset);
+        foreach (var (key, value) in fresh.cache) cache[key] = value;
+        return asset;
     }
 
     public bool Exists(string name)

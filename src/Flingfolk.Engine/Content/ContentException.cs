@@ -18,4 +18,18 @@ public sealed class ContentException : Exception
     public string JsonPath { get; }
 
     public string Reason { get; }
+
+    /// <summary>
+    /// The first problem found: an asset that cannot be used because one it refers to cannot names that one as its
+    /// cause, down to the file that is really wrong.
+    /// </summary>
+    public ContentException Cause
+    {
+        get
+        {
+            var cause = this;
+            while (cause.InnerException is ContentException inner) cause = inner;
+            return cause;
+        }
+    }
 }

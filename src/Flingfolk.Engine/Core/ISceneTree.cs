@@ -8,6 +8,12 @@ public interface ISceneTree
     /// <summary>Makes a live copy of a template, as a root or under <paramref name="parent"/>; its behaviours wake.</summary>
     Node Instantiate(Template template, Node? parent = null);
 
+    /// <summary>
+    /// Starts a live copy of a template whose node at <paramref name="spreadPath"/> gets its children a few at a time,
+    /// in the order a one-go copy would; game time and the fixed steps wait until the copy is released.
+    /// </summary>
+    StagedInstance InstantiateInStages(Template template, string spreadPath, Node? parent = null);
+
     /// <summary>Keeps the root of <paramref name="node"/> when a scene is loaded in single mode.</summary>
     void KeepAcrossSceneLoads(Node node);
 

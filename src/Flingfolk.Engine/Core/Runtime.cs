@@ -35,6 +35,7 @@ public sealed partial class Runtime
     private readonly RendererSystem drawing;
     private readonly Dictionary<string, SaveStore> folderStores = new(StringComparer.Ordinal);
     private double fixedAccumulator;
+    private readonly List<StagedInstance> fixedStepHolds = [];
 
     public Runtime(RuntimeOptions options)
     {
@@ -203,6 +204,34 @@ public sealed partial class Runtime
         return copy;
     }
 
+    /// <summary>
+    /// Starts a live copy of a template that brings in the children of the node at <paramref name="spreadPath"/> a
+    /// few at a time (see <see cref="StagedInstance"/>); game time and the fixed steps wait until it is released.
+    /// </summary>
+    public StagedInstance InstantiateInStages(Template template, string spreadPath, Node? parent = null) => new(this, template, spreadPath, parent);
+
+    /// <summary>Whether a staged copy holds the game clock and the fixed steps now.</summary>
+    public bool ClockHeld
+    {
+        get
+        {
+            for (var i = fixedStepHolds.Count - 1; i >= 0; i--)
+            {
+                if (!fixedStepHolds[i].IsLive) fixedStepHolds.RemoveAt(i);
+            }
+            return fixedStepHolds.Count > 0;
+        }
+    }
+
+    internal void HoldFixedSteps(StagedInstance holder)
+    {
+        if (!fixedStepHolds.Contains(holder)) fixedStepHolds.Add(holder);
+    }
+
+    internal void ReleaseFixedSteps(StagedInstance holder) => fixedStepHolds.Remove(holder);
+
+    internal bool IsHolding(StagedInstance holder) => fixedStepHolds.Contains(holder);
+
     /// <summary>Keeps the root of <paramref name="node"/> when a scene is loaded in single mode.</summary>
     public void KeepAcrossSceneLoads(Node node) => node.Root.KeepsAcrossSceneLoads = true;
 
@@ -259,7 +288,8 @@ public sealed partial class Runtime
 
     private void RunFrame(IInputSource input, bool draw)
     {
-        Time.BeginFrame(frameClock.NextFrameSeconds());
+        // While a staged copy comes in, game time stands still too: nothing driven by it gets ahead of the copy.
+        Time.BeginFrame(frameClock.NextFrameSeconds(), held: fixedStepHolds.Count > 0 && ClockHeld);
         if (Replay.PendingBacklog is { } backlog)
         {
             fixedAccumulator = backlog;
@@ -290,6 +320,8 @@ public sealed partial class Runtime
 
     private void RunFixedSteps()
     {
+        // Held frames gather no time either, so the first step after a staged load falls where a one-go load puts it.
+        if (fixedStepHolds.Count > 0 && ClockHeld) return;
         fixedAccumulator += Time.DeltaTime;
         var step = Time.FixedDeltaTime;
         var steps = 0;

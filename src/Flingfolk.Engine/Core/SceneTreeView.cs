@@ -7,6 +7,8 @@ internal sealed class SceneTreeView(Runtime runtime) : ISceneTree
 {
     public Node Instantiate(Template template, Node? parent = null) => runtime.Instantiate(template, parent);
 
+    public StagedInstance InstantiateInStages(Template template, string spreadPath, Node? parent = null) => runtime.InstantiateInStages(template, spreadPath, parent);
+
     public void KeepAcrossSceneLoads(Node node) => runtime.KeepAcrossSceneLoads(node);
 
     public void Destroy(EngineObject target, float delaySeconds = 0f) => runtime.Destroy(target, delaySeconds);

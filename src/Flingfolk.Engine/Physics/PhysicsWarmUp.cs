@@ -1,153 +1,100 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using System.Numerics;
+using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Templates;
 
 namespace Flingfolk.Engine.Physics;
 
 /// <summary>
-/// Compiles the physics code ahead of its first use, on a background thread, so the first contacts of a flight do not
-/// stop the frame while the runtime compiles Jitter's collision and contact code (17 ms of an 18 ms first landing
-/// step). It only compiles: no world is made, no body or id is taken, so nothing of any simulation changes.
+/// Runs the physics' hot paths once in a throwaway world of its own, so the first flight of a fresh process does not
+/// stop to prepare code the first time bodies meet (contacts of every shape kind, joints, pins, impulses, trigger
+/// overlaps, notifications). The running game's world is never touched; it only remembers that it was warmed.
 /// </summary>
-public static class PhysicsWarmUp
+/// <remarks>
+/// It is spread over calls to <see cref="Advance"/> (a loading screen's frames, say), each a few frames of the
+/// scratch world. Nothing of it outlives the last call but the prepared code.
+/// </remarks>
+public sealed class PhysicsWarmUp
 {
-    // Compiled code belongs to the process, not to a runtime, so the warm-up's one record does too; nothing a run
-    // does can change what it holds but the warm-up itself.
-    private static readonly Progress State = new();
+    /// <summary>Frames of the scratch world: a drop, a fling, the landings and a few quiet steps after.</summary>
+    public const int Frames = 40;
 
-    /// <summary>Methods compiled so far by the warm-up, for tests and the bench.</summary>
-    public static int Compiled => Volatile.Read(ref State.Compiled);
+    private readonly PhysicsWorld owner;
+    private readonly Template sample;
+    private Runtime? scratch;
+    private List<Rigidbody>? flung;
+    private int frame;
 
-    /// <summary>The warm-up's thread, once started; it ends by itself.</summary>
-    public static Thread? Thread => Volatile.Read(ref State.Thread);
-
-    /// <summary>Waits until the warm-up has compiled everything (at once if it never started), as a bench does.</summary>
-    public static void Wait() => Thread?.Join();
+    /// <param name="sample">A character (or any template with bodies and joints) to drop and fling.</param>
+    internal PhysicsWarmUp(PhysicsWorld owner, Template sample)
+    {
+        this.owner = owner;
+        this.sample = sample;
+    }
 
     /// <summary>
-    /// Starts the warm-up once per process; later calls do nothing. <paramref name="hooks"/> are assemblies whose code
-    /// answers contacts and triggers inside a step (the game's), compiled after the physics.
+    /// Sets up the scratch world at the first call, then runs up to <paramref name="frames"/> more of its frames at
+    /// each; true once there is nothing left to do.
     /// </summary>
-    public static void Start(params Assembly[] hooks)
+    public bool Advance(int frames)
     {
-        ArgumentNullException.ThrowIfNull(hooks);
-        if (Interlocked.Exchange(ref State.Started, 1) != 0) return;
-        var thread = new Thread(() => Run(hooks)) { IsBackground = true, Name = "physics warm-up", Priority = ThreadPriority.BelowNormal };
-        Volatile.Write(ref State.Thread, thread);
-        thread.Start();
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        if (owner.WarmedUp) return Finish();
+        if (scratch is null)
+        {
+            // Making the world costs a frame's worth on its own the first time.
+            scratch = Build();
+            return false;
+        }
+        for (var i = 0; i < frames && frame < Frames; i++, frame++)
+        {
+            if (frame == 2) Fling();
+            scratch.RunFrame();
+        }
+        if (frame < Frames) return false;
+        owner.WarmedUp = true;
+        return Finish();
     }
 
-    private sealed class Progress
+    private bool Finish()
     {
-        public int Started;
-        public int Compiled;
-        public Thread? Thread;
+        if (scratch is { } done)
+        {
+            foreach (var root in done.Roots.ToArray()) done.DestroyNow(root);
+            scratch = null;
+            flung = null;
+        }
+        return true;
     }
 
-    private static void Run(Assembly[] hooks)
+    private Runtime Build()
     {
-        // Jitter first: its narrow phase and solver are what the first landing waits for; then our own physics and
-        // the rest of the engine a step reaches (nodes, behaviours), then the hooks.
-        try
-        {
-            Prepare(typeof(Jitter2.World).Assembly, static _ => true);
-            Prepare(typeof(PhysicsWorld).Assembly, static type => type.Namespace is "Flingfolk.Engine.Physics" or "Flingfolk.Engine.Ragdoll");
-            Prepare(typeof(PhysicsWorld).Assembly, static type => type.Namespace is not ("Flingfolk.Engine.Physics" or "Flingfolk.Engine.Ragdoll"));
-            foreach (var assembly in hooks) Prepare(assembly, static _ => true);
-        }
-        catch (Exception)
-        {
-            // Reflection that fails part-way leaves the rest to be compiled when first called, as without a warm-up.
-        }
+        // Nothing is saved or loaded here: the folder is never created.
+        var runtime = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(Path.GetTempPath(), "flingfolk-warm-up"), RandomSeed = 1 });
+        var ground = runtime.CreateNode("Ground");
+        ground.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        var zone = runtime.CreateNode("Zone");
+        zone.LocalPosition = new Vector3(4f, 1f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(4f, 2f, 4f);
+        trigger.isTrigger = true;
+        var standing = runtime.Instantiate(sample);
+        var falling = runtime.Instantiate(sample);
+        falling.LocalPosition = new Vector3(0.3f, 1.2f, 0.2f);
+        var ball = runtime.CreateNode("Ball");
+        ball.LocalPosition = new Vector3(1f, 2f, 0f);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>();
+        var box = runtime.CreateNode("Box");
+        box.LocalPosition = new Vector3(-1f, 1.5f, 0.5f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>();
+        flung = [.. standing.GetComponentsInChildren<Rigidbody>(), .. falling.GetComponentsInChildren<Rigidbody>()];
+        return runtime;
     }
 
-    private static void Prepare(Assembly assembly, Func<Type, bool> wanted)
+    private void Fling()
     {
-        Type?[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException exception)
-        {
-            types = exception.Types;
-        }
-        var closedGenerics = new HashSet<Type>();
-        foreach (var type in types)
-        {
-            // Open generics cannot be compiled without their arguments: the ones in use are found through the fields
-            // that hold them (a list of contact records, a buffer of contact data), and the rest when first met.
-            if (type is null || type.ContainsGenericParameters || !wanted(type)) continue;
-            PrepareType(type);
-            foreach (var field in type.GetFields(All))
-            {
-                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } held) closedGenerics.Add(held);
-            }
-        }
-        // What the collections do with the values they hold lives in helpers of their own, made per value type:
-        // sorting contacts and overlaps, comparing them, slicing spans of them.
-        var values = new HashSet<Type>();
-        foreach (var type in closedGenerics)
-        {
-            foreach (var argument in type.GenericTypeArguments)
-            {
-                if (argument.IsValueType && !argument.ContainsGenericParameters) values.Add(argument);
-            }
-        }
-        foreach (var value in values)
-        {
-            foreach (var helper in ValueHelpers)
-            {
-                if (helper is null) continue;
-                try { closedGenerics.Add(helper.MakeGenericType(value)); }
-                catch (ArgumentException) { }
-            }
-        }
-        foreach (var type in closedGenerics)
-        {
-            PrepareType(type);
-            foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                // An enumerator of List<T>, say: nested in a generic type, it takes the same arguments.
-                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == type.GenericTypeArguments.Length)
-                {
-                    try { PrepareType(nested.MakeGenericType(type.GenericTypeArguments)); }
-                    catch (ArgumentException) { }
-                }
-            }
-        }
-    }
-
-    private static readonly Type?[] ValueHelpers =
-    [
-        typeof(object).Assembly.GetType("System.Collections.Generic.ArraySortHelper`1"),
-        typeof(object).Assembly.GetType("System.Collections.Generic.GenericEqualityComparer`1"),
-        typeof(EqualityComparer<>),
-        typeof(Span<>),
-        typeof(ReadOnlySpan<>),
-    ];
-
-    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    private static void PrepareType(Type type)
-    {
-        var instantiation = type.IsConstructedGenericType ? Array.ConvertAll(type.GenericTypeArguments, static t => t.TypeHandle) : null;
-        foreach (var method in type.GetMethods(All)) PrepareOne(method, instantiation);
-        foreach (var constructor in type.GetConstructors(All)) PrepareOne(constructor, instantiation);
-    }
-
-    private static void PrepareOne(MethodBase method, RuntimeTypeHandle[]? instantiation)
-    {
-        try
-        {
-            if (method.IsAbstract || method.IsGenericMethodDefinition || method.GetMethodBody() is null) return;
-            if (instantiation is null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
-            Interlocked.Increment(ref State.Compiled);
-        }
-        catch (Exception)
-        {
-            // A method the runtime will not compile ahead (an odd signature, a type it cannot load here) is simply
-            // compiled when first called: a warm-up must never take the game down.
-        }
+        foreach (var body in flung!) body.AddImpulse(new Vector3(3f, 2f, 0f) * body.mass);
     }
 }

@@ -6,6 +6,12 @@ namespace Flingfolk.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>A warm-up of the physics code in a world of its own, or null once one has run to the end; this world is never touched.</summary>
+    public PhysicsWarmUp? BeginWarmUp(Templates.Template sample) => WarmedUp ? null : new(this, sample);
+
+    /// <summary>Whether a warm-up begun here has run to the end.</summary>
+    internal bool WarmedUp { get; set; }
+
     /// <summary>
     /// The first non-trigger collider on a layer of <paramref name="layerMask"/> that a ray meets within
     /// <paramref name="maxDistance"/>. Reflects the poses of the last step.

@@ -13,41 +13,103 @@ internal static class TemplateCloner
 {
     public static Node Clone(Node source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CloneStructure(source, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return copy;
+        var copy = new TemplateCopy(source, []);
+        copy.CopyAllFields();
+        return copy.Root;
     }
 
-    private static Node CloneStructure(Node source, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    /// <summary>
+    /// A copy under way: the whole structure (nodes and components) is made at once, so every reference inside the
+    /// tree can be redirected; the components' fields are copied afterwards, all at once or subtree by subtree.
+    /// </summary>
+    internal sealed class TemplateCopy
     {
-        var copy = new Node(source.Name)
+        private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(Component From, Component To)> pairs = [];
+        private readonly HashSet<Node> marked;
+        private readonly Dictionary<Node, (int Start, int End)> ranges = new(ReferenceEqualityComparer.Instance);
+        private readonly bool[] copied;
+
+        /// <param name="source">The tree to copy.</param>
+        /// <param name="marked">Source nodes whose subtree's fields may later be copied on their own.</param>
+        public TemplateCopy(Node source, HashSet<Node> marked)
         {
-            Tag = source.Tag,
-            Layer = source.Layer,
-            LocalPosition = source.LocalPosition,
-            LocalRotation = source.LocalRotation,
-            LocalScale = source.LocalScale,
-        };
-        if (!source.ActiveSelf) copy.SetActive(false);
-        map[source] = copy;
-        foreach (var component in source.Components)
-        {
-            if (!component.IsAlive) continue;
-            var clone = (Component)Activator.CreateInstance(component.GetType())!;
-            if (component is SwitchableComponent switchable) ((SwitchableComponent)clone).Enabled = switchable.Enabled;
-            copy.AddComponent(clone);
-            map[component] = clone;
-            pairs.Add((component, clone));
+            this.marked = marked;
+            Root = CloneStructure(source);
+            copied = new bool[pairs.Count];
         }
-        foreach (var child in source.Children)
+
+        public Node Root { get; }
+
+        /// <summary>The copy of a node of the source tree.</summary>
+        public Node CopyOf(Node source) => (Node)map[source];
+
+        /// <summary>Copies the fields of every component of a marked subtree.</summary>
+        public void CopyFieldsOf(Node markedSource)
         {
-            if (!child.IsAlive) continue;
-            var childCopy = CloneStructure(child, map, pairs);
-            childCopy.SetParent(copy, keepWorldTransform: false);
+            var (start, end) = ranges[markedSource];
+            CopyRange(start, end);
         }
-        return copy;
+
+        /// <summary>Copies the fields of every component not yet copied, outside the given marked subtrees.</summary>
+        public void CopyFieldsExcept(IEnumerable<Node> markedSources)
+        {
+            var skip = new bool[pairs.Count];
+            foreach (var node in markedSources)
+            {
+                var (start, end) = ranges[node];
+                for (var i = start; i < end; i++) skip[i] = true;
+            }
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                if (!skip[i]) CopyRange(i, i + 1);
+            }
+        }
+
+        public void CopyAllFields() => CopyRange(0, pairs.Count);
+
+        private void CopyRange(int start, int end)
+        {
+            for (var i = start; i < end; i++)
+            {
+                if (copied[i]) continue;
+                copied[i] = true;
+                CopyFields(pairs[i].From, pairs[i].To, map);
+            }
+        }
+
+        private Node CloneStructure(Node source)
+        {
+            var first = pairs.Count;
+            var copy = new Node(source.Name)
+            {
+                Tag = source.Tag,
+                Layer = source.Layer,
+                LocalPosition = source.LocalPosition,
+                LocalRotation = source.LocalRotation,
+                LocalScale = source.LocalScale,
+            };
+            if (!source.ActiveSelf) copy.SetActive(false);
+            map[source] = copy;
+            foreach (var component in source.Components)
+            {
+                if (!component.IsAlive) continue;
+                var clone = (Component)Activator.CreateInstance(component.GetType())!;
+                if (component is SwitchableComponent switchable) ((SwitchableComponent)clone).Enabled = switchable.Enabled;
+                copy.AddComponent(clone);
+                map[component] = clone;
+                pairs.Add((component, clone));
+            }
+            foreach (var child in source.Children)
+            {
+                if (!child.IsAlive) continue;
+                var childCopy = CloneStructure(child);
+                childCopy.SetParent(copy, keepWorldTransform: false);
+            }
+            // Parents before children: a subtree's components are one run of the list.
+            if (marked.Contains(source)) ranges[source] = (first, pairs.Count);
+            return copy;
+        }
     }
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)

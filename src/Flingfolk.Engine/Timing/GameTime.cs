@@ -45,11 +45,13 @@ public sealed class GameTime
         }
     }
 
-    internal void BeginFrame(float realSeconds)
+    /// <param name="realSeconds">The frame's length in real time.</param>
+    /// <param name="held">Game time stands still this frame (a staged load coming in), as at a time scale of 0.</param>
+    internal void BeginFrame(float realSeconds, bool held = false)
     {
         FrameCount++;
         UnscaledDeltaTime = Math.Clamp(realSeconds, 0f, MaximumDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
+        DeltaTime = held ? 0f : UnscaledDeltaTime * timeScale;
         Time += DeltaTime;
         UnscaledTime += UnscaledDeltaTime;
     }

@@ -13,6 +13,10 @@ public sealed class LevelBuilder : Behaviour
     /// <summary>Raised once the level has been handed to the crowd controller and the flow manager.</summary>
     public static event Action LevelBuildedEvent = delegate { };
 
+    /// <summary>Crowd members brought into the level per frame while it loads (behind the fade).</summary>
+    [Limit(1, 1000)]
+    public int crowdBatch = 40;
+
     protected override void OnEnabled() => LoadingController.LevelLoadedEvent += OnLevelLoaded;
 
     protected override void OnDisabled() => LoadingController.LevelLoadedEvent -= OnLevelLoaded;
@@ -45,8 +49,24 @@ public sealed class LevelBuilder : Behaviour
                 ?? throw new ContentException(AssetStore.RelativeFile(data?.AssetName is { Length: > 0 } name ? name : "Data/LevelsData"), $"$.levels[{levelIndex}].levelTemplate", "expected the name of a level template");
             if (template.Root.GetComponent<LevelConfiguration>() is null)
                 throw new ContentException(AssetStore.RelativeFile(template.AssetName), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
-            var level = SceneTree.Instantiate(template);
-            configuration = level.GetComponent<LevelConfiguration>()!;
+            // A big crowd joins a batch per frame, in the order of a one-go copy; the physics waits for all of it.
+            var staged = SceneTree.InstantiateInStages(template, LevelConfiguration.CrowdNodeName);
+            try
+            {
+                var batches = 1;
+                while (!staged.Advance(crowdBatch))
+                {
+                    yield return null;
+                    batches++;
+                }
+                // The last batch starts in a frame of its own, before the first step with the whole crowd.
+                if (batches > 1) yield return null;
+            }
+            finally
+            {
+                staged.Release();
+            }
+            configuration = staged.Root.GetComponent<LevelConfiguration>()!;
         }
 
         // One frame, so every component of the new level has woken and registered itself.

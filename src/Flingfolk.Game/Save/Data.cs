@@ -37,6 +37,9 @@ public sealed class Data : DataBase
         playerData = new PlayerData(Saves, GameData.levelsData.levels.Count);
     }
 
+    /// <summary>Takes a catalogue read again from the files (a designer's reload); the progress stays as it is.</summary>
+    internal static void UseGameData(GameData fresh) => GameData = fresh;
+
     public override void SaveData()
     {
         base.SaveData();

@@ -1,5 +1,7 @@
 using System.Collections;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Physics;
+using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Game.Flow;
 
@@ -12,6 +14,15 @@ public sealed class LoadingController : Behaviour
 {
     /// <summary>The least game time a load takes, so a fast machine still shows the fade.</summary>
     public const float MinLoadTime = 0.1f;
+
+    /// <summary>The character the physics warm-up drops and flings while a first level loads.</summary>
+    public const string WarmUpSample = "Characters/Character";
+
+    /// <summary>
+    /// Frames of the warm-up's scratch world per frame of the load: after the frame that sets it up, the rest of the
+    /// load's least time (six frames at 60 a second) is enough for all of them.
+    /// </summary>
+    private const int WarmUpFramesPerFrame = (PhysicsWarmUp.Frames + 4) / 5;
 
     /// <summary>Raised with the level index once a level scene is active.</summary>
     public static event Action<int>? LevelLoadedEvent;
@@ -44,6 +55,10 @@ public sealed class LoadingController : Behaviour
         var buildIndex = scenesData?.GetSceneBuildIndex(config.sceneType) ?? -1;
         var operation = Scenes.LoadSceneAsync(buildIndex);
         operation.AllowActivation = false;
+        // A fresh process's first flight would stop to prepare the physics code; the wait behind the fade does it.
+        var warmUp = config.sceneType == SceneTypes.Level && Assets.Exists(WarmUpSample)
+            ? Physics.BeginWarmUp(Assets.Load<Template>(WarmUpSample))
+            : null;
         while (true)
         {
             if (operation.Failed) yield break;
@@ -52,6 +67,7 @@ public sealed class LoadingController : Behaviour
                 if (config.sceneType == SceneTypes.Level) LevelLoadedEvent?.Invoke(config.levelIndex);
                 yield break;
             }
+            if (warmUp is not null && warmUp.Advance(WarmUpFramesPerFrame)) warmUp = null;
             loadTime += Time.DeltaTime;
             if (loadTime >= MinLoadTime && !operation.AllowActivation) operation.AllowActivation = true;
             yield return null;

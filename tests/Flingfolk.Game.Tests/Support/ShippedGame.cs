@@ -20,9 +20,9 @@ public sealed class ShippedGame : IDisposable
 
     private readonly TempFolder folder = new();
 
-    public ShippedGame(int width = 1280, int height = 720, int randomSeed = HeadlessHost.DefaultRandomSeed, GameData? catalogue = null)
+    public ShippedGame(int width = 1280, int height = 720, int randomSeed = HeadlessHost.DefaultRandomSeed, GameData? catalogue = null, string? contentRoot = null)
     {
-        Host = new HeadlessHost(folder.Path, PhysicsLevel.ContentRoot, log: new Log(LogSink), screenWidth: width, screenHeight: height, randomSeed: randomSeed);
+        Host = new HeadlessHost(folder.Path, contentRoot ?? PhysicsLevel.ContentRoot, log: new Log(LogSink), screenWidth: width, screenHeight: height, randomSeed: randomSeed);
         Game = new FlingfolkGame(Runtime);
         if (catalogue is not null) Runtime.Assets.Register(GameData.ResourcePath, catalogue);
         Runtime.Scenes.SceneActivated += index => Activations.Add((index, Runtime.Time.Time));
