@@ -61,7 +61,7 @@ public sealed class LevelReloadTests : IDisposable
         Edit("Levels/Level01", "\"goalMagnitude\": 0.6", "\"goalMagnitude\": 0.45");
         Edit("Props/Block", "\"size\": [1, 1, 1]", "\"size\": [1, 2, 1]");
         Edit("Props/Materials/Ground", "\"#8BCB6B\"", "\"#FF0000\"");
-        Edit("Data/LevelsData", "\"levelTemplate\": \"Levels/Level01\", \"throwLimit\": 1", "\"levelTemplate\": \"Levels/Level01\", \"throwLimit\": 3");
+        Edit("Data/LevelsData", "\"levelTemplate\": \"Levels/Level01\", \"throwLimit\": 2", "\"levelTemplate\": \"Levels/Level01\", \"throwLimit\": 3");
         var result = game.Game.ReloadLevel();
         Assert.Equal(0, result.LevelIndex);
         WaitForRestart(game, oldFlow);
@@ -118,17 +118,22 @@ public sealed class LevelReloadTests : IDisposable
     public void A_catalogue_that_no_longer_has_the_level_being_played_is_refused()
     {
         using var game = new ShippedGame(contentRoot: ContentRoot);
-        game.PlayLevel(8);
+        game.BootMenu();
+        var count = game.Game.LevelCount;
+        game.PlayLevel(count - 1);
         var file = Path.Combine(ContentRoot, "Data/LevelsData.json");
-        var lines = File.ReadAllLines(file).Where(line => !line.Contains("Levels/Level09", StringComparison.Ordinal)).ToArray();
-        // The entry before it loses its separator with it.
-        lines[Array.FindLastIndex(lines, line => line.Contains("Levels/Level08", StringComparison.Ordinal))] = lines.Last(line => line.Contains("Levels/Level08", StringComparison.Ordinal)).TrimEnd().TrimEnd(',');
+        var lines = File.ReadAllLines(file).ToList();
+        // The last level goes, and the entry before it loses its separator with it.
+        var last = lines.FindLastIndex(line => line.Contains("\"levelTemplate\"", StringComparison.Ordinal));
+        lines.RemoveAt(last);
+        var before = lines.FindLastIndex(line => line.Contains("\"levelTemplate\"", StringComparison.Ordinal));
+        lines[before] = lines[before].TrimEnd().TrimEnd(',');
         File.WriteAllLines(file, lines);
 
         var problem = game.Game.ReloadLevel().Problem!;
 
         Assert.Equal(("Data/LevelsData.json", "$.levels"), (problem.File, problem.JsonPath));
-        Assert.Contains("expected level 9", problem.Reason, StringComparison.Ordinal);
-        Assert.Equal(9, game.Game.LevelCount);
+        Assert.Contains($"expected level {count}", problem.Reason, StringComparison.Ordinal);
+        Assert.Equal(count, game.Game.LevelCount);
     }
 }
