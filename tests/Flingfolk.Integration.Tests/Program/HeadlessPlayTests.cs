@@ -47,7 +47,7 @@ public sealed partial class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_level_is_won_with_two_perfect_taps_and_each_win_unlocks_the_next_level()
+    public void Every_shipped_level_is_won_with_three_perfect_taps_and_each_win_unlocks_the_next_level()
     {
         var data = NewDataDir();
         var (_, firstReport, _) = Run("--headless", "--data-dir", data);
@@ -56,7 +56,8 @@ public sealed partial class HeadlessPlayTests : IDisposable
 
         for (var level = 1; level <= levels; level++)
         {
-            var result = Play(data, level, "perfect", "perfect");
+            // Three taps cover a level of up to three stages; a win ends the play before any tap left over.
+            var result = Play(data, level, "perfect", "perfect", "perfect");
             Assert.StartsWith("result: Win ", result, StringComparison.Ordinal);
 
             var (exit, report, error) = Run("--headless", "--data-dir", data);
