@@ -50,6 +50,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         smoothTexelLocation = smoothCompiled ? RL.GetShaderLocation(smoothShader, "texel") : -1;
         material = RL.LoadMaterialDefault();
         material.Shader = litVariants[0].Shader;
+        LoadInstancing();
         LoadShadows();
         LoadSurfaceDetail();
 
@@ -140,6 +141,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseTargets();
         ReleaseSprites();
         UnloadShadows();
+        UnloadInstancing();
         UnloadSurfaceDetail();
         meshes.Dispose();
         RL.UnloadTexture(softDot);

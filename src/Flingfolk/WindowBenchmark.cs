@@ -4,45 +4,55 @@ namespace Flingfolk;
 
 /// <summary>
 /// Frame times and draw calls of a window run, gathered into arrays sized up front (no allocation per frame), and
-/// summed up as one line: <c>frame_ms median X p95 Y max Z draws D</c>.
+/// summed up in two lines: <c>frame_ms median X p95 Y max Z draws D</c> (the main pass) and <c>shadow_draws S</c>.
 /// </summary>
 public sealed class WindowBenchmark
 {
     private readonly double[] frameMilliseconds;
     private readonly int[] draws;
+    private readonly int[] shadowDraws;
 
     public WindowBenchmark(int frames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         frameMilliseconds = new double[frames];
         draws = new int[frames];
+        shadowDraws = new int[frames];
     }
 
     public int Recorded { get; private set; }
 
     public bool Full => Recorded == frameMilliseconds.Length;
 
-    /// <summary>One presented frame: its real length and the draw calls it made.</summary>
-    public void Record(double seconds, int drawCalls)
+    /// <summary>One presented frame: its real length and the draw calls of its main and shadow passes.</summary>
+    public void Record(double seconds, int drawCalls, int shadowDrawCalls)
     {
         if (Full) return;
         frameMilliseconds[Recorded] = seconds * 1000.0;
         draws[Recorded] = drawCalls;
+        shadowDraws[Recorded] = shadowDrawCalls;
         Recorded++;
     }
 
-    public string Summary()
+    /// <summary>Writes the frame times and the median draw calls of each pass, one line each.</summary>
+    public void WriteSummary(TextWriter output)
     {
-        if (Recorded == 0) return "frame_ms median 0.00 p95 0.00 max 0.00 draws 0";
         var times = frameMilliseconds[..Recorded];
         var counts = draws[..Recorded];
+        var shadowCounts = shadowDraws[..Recorded];
         Array.Sort(times);
         Array.Sort(counts);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame_ms median {Percentile(times, 0.5):F2} p95 {Percentile(times, 0.95):F2} max {times[^1]:F2} draws {counts[(counts.Length - 1) / 2]}");
+        Array.Sort(shadowCounts);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame_ms median {Percentile(times, 0.5):F2} p95 {Percentile(times, 0.95):F2} max {Max(times):F2} draws {Median(counts)}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shadow_draws {Median(shadowCounts)}"));
     }
+
+    private static double Max(double[] sorted) => sorted.Length == 0 ? 0.0 : sorted[^1];
+
+    private static int Median(int[] sorted) => sorted.Length == 0 ? 0 : sorted[(sorted.Length - 1) / 2];
 
     // Nearest rank: the value at or below which the given share of the frames fall.
     private static double Percentile(double[] sorted, double share) =>
-        sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+        sorted.Length == 0 ? 0.0 : sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 }
