@@ -91,6 +91,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleDraws { get; private set; }
 
+    /// <summary>Draw calls of the last frame's particles: about one per emitter that had any to draw.</summary>
+    public int LastParticleCalls { get; private set; }
+
     public void Render(Runtime runtime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
