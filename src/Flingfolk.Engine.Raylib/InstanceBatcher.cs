@@ -7,8 +7,8 @@ namespace Flingfolk.Engine.Raylib;
 /// Gathers the copies of each mesh a pass draws with one shader, then draws each group in one instanced call. On a
 /// software GL every draw call has a fixed cost far above what a small mesh costs to fill, so a crowd of a few
 /// thousand parts becomes a few dozen calls. Each copy is <see cref="FloatsPerInstance"/> floats: its model matrix
-/// (column-vector form, at attribute <see cref="FirstLocation"/> to +3), then for the lit pass its colour (+4) and its
-/// surface (+5: box size and the unlit switch).
+/// (column-vector form, at attribute <see cref="FirstLocation"/> to +3), then for the lit pass its transform to the
+/// screen (+4 to +7), its colour (+8) and its surface (+9: box size and the unlit switch).
 /// </summary>
 /// <remarks>
 /// Groups, their arrays and the GPU buffer are kept from frame to frame and only grow, so a steady frame allocates
@@ -16,8 +16,11 @@ namespace Flingfolk.Engine.Raylib;
 /// </remarks>
 internal sealed class InstanceBatcher : IDisposable
 {
-    /// <summary>The first vertex attribute of the instance data, clear of raylib's own mesh attributes.</summary>
-    public const uint FirstLocation = 8;
+    /// <summary>
+    /// The first vertex attribute of the instance data: after raylib's position, texture coordinates, normal, colour
+    /// and tangent, and within the sixteen every GL has. (Our meshes carry no bone data, raylib's 6 and 7.)
+    /// </summary>
+    public const uint FirstLocation = 6;
 
     private const int GlFloat = 0x1406;
     private const int FloatsPerAttribute = 4;

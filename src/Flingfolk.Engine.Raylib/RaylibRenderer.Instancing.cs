@@ -8,8 +8,9 @@ namespace Flingfolk.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
-    // Per copy in the lit pass: model matrix, colour, surface (box size, unlit). In the shadow pass: the model alone.
-    private const int LitInstanceFloats = 24;
+    // Per copy in the lit pass: model matrix, model-view-projection, colour, surface (box size, unlit). In the shadow
+    // pass: the model alone.
+    private const int LitInstanceFloats = 40;
     private const int DepthInstanceFloats = 16;
 
     // Raylib's texture units for the lit material's maps: the surface noise on the albedo's, the shadow map on the BRDF's.
@@ -25,6 +26,10 @@ public sealed partial class RaylibRenderer
     private Shader depthInstancedShader;
     private int depthInstancedViewProjLocation;
     private InstanceBatcher? depthBatcher;
+    // The 3D view and projection of the frame in raylib's element order, for each copy's whole transform.
+    private readonly float[] litView = new float[16];
+    private readonly float[] litProjection = new float[16];
+    private readonly float[] modelView = new float[16];
 
     /// <summary>Whether equal opaque meshes are drawn many to a call (on by default, where the GL can).</summary>
     public bool Instancing { get; set; } = true;
@@ -92,20 +97,53 @@ public sealed partial class RaylibRenderer
     private bool Batches(Material surface) =>
         Instancing && litBatcher is not null && surface.cullBackFaces && surface.depthWrite && !surface.depthTestAlways && surface.color.A >= 0.999f;
 
+    /// <summary>Takes the frame's view and projection as the 3D mode has set them up (mirror included).</summary>
+    private void CaptureLitView()
+    {
+        ToRaylibOrder(Rlgl.GetMatrixModelview(), litView);
+        ToRaylibOrder(Rlgl.GetMatrixProjection(), litProjection);
+    }
+
     private void QueueLit(Mesh mesh, in Matrix4x4 model, Material surface, int pattern, Vector3 box)
     {
         var slot = litBatcher!.Add(mesh, pattern);
         InstanceBatcher.WriteModel(slot, model);
+        // Raylib's single draw works out model × view × projection on the CPU, element by element in this order;
+        // the same sums here give the same depths. Its model matrix is our model transposed, whose elements in
+        // raylib's order are the model's own, as just written.
+        RaylibMultiply(slot[..16], litView, modelView);
+        RaylibMultiply(modelView, litProjection, slot.Slice(16, 16));
         // The same bytes the single draws hand raylib, so a batched surface keeps its exact colour.
         var color = DrawingColors.ToRaylib(surface.color);
-        slot[16] = color.R / 255f;
-        slot[17] = color.G / 255f;
-        slot[18] = color.B / 255f;
-        slot[19] = color.A / 255f;
-        slot[20] = box.X;
-        slot[21] = box.Y;
-        slot[22] = box.Z;
-        slot[23] = surface.unlit ? 1f : 0f;
+        slot[32] = color.R / 255f;
+        slot[33] = color.G / 255f;
+        slot[34] = color.B / 255f;
+        slot[35] = color.A / 255f;
+        slot[36] = box.X;
+        slot[37] = box.Y;
+        slot[38] = box.Z;
+        slot[39] = surface.unlit ? 1f : 0f;
+    }
+
+    /// <summary>
+    /// A raylib matrix as its elements m0 to m15 (column by column of the column-vector matrix). Raylib-cs hands them
+    /// over as a <see cref="Matrix4x4"/> whose fields hold raylib's in declaration order: m0, m4, m8, m12, m1, ...
+    /// </summary>
+    private static void ToRaylibOrder(Matrix4x4 matrix, float[] elements)
+    {
+        for (var n = 0; n < 16; n++) elements[n] = matrix[n % 4, n / 4];
+    }
+
+    /// <summary>Raylib's matrix product of two matrices in its element order, summed as raylib sums.</summary>
+    private static void RaylibMultiply(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> result)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            for (var j = 0; j < 4; j++)
+            {
+                result[4 * i + j] = left[4 * i] * right[j] + left[4 * i + 1] * right[4 + j] + left[4 * i + 2] * right[8 + j] + left[4 * i + 3] * right[12 + j];
+            }
+        }
     }
 
     private void QueueDepth(Mesh mesh, in Matrix4x4 model) => InstanceBatcher.WriteModel(depthBatcher!.Add(mesh, 0), model);
@@ -115,8 +153,6 @@ public sealed partial class RaylibRenderer
     {
         if (litBatcher is not { PendingCount: > 0 } batcher) return;
         batcher.Upload();
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
         var noise = material.Maps[AlbedoUnit].Texture.Id;
         var shadowMap = material.Maps[ShadowUnit].Texture.Id;
         var textureUnit = AlbedoUnit;
@@ -129,8 +165,6 @@ public sealed partial class RaylibRenderer
             if (!ReferenceEquals(variant, enabled))
             {
                 Rlgl.EnableShader(variant.Shader.Id);
-                Rlgl.SetUniformMatrix(variant.Locations.View, view);
-                Rlgl.SetUniformMatrix(variant.Locations.Projection, projection);
                 Rlgl.ActiveTextureSlot(AlbedoUnit);
                 Rlgl.EnableTexture(noise);
                 Rlgl.SetUniform(variant.Locations.Texture, &textureUnit, (int)ShaderUniformDataType.Int, 1);

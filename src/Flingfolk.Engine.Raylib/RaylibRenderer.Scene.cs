@@ -52,6 +52,7 @@ public sealed partial class RaylibRenderer
     private void DrawScene()
     {
         LastMeshDraws = 0;
+        CaptureLitView();
         // Opaque surfaces first so the see-through ones blend over a finished depth buffer.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -220,9 +221,7 @@ public sealed partial class RaylibRenderer
         public readonly int FogParams = RL.GetShaderLocation(shader, "fogParams");
         public readonly int FogColor = RL.GetShaderLocation(shader, "fogColor");
         public readonly int BoxSize = RL.GetShaderLocation(shader, "boxSize");
-        // Set by hand for the instanced copies; raylib sets them for single draws.
-        public readonly int View = RL.GetShaderLocation(shader, "matView");
-        public readonly int Projection = RL.GetShaderLocation(shader, "matProjection");
+        // Set by hand for the instanced copies; raylib sets it for single draws.
         public readonly int Texture = RL.GetShaderLocation(shader, "texture0");
     }
 

@@ -34,19 +34,20 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit vertex shader for many copies of one mesh in one draw: each copy's model matrix, colour and surface
-    /// (box size, unlit) come from the instance buffer (<see cref="InstanceBatcher"/>'s layout). The normal matrix is
-    /// the model's cofactor matrix: the inverse transpose up to a positive factor, which the normalising removes.
+    /// The lit vertex shader for many copies of one mesh in one draw: each copy's model matrix, its whole transform
+    /// to the screen (worked out as raylib does for a single draw, so depths come out the same to the bit and
+    /// surfaces that touch meet as before), colour and surface (box size, unlit) come from the instance buffer. The
+    /// normal matrix is the model's cofactor matrix: the inverse transpose up to a positive factor, which the
+    /// normalising removes.
     /// </summary>
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceModel;
-        layout(location = 12) in vec4 instanceColor;
-        layout(location = 13) in vec4 instanceSurface;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
+        layout(location = 6) in mat4 instanceModel;
+        layout(location = 10) in mat4 instanceMvp;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceSurface;
         uniform mat4 lightViewProj;
         uniform float shadowNormalOffset;
         out vec3 fragPosition;
@@ -70,7 +71,7 @@ internal static class Shaders
             fragLight = lightViewProj * vec4(world.xyz + (len > 1e-5 ? n / len : vec3(0.0)) * shadowNormalOffset, 1.0);
             fragColor = instanceColor;
             fragSurface = instanceSurface;
-            gl_Position = matProjection * (matView * world);
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -285,7 +286,7 @@ internal static class Shaders
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceModel;
+        layout(location = 6) in mat4 instanceModel;
         uniform mat4 lightViewProj;
         void main()
         {
