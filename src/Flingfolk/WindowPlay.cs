@@ -124,7 +124,7 @@ public static class WindowPlay
             // As the headless bench does, the figures are the frames from the push on: the crowd in flight.
             if (bench is not null && taps.TapsDone > 0)
             {
-                bench.Record(RaylibFrameClock.MeasuredSeconds, renderer.LastMeshDraws + renderer.LastParticleCalls, renderer.LastShadowDraws);
+                bench.Record(RaylibFrameClock.MeasuredSeconds, renderer.LastMeshDraws + renderer.LastParticleCalls, renderer.LastShadowDraws, renderer.LastAllocatedBytes);
                 if (bench.Full) return false;
             }
             if (options.Level is not null) taps.BeforeFrame();
