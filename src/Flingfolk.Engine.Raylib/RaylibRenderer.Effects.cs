@@ -121,6 +121,7 @@ public sealed partial class RaylibRenderer
     private void DrawParticles()
     {
         LastParticleDraws = 0;
+        LastParticleCalls = 0;
         overlayParticlesWaiting = false;
         if (emitters.Count == 0) return;
         for (var e = 0; e < emitters.Count; e++)
@@ -157,6 +158,8 @@ public sealed partial class RaylibRenderer
             if (emitter.overlay != overlay || emitter.LiveCount == 0) continue;
             if (emitter.additive) RL.BeginBlendMode(BlendMode.Additive);
             Rlgl.SetTexture(SpriteOf(emitter.shape).Id);
+            // Each emitter binds its own sprite, so its quads go out in a call of their own.
+            LastParticleCalls++;
             DrawEmitter(emitter);
             Rlgl.SetTexture(0);
             if (emitter.additive) RL.EndBlendMode();

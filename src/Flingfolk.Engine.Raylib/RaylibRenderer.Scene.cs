@@ -28,7 +28,7 @@ public sealed partial class RaylibRenderer
         var ambient = settings.AmbientColor;
         var fogMode = settings.Fog ? (int)settings.FogMode : 0;
         var fog = settings.FogColor;
-        foreach (var variant in litVariants)
+        foreach (var variant in allLit)
         {
             var lit = variant.Locations;
             variant.SetVec3(lit.LightDirection, direction);
@@ -52,6 +52,7 @@ public sealed partial class RaylibRenderer
     private void DrawScene()
     {
         LastMeshDraws = 0;
+        CaptureLitView();
         // Opaque surfaces first so the see-through ones blend over a finished depth buffer.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -69,6 +70,7 @@ public sealed partial class RaylibRenderer
             for (var i = 0; i < bodyRenderers.Count; i++) DrawBody(bodyRenderers[i], seeThrough);
             if (!seeThrough)
             {
+                FlushLit();
                 if (!shadowsDrawn) DrawShadows();
                 DrawLines();
             }
@@ -115,12 +117,21 @@ public sealed partial class RaylibRenderer
         {
             if (!InShadowBox(position, radius)) return;
             var depthMesh = meshes.Place(shape, position, rotation, size, ShadowDetail(radius), out var depthModel);
-            DrawDepth(depthMesh, depthModel);
+            if (Instancing && depthBatcher is not null) QueueDepth(depthMesh, depthModel);
+            else DrawDepth(depthMesh, depthModel);
             return;
         }
         if (!view.Sees(position, radius)) return;
         var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(view.PixelDiameter(position, radius)), out var model);
-        ApplySurface(surface, edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero);
+        var box = edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero;
+        if (Batches(surface))
+        {
+            QueueLit(mesh, model, surface, PatternIndex(surface), box);
+            return;
+        }
+        // Drawn over whatever came before it: what waits for its group came before.
+        if (surface.depthTestAlways) FlushLit();
+        ApplySurface(surface, box);
         // Raylib keeps the translation in the last column: the transpose of System.Numerics' layout.
         RL.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
         LastMeshDraws++;
@@ -131,8 +142,7 @@ public sealed partial class RaylibRenderer
     private unsafe void ApplySurface(Material surface, Vector3 box)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = DrawingColors.ToRaylib(surface.color);
-        var pattern = (int)surface.pattern;
-        var variant = litVariants[pattern >= 0 && pattern < litVariants.Length ? pattern : 0];
+        var variant = litVariants[PatternIndex(surface)];
         if (!ReferenceEquals(variant, currentLit))
         {
             material.Shader = variant.Shader;
@@ -143,6 +153,13 @@ public sealed partial class RaylibRenderer
         if (!surface.cullBackFaces) Rlgl.DisableBackfaceCulling();
         if (!surface.depthWrite) Rlgl.DisableDepthMask();
         if (surface.depthTestAlways) Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The lit shader a surface is drawn with: its pattern's, or the plain one for a pattern this renderer lacks.</summary>
+    private int PatternIndex(Material surface)
+    {
+        var pattern = (int)surface.pattern;
+        return pattern >= 0 && pattern < litVariants.Length ? pattern : 0;
     }
 
     private static void RestoreSurface(Material surface)
@@ -204,6 +221,8 @@ public sealed partial class RaylibRenderer
         public readonly int FogParams = RL.GetShaderLocation(shader, "fogParams");
         public readonly int FogColor = RL.GetShaderLocation(shader, "fogColor");
         public readonly int BoxSize = RL.GetShaderLocation(shader, "boxSize");
+        // Set by hand for the instanced copies; raylib sets it for single draws.
+        public readonly int Texture = RL.GetShaderLocation(shader, "texture0");
     }
 
     /// <summary>One pattern's lit shader, its locations, and the per-draw values it last had (to skip repeats).</summary>

@@ -76,7 +76,7 @@ public sealed partial class RaylibRenderer
             shadowTarget = default;
             return;
         }
-        foreach (var variant in litVariants)
+        foreach (var variant in allLit)
         {
             variant.Shadow = new ShadowLocations(variant.Shader);
             // The map rides on a material slot raylib binds by itself for every mesh it draws.
@@ -142,6 +142,7 @@ public sealed partial class RaylibRenderer
             DrawShape(renderer.mesh, position, rotation, size, surface);
         }
         for (var i = 0; i < bodyRenderers.Count; i++) DrawBody(bodyRenderers[i], false);
+        FlushDepth(toGl);
         depthPass = false;
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
@@ -149,7 +150,7 @@ public sealed partial class RaylibRenderer
         RL.EndTextureMode();
 
         material.Maps[mapSlot].Texture = shadowTarget.Depth;
-        foreach (var variant in litVariants)
+        foreach (var variant in allLit)
         {
             var shadow = variant.Shadow;
             RL.SetShaderValueMatrix(variant.Shader, shadow.ViewProj, toGl);
@@ -182,7 +183,7 @@ public sealed partial class RaylibRenderer
     private void SetShadowUniforms()
     {
         if (!shadowMapReady) return;
-        foreach (var variant in litVariants) RL.SetShaderValue(variant.Shader, variant.Shadow.On, shadowsDrawn ? 1 : 0, ShaderUniformDataType.Int);
+        foreach (var variant in allLit) RL.SetShaderValue(variant.Shader, variant.Shadow.On, shadowsDrawn ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>The highest point of a shape that fits the unit cube, placed at a pose and a size.</summary>

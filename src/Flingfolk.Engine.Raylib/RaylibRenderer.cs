@@ -50,6 +50,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         smoothTexelLocation = smoothCompiled ? RL.GetShaderLocation(smoothShader, "texel") : -1;
         material = RL.LoadMaterialDefault();
         material.Shader = litVariants[0].Shader;
+        LoadInstancing();
         LoadShadows();
         LoadSurfaceDetail();
 
@@ -90,9 +91,16 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleDraws { get; private set; }
 
+    /// <summary>Managed bytes the last frame's drawing allocated, interface included (a steady frame should allocate none).</summary>
+    public long LastAllocatedBytes { get; private set; }
+
+    /// <summary>Draw calls of the last frame's particles: about one per emitter that had any to draw.</summary>
+    public int LastParticleCalls { get; private set; }
+
     public void Render(Runtime runtime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         Gather(runtime);
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
@@ -124,6 +132,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         DrawOverlays(width, height);
         InterfaceDrawer?.Invoke(runtime);
         RL.EndDrawing();
+        LastAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     /// <summary>The window changed size: the off-screen images follow on the next frame that needs them.</summary>
@@ -140,6 +149,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseTargets();
         ReleaseSprites();
         UnloadShadows();
+        UnloadInstancing();
         UnloadSurfaceDetail();
         meshes.Dispose();
         RL.UnloadTexture(softDot);

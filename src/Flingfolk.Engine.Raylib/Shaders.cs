@@ -34,6 +34,48 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The lit vertex shader for many copies of one mesh in one draw: each copy's model matrix, its whole transform
+    /// to the screen (worked out as raylib does for a single draw, so depths come out the same to the bit and
+    /// surfaces that touch meet as before), colour and surface (box size, unlit) come from the instance buffer. The
+    /// normal matrix is the model's cofactor matrix: the inverse transpose up to a positive factor, which the
+    /// normalising removes.
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 6) in mat4 instanceModel;
+        layout(location = 10) in mat4 instanceMvp;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceSurface;
+        uniform mat4 lightViewProj;
+        uniform float shadowNormalOffset;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec4 fragLight;
+        flat out vec4 fragColor;
+        flat out vec4 fragSurface;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceModel);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            // A mirrored model turns the cofactors inside out.
+            float turn = dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0;
+            fragPosition = world.xyz;
+            fragNormal = cofactor * vertexNormal * turn;
+            fragLocal = vertexPosition;
+            vec3 n = fragNormal;
+            float len = length(n);
+            fragLight = lightViewProj * vec4(world.xyz + (len > 1e-5 ? n / len : vec3(0.0)) * shadowNormalOffset, 1.0);
+            fragColor = instanceColor;
+            fragSurface = instanceSurface;
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Lambert with a little wrap, the sun's light taken away where the shadow map says something stands between,
     /// a soft sky/ground ambient and a faint rim so rounded shapes keep their outline against the ground; then a
     /// pattern from the world position, darker edges on boxes, and the scene's fog by distance from the eye.
@@ -45,20 +87,29 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec3 fragLocal;
         in vec4 fragLight;
+        #ifdef INSTANCED
+        // Drawn many at a time: each copy brings its colour, box size and unlit switch along.
+        flat in vec4 fragColor;
+        flat in vec4 fragSurface;
+        #define colDiffuse fragColor
+        #define boxSize fragSurface.xyz
+        #define unlit int(fragSurface.w)
+        #else
         uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform vec3 boxSize;
+        #endif
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform int unlit;
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         uniform sampler2D shadowMap;
         uniform int shadowOn;
         uniform float shadowBias;
-        uniform vec3 boxSize;
         out vec4 finalColor;
 
         float hash(vec2 p)
@@ -209,12 +260,14 @@ internal static class Shaders
     /// </summary>
     /// <param name="pattern">The surface pattern this copy draws.</param>
     /// <param name="gather">Fetch the shadow map four texels at a time (needs texture gathers; a GL without them fails to compile it).</param>
-    public static string LitFragmentFor(int pattern, bool gather) =>
+    /// <param name="instanced">Take the colour and surface from the instanced vertex shader rather than from uniforms.</param>
+    public static string LitFragmentFor(int pattern, bool gather, bool instanced = false) =>
         LitFragment.Replace(
             "#version 330\n",
-            gather
-                ? $"#version 330\n#extension GL_ARB_texture_gather : require\n#define GATHER\n#define PATTERN {pattern}\n"
-                : $"#version 330\n#define PATTERN {pattern}\n",
+            "#version 330\n"
+                + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
+                + (instanced ? "#define INSTANCED\n" : "")
+                + $"#define PATTERN {pattern}\n",
             StringComparison.Ordinal);
 
     /// <summary>The shadow map's pass: only depth, seen from the sun through the fitted box.</summary>
@@ -226,6 +279,18 @@ internal static class Shaders
         void main()
         {
             gl_Position = lightViewProj * (matModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The shadow map's pass for many copies of one mesh in one draw, placed by the instance buffer.</summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 6) in mat4 instanceModel;
+        uniform mat4 lightViewProj;
+        void main()
+        {
+            gl_Position = lightViewProj * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -20,7 +20,7 @@ public static class CommandLine
     /// <summary>The window is not opened when there is no display; the same code as bad content, as both mean "cannot run".</summary>
     public const int ExitNoWindow = 1;
 
-    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J]   (flingfolk --help for more)";
+    private const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect ...]] [--size WxH] [--fullscreen] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--crowd N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J]   (flingfolk --help for more)";
 
     private const int BenchTaps = 8;
     private const int MaxThreads = 256;
@@ -46,9 +46,9 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the window to this PNG after --frames frames, then exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}); with --headless and no --level: frames the menu runs before the report (default {HeadlessRun.StartUpFrames}).", HelpName = "N" };
         var trace = new Option<bool>("--trace") { Description = "In the window: print the scene, the flow state and the clickable buttons (with their centres) as they change, for scripts that drive the game." };
-        var benchWindow = new Option<bool>("--bench-window") { Description = $"Play the designed shot (--tap perfect for every throw) of --level (default 1) in the window for --frames frames (default {LaunchOptions.DefaultBenchFrames}), uncapped, then print 'frame_ms median X p95 Y max Z draws D'." };
+        var benchWindow = new Option<bool>("--bench-window") { Description = $"Play the designed shot (--tap perfect for every throw) of --level (default 1) in the window for --frames frames (default {LaunchOptions.DefaultBenchFrames}), uncapped, then print 'frame_ms median X p95 Y max Z draws D' and the shadow pass's draws." };
         var bench = new Option<bool>("--bench") { Description = $"With --headless: play the designed shot of --level (default 1) and print the frame, physics step, raw physics step, allocation and load figures of --frames frames from the push (default {HeadlessBench.DefaultFrames})." };
-        var crowd = new Option<int?>("--crowd") { Description = $"With --bench: replace the level's crowd with a grid of N characters (1 to {HeadlessBench.MaxCrowd}).", HelpName = "N" };
+        var crowd = new Option<int?>("--crowd") { Description = $"With --bench or --bench-window: replace the level's crowd with a grid of N characters (1 to {HeadlessBench.MaxCrowd}).", HelpName = "N" };
         var threads = new Option<int?>("--threads") { Description = $"With --bench: physics threads (default 1, the main thread alone; at most {MaxThreads}).", HelpName = "T" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file (such as <data>/replays/level-01.json) and print its result line; with --headless, without a window.", HelpName = "FILE" };
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.")
@@ -84,7 +84,7 @@ public static class CommandLine
         var isTraced = parsed.GetValue(trace);
         var isBench = parsed.GetValue(benchWindow);
         if (isBench && (isHeadless || screenshotFile is not null || isTraced || tapValues.Count > 0))
-            return Fail(error, ["--bench-window plays the designed shot in the window: it takes --level, --frames, --size and --fullscreen, not --headless, --screenshot, --trace or --tap."]);
+            return Fail(error, ["--bench-window plays the designed shot in the window: it takes --level, --crowd, --frames, --size and --fullscreen, not --headless, --screenshot, --trace or --tap."]);
         if (isBench)
         {
             levelNumber ??= 1;
@@ -98,8 +98,10 @@ public static class CommandLine
         var threadCount = parsed.GetValue(threads);
         if (isHeadlessBench && (!isHeadless || tapValues.Count > 0))
             return Fail(error, ["--bench runs with --headless and plays the designed shot: it takes --level, --crowd, --frames and --threads, not --tap."]);
-        if (!isHeadlessBench && (crowdSize is not null || threadCount is not null))
-            return Fail(error, ["--crowd and --threads are for --headless --bench."]);
+        if (!isHeadlessBench && threadCount is not null)
+            return Fail(error, ["--threads is for --headless --bench."]);
+        if (!isHeadlessBench && !isBench && crowdSize is not null)
+            return Fail(error, ["--crowd is for --headless --bench and --bench-window."]);
         if (crowdSize is < 1 or > HeadlessBench.MaxCrowd)
             return Fail(error, [$"--crowd takes 1 to {HeadlessBench.MaxCrowd} characters, not {crowdSize}."]);
         if (threadCount is < 1 or > MaxThreads)
@@ -138,6 +140,7 @@ public static class CommandLine
             Trace = isTraced,
             Replay = replayFile is null ? null : Path.GetFullPath(replayFile),
             BenchFrames = isBench ? frameCount ?? LaunchOptions.DefaultBenchFrames : null,
+            BenchCrowd = isBench ? crowdSize : null,
             Bench = isHeadlessBench ? new BenchOptions(crowdSize, frameCount ?? HeadlessBench.DefaultFrames, threadCount ?? 1) : null,
         };
         if (options.Bench is not null) return HeadlessBench.Run(options with { Level = levelNumber ?? 1 }, output, error);

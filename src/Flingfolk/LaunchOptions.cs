@@ -29,6 +29,9 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
     /// <summary>Frames a window benchmark measures before it prints its figures and exits; null for no benchmark.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Characters of the grid that replaces the level's crowd in a window benchmark; null for the level's own.</summary>
+    public int? BenchCrowd { get; init; }
+
     /// <summary>A headless bench to run instead of a play; null for none.</summary>
     public BenchOptions? Bench { get; init; }
 

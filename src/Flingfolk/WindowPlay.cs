@@ -119,7 +119,7 @@ public static class WindowPlay
             }
             output.WriteLine($"screenshot: {host.LastScreenshot}");
         }
-        if (bench is not null) output.WriteLine(bench.Summary());
+        bench?.WriteSummary(output);
         return RunEnding.Verdict(game, error);
     }
 
@@ -147,20 +147,18 @@ public static class WindowPlay
             frames++;
             audio.Update(RaylibFrameClock.MeasuredSeconds);
             trace?.AfterFrame();
-            if (bench is not null)
+            if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
+            if (options.Level is not null) taps.AfterFrame();
+            // As the headless bench does, the figures are the frames from the push on: the crowd in flight.
+            if (bench is not null && taps.TapsDone > 0)
             {
-                bench.Record(RaylibFrameClock.MeasuredSeconds, renderer.LastMeshDraws + renderer.LastParticleDraws);
+                bench.Record(RaylibFrameClock.MeasuredSeconds, renderer.LastMeshDraws + renderer.LastParticleCalls, renderer.LastShadowDraws, renderer.LastAllocatedBytes);
                 if (bench.Full) return false;
             }
-            if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
             if (frames == 1 && options.Replay is { } file && !StartReplay(file)) return false;
             if (replay is not null && ReplayCode is null && game.Replays is { PlaybackResult: not null } replays)
                 ReplayCode = ReplayPlay.Report(replay, replays, output, error);
-            if (options.Level is not null)
-            {
-                taps.AfterFrame();
-                taps.BeforeFrame();
-            }
+            if (options.Level is not null) taps.BeforeFrame();
             if (options.Screenshot is not { } path) return true;
             if (host.LastScreenshot is not null || host.LastScreenshotFailure is not null) return false;
             // The request is made before the last frame so that frame is the one written.
@@ -194,6 +192,7 @@ public static class WindowPlay
                 Failure = $"--level {levelIndex + 1} does not exist: the game has {game.LevelCount} levels.";
                 return false;
             }
+            if (options.BenchCrowd is { } crowd) CrowdGrid.Place(game, levelIndex, crowd);
             game.StartLevel(levelIndex);
             return true;
         }

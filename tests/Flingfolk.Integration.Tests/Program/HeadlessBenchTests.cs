@@ -53,6 +53,9 @@ public sealed partial class HeadlessBenchTests
     [InlineData("--headless", "--bench", "--crowd", "0")]
     [InlineData("--headless", "--bench", "--crowd", "1001")]
     [InlineData("--headless", "--bench", "--threads", "0")]
+    [InlineData("--bench-window", "--crowd", "0")]
+    [InlineData("--bench-window", "--crowd", "1001")]
+    [InlineData("--bench-window", "--threads", "2")]
     public void Bench_options_out_of_place_or_range_are_refused_with_the_usage(params string[] args)
     {
         var (exit, output, error) = Run(args);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Flingfolk.Integration.Tests.Program;
 using Flingfolk.Game.Tests.Support;
@@ -36,13 +37,25 @@ public sealed partial class QuietWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Bench_window_prints_one_line_of_frame_figures_and_exits_0()
+    public void Bench_window_with_a_grid_crowd_prints_frame_draw_and_allocation_figures_and_exits_0()
     {
         using var game = new RunningProgram(
-            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--bench-window", "--frames", "60"], VirtualDisplay.Display);
+            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--bench-window", "--crowd", "12", "--frames", "60"], VirtualDisplay.Display);
 
         Assert.True(game.WaitForExit() == 0, game.Error);
-        var line = Assert.Single(game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches(BenchLine(), line);
+        var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(BenchLine(), lines[0]);
+        Assert.Matches(ShadowLine(), lines[1]);
+        Assert.Matches(AllocationLine(), lines[2]);
+        // Twelve characters of twenty parts each, and the course: batched, far fewer calls than parts.
+        var draws = int.Parse(lines[0][(lines[0].LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+        Assert.InRange(draws, 1, 12 * 20 / 2);
     }
+
+    [GeneratedRegex(@"^shadow_draws \d+$")]
+    private static partial Regex ShadowLine();
+
+    [GeneratedRegex(@"^draw_alloc_bytes median \d+ p99 \d+ max \d+$")]
+    private static partial Regex AllocationLine();
 }
