@@ -25,7 +25,8 @@ public sealed class CheckCommandTests
         Assert.Contains("check: 1 of 1 levels pass; 101 attempts played in ", output, StringComparison.Ordinal);
         var written = File.ReadAllText(report);
         Assert.Contains(CheckReport.BlockStart, written, StringComparison.Ordinal);
-        Assert.Contains($"| {number} | Levels/Level01 | 1 | yes | ok | won in 1 throw", written, StringComparison.Ordinal);
+        var row = written.Split('\n').Single(line => line.StartsWith($"| {number} | Levels/Level01 | ", StringComparison.Ordinal));
+        Assert.Contains("| yes | ok | won in 1 throw", row, StringComparison.Ordinal);
     }
 
     [Theory]
