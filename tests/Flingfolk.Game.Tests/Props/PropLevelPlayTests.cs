@@ -26,6 +26,10 @@ public sealed class PropLevelPlayTests
     [Theory]
     [InlineData("Levels/Level06", 1, PropsPlay.BarrelChain)]
     [InlineData("Levels/Level07", 1, PropsPlay.CoinsTaken)]
+    [InlineData("Levels/Canyon/Canyon01", 2, PropsPlay.ButtonOpensDoor)]
+    [InlineData("Levels/Canyon/Canyon06", 2, PropsPlay.ButtonOpensDoor)]
+    [InlineData("Levels/Canyon/Canyon06", 2, PropsPlay.TurningObstacleKills)]
+    [InlineData("Levels/Frost/Frost06", 1, PropsPlay.TurningObstacleKills)]
     public void A_prop_level_is_won_with_its_designed_shot_through_its_props(string template, int perfectTaps, PropsPlay play)
     {
         using var folder = new TempFolder();
