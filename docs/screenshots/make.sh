@@ -43,6 +43,8 @@ mkdir -p -- "$out"
 out=$(cd -- "$out" && pwd)
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/flingfolk-shots.XXXXXX")
+# The pictures of this run are the ones newer than this mark (the work folder's own time moves with every run in it).
+touch "$work/started"
 xvfb_pid=
 game_pid=
 cleanup() {
@@ -282,7 +284,7 @@ done
 # third of the size in the repository. Left as they are when ImageMagick is not installed.
 if command -v convert >/dev/null; then
   for file in "$out"/*.png; do
-    [[ $file -nt $work ]] || continue
+    [[ $file -nt $work/started ]] || continue
     convert "$file" -colors 256 "PNG8:$file.tmp" && mv -f -- "$file.tmp" "$file"
   done
 fi
