@@ -6,4 +6,8 @@ internal enum MeshDetail
     Fine,
     Medium,
     Coarse,
+    // For parts a few pixels across.
+    Low,
+    // For the shadow map only: its lookup blurs a caster's outline over a few texels.
+    Lowest,
 }

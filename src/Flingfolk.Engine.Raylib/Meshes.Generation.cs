@@ -9,10 +9,11 @@ internal sealed partial class Meshes
     // Raylib's own round meshes repeat every vertex of every triangle; a software GL pays for each one, so ours are indexed.
     private const int Segments = 16;
 
-    // Round shapes come in three levels of detail, segments around and rings per cap, finest first: a limb a few
-    // pixels wide looks the same with a third of the triangles, and a software GL sets up every one of them.
-    private static ReadOnlySpan<int> DetailSegments => [16, 12, 8];
-    private static ReadOnlySpan<int> DetailCapRings => [6, 4, 3];
+    // Round shapes come in levels of detail, segments around and rings per cap, finest first: a limb a few pixels
+    // wide looks the same with a sixth of the vertices, and a software GL shades every one of them (238, 130, 72, 42
+    // and 20 vertices a sphere).
+    private static ReadOnlySpan<int> DetailSegments => [16, 12, 8, 6, 4];
+    private static ReadOnlySpan<int> DetailCapRings => [6, 4, 3, 2, 1];
 
     /// <summary>
     /// A capsule of diameter 1 and total height <paramref name="height"/> (at least 1: a sphere), centred, along y.
