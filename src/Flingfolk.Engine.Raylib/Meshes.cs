@@ -22,10 +22,11 @@ internal sealed partial class Meshes : IDisposable
     private const int DetailLevels = 5;
 
     // Pixels across a round shape's round section on screen below which the next coarser level looks the same (its
-    // facets stay within about a pixel of the true outline). The coarsest level is kept for the shadow map.
+    // facets stay within about a pixel of the true outline).
     private const float MediumBelowPixels = 64f;
     private const float CoarseBelowPixels = 24f;
     private const float LowBelowPixels = 10f;
+    private const float LowestBelowPixels = 4f;
 
     public Meshes()
     {
@@ -43,7 +44,8 @@ internal sealed partial class Meshes : IDisposable
 
     /// <summary>The level of detail for a round shape that comes out about this many pixels across.</summary>
     public static MeshDetail DetailFor(float pixelDiameter) =>
-        pixelDiameter < LowBelowPixels ? MeshDetail.Low
+        pixelDiameter < LowestBelowPixels ? MeshDetail.Lowest
+        : pixelDiameter < LowBelowPixels ? MeshDetail.Low
         : pixelDiameter < CoarseBelowPixels ? MeshDetail.Coarse
         : pixelDiameter < MediumBelowPixels ? MeshDetail.Medium
         : MeshDetail.Fine;
