@@ -6,4 +6,7 @@ internal enum MeshDetail
     Fine,
     Medium,
     Coarse,
+    // For parts a few pixels across, and the shadow map, whose lookup blurs a caster's outline over a few texels.
+    Low,
+    Lowest,
 }

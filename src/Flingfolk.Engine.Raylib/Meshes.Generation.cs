@@ -9,10 +9,11 @@ internal sealed partial class Meshes
     // Raylib's own round meshes repeat every vertex of every triangle; a software GL pays for each one, so ours are indexed.
     private const int Segments = 16;
 
-    // Round shapes come in three levels of detail, segments around and rings per cap, finest first: a limb a few
-    // pixels wide looks the same with a third of the triangles, and a software GL sets up every one of them.
-    private static ReadOnlySpan<int> DetailSegments => [16, 12, 8];
-    private static ReadOnlySpan<int> DetailCapRings => [6, 4, 3];
+    // Round shapes come in levels of detail, segments around and rings per cap, finest first: a limb a few pixels
+    // wide looks the same with a sixth of the vertices, and a software GL shades every one of them (238, 130, 72, 42
+    // and 20 vertices a sphere).
+    private static ReadOnlySpan<int> DetailSegments => [16, 12, 8, 6, 4];
+    private static ReadOnlySpan<int> DetailCapRings => [6, 4, 3, 2, 1];
 
     /// <summary>
     /// A capsule of diameter 1 and total height <paramref name="height"/> (at least 1: a sphere), centred, along y.
@@ -44,7 +45,7 @@ internal sealed partial class Meshes
                 normals[row * columns + column] = normal;
             }
         }
-        return Upload(positions, normals, GridIndices(rows, columns));
+        return Upload(positions, normals, GridIndices(rows, columns, poles: true));
     }
 
     /// <summary>A cylinder of diameter 1 and height 1, centred, along y, with flat caps.</summary>
@@ -75,7 +76,7 @@ internal sealed partial class Meshes
         positions[bottomCentre] = new Vector3(0f, -0.5f, 0f);
         normals[bottomCentre] = -Vector3.UnitY;
 
-        var indices = new List<ushort>(GridIndices(2, columns));
+        var indices = new List<ushort>(GridIndices(2, columns, poles: false));
         for (var column = 0; column < Segments; column++)
         {
             indices.AddRange([(ushort)topCentre, (ushort)(topCentre + 2 + column), (ushort)(topCentre + 1 + column)]);
@@ -84,21 +85,28 @@ internal sealed partial class Meshes
         return Upload(positions, normals, [.. indices]);
     }
 
-    /// <summary>Two triangles per cell of a grid of rows (top to bottom) and columns (around y).</summary>
-    private static ushort[] GridIndices(int rows, int columns)
+    /// <summary>
+    /// Two triangles per cell of a grid of rows (top to bottom) and columns (around y). With <paramref name="poles"/>
+    /// the first and last rows are each a single point, and the cells touching them one triangle: the other would
+    /// have no area, and a software GL would still set it up.
+    /// </summary>
+    private static ushort[] GridIndices(int rows, int columns, bool poles)
     {
-        var indices = new ushort[(rows - 1) * (columns - 1) * 6];
+        var cells = (rows - 1) * (columns - 1);
+        var indices = new ushort[(cells * 2 - (poles ? 2 * (columns - 1) : 0)) * 3];
         var i = 0;
         for (var row = 0; row + 1 < rows; row++)
         {
+            var topPole = poles && row == 0;
+            var bottomPole = poles && row + 2 == rows;
             for (var column = 0; column + 1 < columns; column++)
             {
                 var a = (ushort)(row * columns + column);
                 var b = (ushort)(a + columns);
                 var c = (ushort)(b + 1);
                 var d = (ushort)(a + 1);
-                indices[i++] = a; indices[i++] = c; indices[i++] = b;
-                indices[i++] = a; indices[i++] = d; indices[i++] = c;
+                if (!bottomPole) { indices[i++] = a; indices[i++] = c; indices[i++] = b; }
+                if (!topPole) { indices[i++] = a; indices[i++] = d; indices[i++] = c; }
             }
         }
         return indices;

@@ -19,12 +19,14 @@ internal sealed partial class Meshes : IDisposable
     // One sphere per level of detail.
     private readonly Mesh[] spheres = new Mesh[DetailLevels];
 
-    private const int DetailLevels = 3;
+    private const int DetailLevels = 5;
 
-    // Pixels across a round shape on screen below which the next coarser level looks the same (its facets stay
-    // within about a pixel of the true outline).
+    // Pixels across a round shape's round section on screen below which the next coarser level looks the same (its
+    // facets stay within about a pixel of the true outline).
     private const float MediumBelowPixels = 64f;
     private const float CoarseBelowPixels = 24f;
+    private const float LowBelowPixels = 10f;
+    private const float LowestBelowPixels = 4f;
 
     public Meshes()
     {
@@ -42,7 +44,28 @@ internal sealed partial class Meshes : IDisposable
 
     /// <summary>The level of detail for a round shape that comes out about this many pixels across.</summary>
     public static MeshDetail DetailFor(float pixelDiameter) =>
-        pixelDiameter < CoarseBelowPixels ? MeshDetail.Coarse : pixelDiameter < MediumBelowPixels ? MeshDetail.Medium : MeshDetail.Fine;
+        pixelDiameter < LowestBelowPixels ? MeshDetail.Lowest
+        : pixelDiameter < LowBelowPixels ? MeshDetail.Low
+        : pixelDiameter < CoarseBelowPixels ? MeshDetail.Coarse
+        : pixelDiameter < MediumBelowPixels ? MeshDetail.Medium
+        : MeshDetail.Fine;
+
+    /// <summary>
+    /// The share of a shape's bounding diameter (its size's length) that is round: the width of a capsule, the
+    /// largest axis of a sphere; the facets' error scales with it, not with a limb's length. Other shapes: 1.
+    /// </summary>
+    public static float RoundShare(PrimitiveMesh shape, Vector3 size)
+    {
+        var bound = size.Length();
+        if (bound <= 0f) return 1f;
+        var abs = Vector3.Abs(size);
+        return shape switch
+        {
+            PrimitiveMesh.Capsule => MathF.Max(abs.X, abs.Z) / bound,
+            PrimitiveMesh.Sphere => MathF.Max(MathF.Max(abs.X, abs.Y), abs.Z) / bound,
+            _ => 1f,
+        };
+    }
 
     /// <summary>The mesh of a shape and its model matrix (System.Numerics layout) for a pose and a size.</summary>
     /// <param name="detail">How finely a round shape (capsule, sphere) is made; other shapes have one mesh.</param>

@@ -78,6 +78,9 @@ public sealed partial class RaylibRenderer
         DrawParticles();
     }
 
+    // A shape whose bounding sphere comes out smaller than this on screen covers less than a pixel: not drawn.
+    private const float TinyBelowPixels = 1f;
+
     private static bool IsSeeThrough(Material surface) => surface.color.A < 0.999f || !surface.depthWrite;
 
     private void DrawBody(BodyRenderer body, bool seeThrough)
@@ -113,16 +116,19 @@ public sealed partial class RaylibRenderer
     {
         // Every shape fits the unit cube at its size, so this sphere holds it whatever its turn.
         var radius = 0.5f * size.Length();
+        var round = Meshes.RoundShare(shape, size);
         if (depthPass)
         {
-            if (!InShadowBox(position, radius)) return;
-            var depthMesh = meshes.Place(shape, position, rotation, size, ShadowDetail(radius), out var depthModel);
+            if (!InShadowBox(position, radius) || TooSmallToCast(position, radius)) return;
+            var depthMesh = meshes.Place(shape, position, rotation, size, ShadowDetail(radius * round), out var depthModel);
             if (Instancing && depthBatcher is not null) QueueDepth(depthMesh, depthModel);
             else DrawDepth(depthMesh, depthModel);
             return;
         }
         if (!view.Sees(position, radius)) return;
-        var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(view.PixelDiameter(position, radius)), out var model);
+        var pixels = view.PixelDiameter(position, radius);
+        if (pixels < TinyBelowPixels) return;
+        var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(pixels * round), out var model);
         var box = edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero;
         if (Batches(surface))
         {

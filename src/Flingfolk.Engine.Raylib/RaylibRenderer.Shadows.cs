@@ -20,6 +20,10 @@ public sealed partial class RaylibRenderer
     // leaving them out of the map spares filling most of it. What is not in the map counts as lit.
     private const float GroundCasterTop = 0.05f;
 
+    // Casters smaller than this, in texels of the map or in pixels on screen, are left out of the map.
+    private const float ShadowMinTexels = 2f;
+    private const float ShadowMinPixels = 6f;
+
     private Shader depthShader;
     private RlMaterial depthMaterial;
     private RenderTexture2D shadowTarget;
@@ -173,11 +177,19 @@ public sealed partial class RaylibRenderer
     /// How finely a round caster is made in the map: from its size in texels, a level coarser than on screen would
     /// be, since the lookup softens its outline over a few texels anyway.
     /// </summary>
-    private MeshDetail ShadowDetail(float radius)
+    /// <param name="roundRadius">Half the width of the shape's round section.</param>
+    private MeshDetail ShadowDetail(float roundRadius)
     {
-        var detail = Meshes.DetailFor(2f * radius / Math.Max(shadowTexel, 1e-6f));
-        return detail == MeshDetail.Coarse ? detail : detail + 1;
+        var detail = Meshes.DetailFor(2f * roundRadius / Math.Max(shadowTexel, 1e-6f));
+        return detail == MeshDetail.Lowest ? detail : detail + 1;
     }
+
+    /// <summary>
+    /// Whether a caster is too small for its shadow to show: a few texels in the map (the lookup blurs it away), or a
+    /// few pixels on screen (eyes, a mouth), where its shadow would be smaller still.
+    /// </summary>
+    private bool TooSmallToCast(Vector3 centre, float radius) =>
+        2f * radius < ShadowMinTexels * shadowTexel || view.PixelDiameter(centre, radius) < ShadowMinPixels;
 
     /// <summary>Tells the lit shader whether this frame's map is there to read.</summary>
     private void SetShadowUniforms()
