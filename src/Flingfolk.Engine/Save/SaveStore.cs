@@ -95,6 +95,17 @@ public sealed partial class SaveStore
     /// </summary>
     public string? UnsavedReason => unsaved.Count == 0 ? null : unsaved.Values.First();
 
+    /// <summary>
+    /// Encodes <paramref name="value"/> as a save would, and throws the result away: the first encoding of a kind of
+    /// value prepares the serializer's code for it, which is better done away from the frame that saves it (any
+    /// thread may call this; nothing is stored or written).
+    /// </summary>
+    public static void Prepare<T>(T value)
+    {
+        var node = JsonSerializer.SerializeToNode(value, ValueOptions);
+        _ = JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["value"] = node }, ValueOptions);
+    }
+
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file. Storing null removes the key.</summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
     public void Save<T>(string file, string key, T value)

@@ -67,6 +67,22 @@ public sealed class ReplayDirector : Behaviour
         }
         Instance = this;
         SceneTree.KeepAcrossSceneLoads(Node);
+        // The first replay a run keeps would otherwise prepare the encoder in the frame of the win (about 30 ms in a
+        // fresh process); a throwaway one is encoded on a worker while the menu and the level load.
+        ThreadPool.QueueUserWorkItem(static _ => PrepareEncoder());
+    }
+
+    private static void PrepareEncoder()
+    {
+        try
+        {
+            var tape = new ReplayTape(0, new float[64], [0L], [1], [0.5f]);
+            SaveStore.Prepare(ReplayFile.Encode(new Replay(0, "Levels/Level01", new string('0', 64), new ReplayResult(true, 3, 1, 1), tape)));
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real encoding prepares what this did not.
+        }
     }
 
     protected override void OnEnabled() => LoadingController.LevelLoadedEvent += OnLevelLoaded;
