@@ -30,6 +30,11 @@ public static class CommandLine
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (ContentFolder.Problem() is { } contentProblem)
+        {
+            error.WriteLine($"flingfolk: {contentProblem}");
+            return ExitNoWindow;
+        }
         if (args.Length > 0 && args[0] == CheckCommand.WorkerName) return CheckWorker.Run(args[1..], output, error);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and the log (default: $XDG_DATA_HOME/flingfolk or ~/.local/share/flingfolk).", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Integration.Tests.Program;
+
+/// <summary>FLINGFOLK_CONTENT points the program at the content a designer edits instead of the build's copy.</summary>
+public sealed class ContentFolderTests
+{
+    [Fact]
+    public void The_named_folder_is_the_content_played_and_a_name_that_is_no_folder_is_refused()
+    {
+        using var folder = new TempFolder();
+        var content = folder.File("content");
+        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        // An edit the build's copy does not have: level 1 refused for its goal, so the run shows which content it read.
+        var level = Path.Combine(content, "Levels", "Level01.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"goalMagnitude\": 0.6", "\"goalMagnitude\": 7", StringComparison.Ordinal));
+
+        var (edited, _, editedError) = Run(content, "--headless", "--level", "1", "--tap", "perfect", "--data-dir", folder.File("data1"));
+        Assert.Equal(1, edited);
+        Assert.Contains("Levels/Level01.json", editedError, StringComparison.Ordinal);
+        Assert.Contains("goalMagnitude", editedError, StringComparison.Ordinal);
+
+        var missing = folder.File("no-such-folder");
+        var (refused, output, refusedError) = Run(missing, "--headless", "--level", "1", "--tap", "perfect", "--data-dir", folder.File("data2"));
+        Assert.Equal(1, refused);
+        Assert.Equal("", output.Trim());
+        Assert.Contains($"FLINGFOLK_CONTENT names '{missing}', which is not a folder", refusedError, StringComparison.Ordinal);
+    }
+
+    private static (int Exit, string Output, string Error) Run(string content, params string[] args)
+    {
+        var start = ProgramCopy.StartInfo(AppContext.BaseDirectory, args);
+        start.Environment["FLINGFOLK_CONTENT"] = content;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not end");
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.GetDirectories(from)) Copy(sub, Path.Combine(to, Path.GetFileName(sub)));
+    }
+}
