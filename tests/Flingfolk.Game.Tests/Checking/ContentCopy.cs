@@ -16,7 +16,7 @@ public sealed class ContentCopy : IDisposable
     public ContentCopy()
     {
         Root = folder.File("content");
-        Copy(PhysicsLevel.ContentRoot, Root);
+        TempFolder.CopyTree(PhysicsLevel.ContentRoot, Root);
     }
 
     public string Root { get; }
@@ -38,11 +38,4 @@ public sealed class ContentCopy : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var directory in Directory.GetDirectories(from)) Copy(directory, Path.Combine(to, Path.GetFileName(directory)));
-    }
 }

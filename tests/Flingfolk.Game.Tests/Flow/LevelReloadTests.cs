@@ -18,7 +18,7 @@ public sealed class LevelReloadTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public LevelReloadTests() => CopyFolder(PhysicsLevel.ContentRoot, ContentRoot);
+    public LevelReloadTests() => TempFolder.CopyTree(PhysicsLevel.ContentRoot, ContentRoot);
 
     public void Dispose() => folder.Dispose();
 
@@ -30,13 +30,6 @@ public sealed class LevelReloadTests : IDisposable
         var text = File.ReadAllText(file);
         Assert.Contains(from, text, StringComparison.Ordinal);
         File.WriteAllText(file, text.Replace(from, to, StringComparison.Ordinal));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     private static Node LevelRoot => LevelConfiguration.Instance!.Node;

@@ -11,7 +11,7 @@ public sealed class ContentFolderTests
     {
         using var folder = new TempFolder();
         var content = folder.File("content");
-        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        TempFolder.CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
         // An edit the build's copy does not have: level 1 refused for its goal, so the run shows which content it read.
         var level = Path.Combine(content, "Levels", "Level01.json");
         File.WriteAllText(level, File.ReadAllText(level).Replace("\"goalMagnitude\": 0.6", "\"goalMagnitude\": 7", StringComparison.Ordinal));
@@ -38,12 +38,5 @@ public sealed class ContentFolderTests
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not end");
         process.WaitForExit();
         return (process.ExitCode, output.Result, error.Result);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var sub in Directory.GetDirectories(from)) Copy(sub, Path.Combine(to, Path.GetFileName(sub)));
     }
 }

@@ -53,7 +53,7 @@ public sealed class LiveReloadTests : IDisposable
     public void A_refused_reload_shows_its_file_and_place_on_screen_until_a_reload_reads()
     {
         var content = Path.Combine(folder.Path, "content");
-        CopyFolder(PhysicsLevel.ContentRoot, content);
+        TempFolder.CopyTree(PhysicsLevel.ContentRoot, content);
         using var game = new ShippedGame(contentRoot: content);
         var reload = new LiveReload(game.Game);
         game.PlayLevel(0);
@@ -77,12 +77,5 @@ public sealed class LiveReloadTests : IDisposable
         WaitForRestart(game, flow);
         Assert.Null(reload.Shown);
         Assert.False(game.Shows(shown, canvas));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var child in Directory.GetDirectories(from)) CopyFolder(child, Path.Combine(to, Path.GetFileName(child)));
     }
 }

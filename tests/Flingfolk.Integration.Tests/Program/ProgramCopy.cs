@@ -14,7 +14,7 @@ public sealed class ProgramCopy : IDisposable
     public ProgramCopy()
     {
         Folder = folder.File("program");
-        Copy(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), Folder);
+        TempFolder.CopyTree(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), Folder);
         Data = folder.File("data");
     }
 
@@ -64,11 +64,4 @@ public sealed class ProgramCopy : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var directory in Directory.GetDirectories(from)) Copy(directory, Path.Combine(to, Path.GetFileName(directory)));
-    }
 }
