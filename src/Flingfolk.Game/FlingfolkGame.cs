@@ -19,7 +19,9 @@ namespace Flingfolk.Game;
 /// stops the game at the door with the file and place named; the rest asks the running game what a caller needs.
 /// </summary>
 /// <remarks>
-/// The game keeps its registries in statics; a new game resets them, so only one game runs per process at a time.
+/// The game's registries and events belong to its runtime (see <see cref="RuntimeLocal{T}"/>), so games on other
+/// runtimes, on other threads, run beside it untouched. Every question asked here is answered for this game's runtime,
+/// whichever runtime the caller is current in.
 /// </remarks>
 public sealed class FlingfolkGame
 {
@@ -33,9 +35,9 @@ public sealed class FlingfolkGame
     public FlingfolkGame(Runtime runtime, IAnalyticsServices? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        GameStatics.Reset();
-        AnalyticsRegistry.Installed = analytics;
         Runtime = runtime;
+        using var entered = runtime.Enter();
+        AnalyticsRegistry.Installed = analytics;
     }
 
     public Runtime Runtime { get; }
@@ -52,6 +54,7 @@ public sealed class FlingfolkGame
     /// </summary>
     public void Boot()
     {
+        using var entered = Runtime.Enter();
         CheckContent();
         Runtime.Scenes.LoadScene(FirstScene);
         CheckSceneLoader();
@@ -67,6 +70,7 @@ public sealed class FlingfolkGame
     /// </summary>
     public void CheckContent()
     {
+        using var entered = Runtime.Enter();
         var loaded = Runtime.Assets.Load<GameData>(GameData.ResourcePath);
         CheckCatalogue(loaded);
         Runtime.Scenes.LoadAllScenes();
@@ -85,6 +89,7 @@ public sealed class FlingfolkGame
     /// </summary>
     public LevelReload ReloadLevel()
     {
+        using var entered = Runtime.Enter();
         if (Flow is not { } flow || !EngineObject.Exists(Singleton.loadingController)) return LevelReload.NoLevel;
         var index = flow.currentLevelIndex;
         GameData fresh;
@@ -115,6 +120,7 @@ public sealed class FlingfolkGame
     {
         ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(levelIndex, LevelCount);
+        using var entered = Runtime.Enter();
         var loader = Singleton.loadingController;
         if (!EngineObject.Exists(loader)) throw new InvalidOperationException("The scene loader is not up: boot the game first.");
         loader!.LoadLevel(levelIndex, 0);
@@ -143,11 +149,16 @@ public sealed class FlingfolkGame
     public float MeterSpeed => Crowd?.arrowSpeed ?? 0f;
 
     /// <summary>Best stars stored in memory for a level (index from 0).</summary>
-    public int StarsOf(int levelIndex) => Data.playerData?.levelsData.levels.ElementAtOrDefault(levelIndex)?.stars ?? 0;
+    public int StarsOf(int levelIndex)
+    {
+        using var entered = Runtime.Enter();
+        return Data.playerData?.levelsData.levels.ElementAtOrDefault(levelIndex)?.stars ?? 0;
+    }
 
     /// <summary>The progress in memory, or null before the save data is up.</summary>
     public GameProgress? Progress()
     {
+        using var entered = Runtime.Enter();
         if (Data.playerData?.levelsData is not { } levels) return null;
         var activity = EngineObject.Exists(Activity.Instance) ? Activity.Instance!.playerData : null;
         return new GameProgress(
@@ -165,11 +176,19 @@ public sealed class FlingfolkGame
     public string? UnsavedReason => Runtime.Saves.UnsavedReason ?? Replays?.UnsavedReason;
 
     /// <summary>The keeper and player of replays, once booted.</summary>
-    public ReplayDirector? Replays => EngineObject.Exists(ReplayDirector.Instance) ? ReplayDirector.Instance : null;
+    public ReplayDirector? Replays => Live(static () => ReplayDirector.Instance);
 
-    private static FlowManager? Flow => EngineObject.Exists(FlowManager.Instance) ? FlowManager.Instance : null;
+    private FlowManager? Flow => Live(static () => FlowManager.Instance);
 
-    private static CrowdController? Crowd => EngineObject.Exists(CrowdController.Instance) ? CrowdController.Instance : null;
+    private CrowdController? Crowd => Live(static () => CrowdController.Instance);
+
+    /// <summary>A registry entry of this game's runtime, when it is alive.</summary>
+    private T? Live<T>(Func<T?> registry) where T : EngineObject
+    {
+        using var entered = Runtime.Enter();
+        var found = registry();
+        return EngineObject.Exists(found) ? found : null;
+    }
 
     /// <summary>What the game needs of its catalogue: every level there, each with a template that has a configuration.</summary>
     private static void CheckCatalogue(GameData loaded)

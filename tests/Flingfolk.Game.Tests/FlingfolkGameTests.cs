@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests;
 
 /// <summary>The game entry: content is checked before the first frame, and the running game answers what callers ask.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FlingfolkGameTests
 {
     public enum BrokenLevel

@@ -1,56 +1,115 @@
 using System.Reflection;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Hosting;
+using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Flow;
 using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests;
 
 /// <summary>
-/// The statics of the game outlive a runtime, so a reset has to put every one back as a fresh process has it; a new
-/// static that the reset misses fails here, wherever it is declared.
+/// Two games in one process must not share anything by accident: what the game keeps for a run lives with its
+/// runtime, and a static of either assembly is read-only and unchanging, or listed here with the reason it may be.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameStaticsTests
 {
-    private static readonly Assembly Game = typeof(GameStatics).Assembly;
+    private static readonly Assembly Game = typeof(FlingfolkGame).Assembly;
     private static readonly Assembly Engine = typeof(Runtime).Assembly;
 
-    [Fact]
-    public void A_reset_puts_every_static_of_the_game_back_to_its_value_in_a_fresh_process()
+    // Statics that change as a process runs, each with why it is safe for two runtimes side by side.
+    private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal)
     {
-        var fresh = StaticFields.FreshValues(Game);
-        var assignable = StaticFields.Assignable(Game);
-        Assert.NotEmpty(assignable);
+        ["Flingfolk.Engine.Core.RuntimeScope.running"] = "per thread: the runtime whose frame or hook this thread is running",
+        ["Flingfolk.Engine.Core.RuntimeScope.AmbientRuntime"] = "per logical flow: the runtime the code outside frames made or entered",
+        ["Flingfolk.Engine.Core.RuntimeLocals.slotCount"] = "numbers the types kept per runtime; the values themselves belong to each runtime",
+        // The engine's read-only caches and tables: filled once or thread-safe, and the same for every runtime.
+        ["Flingfolk.Engine.Animation.Animator.Receivers"] = "a concurrent cache of reflection: which method answers an animation event",
+        ["Flingfolk.Engine.Content.ContentLimits.AnyNumber"] = "a record with no setters",
+        ["Flingfolk.Engine.Content.ContentLimits.Kinds"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Content.ContentReader.Integers"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Content.ContentReader.Keywords"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Content.ContentReader.NodeKeys"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Content.ContentReader.Options"] = "parser options, never changed after their initialiser",
+        ["Flingfolk.Engine.Content.ContentReader.Utf8Mark"] = "three constant bytes",
+        ["Flingfolk.Engine.Content.ContentTypes.ByName"] = "the content type names of the loaded assemblies, changed only under Gate",
+        ["Flingfolk.Engine.Content.ContentTypes.Gate"] = "the lock of the type names",
+        ["Flingfolk.Engine.Content.ContentTypes.Scanned"] = "the assemblies already scanned, changed only under Gate",
+        ["Flingfolk.Engine.Content.SerializedFields.Cache"] = "a concurrent cache of reflection: a type's content fields",
+        ["Flingfolk.Engine.Content.SerializedFields.Limits"] = "a concurrent cache of reflection: a field's range",
+        ["Flingfolk.Engine.Input.NoInput.Instance"] = "an input source with no state",
+        ["Flingfolk.Engine.Physics.Layers.<Names>k__BackingField"] = "a read-only list of the layer names",
+        ["Flingfolk.Engine.Physics.Layers.Table"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Physics.PhysicsPrecompile.State"] = "the process's one background compile of the physics code, read and written with interlocked calls",
+        ["Flingfolk.Engine.Physics.PhysicsPrecompile.ValueHelpers"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Routines.WaitEndOfFrame.Instance"] = "a wait instruction with no state",
+        ["Flingfolk.Engine.Save.GuardedFile.Flags"] = "the platform's file flags, read once",
+        ["Flingfolk.Engine.Save.SaveStore.DocumentOptions"] = "parser options, never changed after their initialiser",
+        ["Flingfolk.Engine.Save.SaveStore.RefusedNameChars"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Save.SaveStore.TempName"] = "a compiled pattern, safe to share between threads",
+        ["Flingfolk.Engine.Save.SaveStore.ValueOptions"] = "serializer options, frozen by their first use",
+    };
 
-        // Change every one the game could, the way a run would leave it (an instance set, a handler subscribed).
-        foreach (var field in assignable) field.SetValue(null, StaticFields.Dirty(field));
-        GameStatics.Reset();
+    public static TheoryData<string> Assemblies => ["game", "engine"];
 
-        var leaks = StaticFields.Of(Game)
-            .Select(f => (Name: StaticFields.Name(f), Now: StaticFields.Describe(f.GetValue(null))))
-            .Where(f => !fresh.TryGetValue(f.Name, out var start) || start != f.Now)
-            .Select(f => $"{f.Name}: {f.Now}, but a fresh process has {fresh.GetValueOrDefault(f.Name, "no such field")}")
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void Every_static_is_read_only_and_unchanging_or_listed_with_a_reason(string which)
+    {
+        var assembly = which == "game" ? Game : Engine;
+        var shared = StaticFields.Assignable(assembly).Concat(StaticFields.HoldingMutable(assembly))
+            .Select(StaticFields.Name)
+            .Where(name => !Allowed.ContainsKey(name))
+            .Distinct()
             .ToList();
-        Assert.True(leaks.Count == 0,
-            $"{GameStatics.ResetMethodName} leaves these changed (put them back in their type's {GameStatics.ResetMethodName}):\n"
-            + string.Join("\n", leaks));
+        Assert.True(shared.Count == 0,
+            "These statics would be shared by every game in the process; keep them in a RuntimeLocal<T> "
+            + "(or make them read-only and unchanging):\n" + string.Join("\n", shared));
     }
 
     [Fact]
-    public void Read_only_statics_of_the_game_hold_values_that_cannot_change()
+    public void The_listed_statics_still_exist()
     {
-        // A reset cannot reassign a read-only field, so a list or object behind one would carry state across runs.
-        var shared = StaticFields.Of(Game)
-            .Where(f => f.IsInitOnly && !f.FieldType.IsValueType && f.FieldType != typeof(string)
-                && !typeof(Delegate).IsAssignableFrom(f.FieldType))
-            .Select(StaticFields.Name);
-        Assert.Empty(shared);
+        var all = StaticFields.Of(Engine).Concat(StaticFields.Of(Game)).Select(StaticFields.Name).ToHashSet();
+        Assert.All(Allowed.Keys, name => Assert.Contains(name, all));
     }
 
     [Fact]
-    public void The_engine_keeps_no_static_that_a_run_can_assign()
+    public async Task Two_runtimes_on_two_threads_keep_their_own_registries_and_events()
     {
-        // The engine's statics are read-only caches of what the code declares (reflection, limits, parse options);
-        // anything a run changes belongs to the runtime instance.
-        Assert.Empty(StaticFields.Assignable(Engine).Select(StaticFields.Name));
+        using var folder = new TempFolder();
+        var start = new Barrier(2);
+        (int Taps, bool OwnFlow) Run(string name)
+        {
+            var host = new HeadlessHost(Path.Combine(folder.Path, name));
+            var taps = 0;
+            var flow = host.Runtime.CreateNode("Flow").AddComponent<FlowManager>();
+            host.Runtime.CreateNode("Input").AddComponent<InputController>();
+            InputController.TapEvent += () => taps++;
+            for (var frame = 2; frame <= 6; frame += 2) host.Pointer.PressAt(frame);
+            // Both are set up before either taps, so a shared event or registry would show in the other's count.
+            start.SignalAndWait();
+            for (var frame = 0; frame < 8; frame++) host.RunFrame();
+            start.SignalAndWait();
+            return (taps, ReferenceEquals(FlowManager.Instance, flow));
+        }
+        var a = Task.Factory.StartNew(() => Run("a"), TaskCreationOptions.LongRunning);
+        var b = Task.Factory.StartNew(() => Run("b"), TaskCreationOptions.LongRunning);
+        Assert.Equal((3, true), await a);
+        Assert.Equal((3, true), await b);
+    }
+
+    [Fact]
+    public void A_registry_read_where_no_runtime_is_current_says_so()
+    {
+        InvalidOperationException? error = null;
+        // A thread that starts with no runtime of its own: nothing made one or entered one there.
+        using (ExecutionContext.SuppressFlow())
+        {
+            var thread = new Thread(() => error = Record.Exception(() => FlowManager.Instance) as InvalidOperationException);
+            thread.Start();
+            thread.Join();
+        }
+        Assert.NotNull(error);
+        Assert.Contains("No runtime is current", error.Message);
     }
 }

@@ -1,4 +1,2 @@
-// These runs share the game's statics (in-process command lines) and the machine (child processes, the display).
+// These runs share the machine (child processes, signals, the display and its pointer), so they go one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-// So each resets the game's statics when it ends.
-[assembly: Flingfolk.Game.Tests.Support.GameStaticsGuard(EveryTestOwnsStatics = true)]

@@ -68,7 +68,21 @@ public sealed partial class Runtime
         AddSystem(Tweens);
         drawing = new RendererSystem(Renderer, this);
         SceneTree = new SceneTreeView(this);
+        // The code that made a runtime works with it from now on; a scratch world made inside a frame stays aside.
+        if (RuntimeScope.Running is null) RuntimeScope.Ambient = this;
     }
+
+    /// <summary>What the game keeps for this runtime alone (see <see cref="RuntimeLocal{T}"/>).</summary>
+    internal RuntimeLocals Locals { get; } = new();
+
+    /// <summary>
+    /// Makes this the current runtime of the calling code until the result is disposed: for code outside its frames
+    /// that reaches the game's registries while another runtime is current (a test running two, a tool).
+    /// </summary>
+    public EnteredRuntime Enter() => RuntimeScope.Current == this ? default : new EnteredRuntime(this);
+
+    /// <summary>Whether this is the runtime the calling code runs for.</summary>
+    public bool IsCurrent => RuntimeScope.Current == this;
 
     public RuntimeOptions Options { get; }
 
@@ -278,12 +292,20 @@ public sealed partial class Runtime
     /// <summary>Runs one frame; when a playback was asked to skip, the rest of its tape runs too, undrawn.</summary>
     public void RunFrame()
     {
-        RunFrame(inputSource, draw: true);
-        if (!Replay.SkipRequested) return;
-        Replay.SkipRequested = false;
-        // The player's input belongs to the frames they see: the skipped ones hear nothing.
-        for (var guard = 0; Replay.Mode == ReplayDeckMode.Playing && !Replay.TapeEnded && guard <= ReplayDeck.MaxFrames; guard++)
-            RunFrame(NoInput.Instance, draw: false);
+        var outer = RuntimeScope.SwapRunning(this);
+        try
+        {
+            RunFrame(inputSource, draw: true);
+            if (!Replay.SkipRequested) return;
+            Replay.SkipRequested = false;
+            // The player's input belongs to the frames they see: the skipped ones hear nothing.
+            for (var guard = 0; Replay.Mode == ReplayDeckMode.Playing && !Replay.TapeEnded && guard <= ReplayDeck.MaxFrames; guard++)
+                RunFrame(NoInput.Instance, draw: false);
+        }
+        finally
+        {
+            RuntimeScope.SwapRunning(outer);
+        }
     }
 
     private void RunFrame(IInputSource input, bool draw)
@@ -347,6 +369,25 @@ public sealed partial class Runtime
     /// it always leaves the frame, so the run stops with the file and place named instead of limping on.
     /// </summary>
     internal void Guard(Behaviour behaviour, Action<Behaviour> hook)
+    {
+        // A hook called from outside a frame (a wake on instantiation, a test's call) still runs for its own runtime.
+        if (RuntimeScope.Running != this)
+        {
+            var outer = RuntimeScope.SwapRunning(this);
+            try
+            {
+                GuardHere(behaviour, hook);
+            }
+            finally
+            {
+                RuntimeScope.SwapRunning(outer);
+            }
+            return;
+        }
+        GuardHere(behaviour, hook);
+    }
+
+    private void GuardHere(Behaviour behaviour, Action<Behaviour> hook)
     {
         if (!LogsBehaviourFaults)
         {

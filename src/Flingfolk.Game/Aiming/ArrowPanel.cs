@@ -7,7 +7,7 @@ namespace Flingfolk.Game.Aiming;
 /// <summary>The aim meter as a slider; hidden at every accepted tap, shown frozen while the crowd waits for the next throw.</summary>
 public sealed class ArrowPanel : Behaviour
 {
-    public static ArrowPanel? Instance;
+    public static ArrowPanel? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     public Slider? slider;
 
@@ -42,5 +42,11 @@ public sealed class ArrowPanel : Behaviour
         if (slider is not null && slider.Value != value) slider.Value = value;
     }
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal ArrowPanel? instance;
+    }
 }

@@ -17,10 +17,10 @@ public sealed class InputController : Behaviour
     public delegate void AimingChangedDelegate(AimingData data);
     public delegate void AimingEndDelegate(AimingData data);
 
-    public static event AimingStartDelegate AimingStartEvent = delegate { };
-    public static event AimingChangedDelegate AimingChangedEvent = delegate { };
-    public static event AimingEndDelegate AimingEndEvent = delegate { };
-    public static event Action TapEvent = delegate { };
+    public static event AimingStartDelegate AimingStartEvent { add => Shared.aimingStartEvent += value; remove => Shared.aimingStartEvent -= value; }
+    public static event AimingChangedDelegate AimingChangedEvent { add => Shared.aimingChangedEvent += value; remove => Shared.aimingChangedEvent -= value; }
+    public static event AimingEndDelegate AimingEndEvent { add => Shared.aimingEndEvent += value; remove => Shared.aimingEndEvent -= value; }
+    public static event Action TapEvent { add => Shared.tapEvent += value; remove => Shared.tapEvent -= value; }
 
     /// <summary>Origin of a drag, screen pixels from the bottom left.</summary>
     [Limit(LimitKind.Pixels)]
@@ -37,25 +37,25 @@ public sealed class InputController : Behaviour
         // A replay taps where the recording did; the player's own taps do nothing then.
         if (ReplayDirector.Instance is { IsPlaying: true } replay)
         {
-            if (replay.TapDue()) TapEvent();
+            if (replay.TapDue()) Shared.tapEvent?.Invoke();
             return;
         }
         var input = Input;
         if (!input.Pointer.WentDown && !input.TapKeyWentDown) return;
         ReplayDirector.Instance?.Tapped(CrowdController.Instance?.t ?? 0f);
-        TapEvent();
+        Shared.tapEvent?.Invoke();
     }
 
-    public void AimingStart() => AimingStartEvent();
+    public void AimingStart() => Shared.aimingStartEvent?.Invoke();
 
     public void AimingChanged()
     {
         var pointer = Input.Pointer.Position;
         currentTouchPos = new Vector3(pointer.X, Screen.Height - pointer.Y, 0);
-        AimingChangedEvent(GetAimingData());
+        Shared.aimingChangedEvent?.Invoke(GetAimingData());
     }
 
-    public void AimingEnd() => AimingEndEvent(GetAimingData());
+    public void AimingEnd() => Shared.aimingEndEvent?.Invoke(GetAimingData());
 
     public AimingData GetAimingData()
     {
@@ -72,11 +72,17 @@ public sealed class InputController : Behaviour
         return MathUtil.InverseLerp(0f, max, magnitude);
     }
 
-    internal static void ResetStatics()
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
     {
-        AimingStartEvent = delegate { };
-        AimingChangedEvent = delegate { };
-        AimingEndEvent = delegate { };
-        TapEvent = delegate { };
+        internal AimingStartDelegate? aimingStartEvent = delegate { };
+
+        internal AimingChangedDelegate? aimingChangedEvent = delegate { };
+
+        internal AimingEndDelegate? aimingEndEvent = delegate { };
+
+        internal Action? tapEvent = delegate { };
     }
 }

@@ -5,7 +5,7 @@ namespace Flingfolk.Game.Camera;
 /// <summary>What the rest of the game calls to fade the screen; forwards to the scene camera's fade.</summary>
 public sealed class CameraFadeController : Behaviour
 {
-    public static CameraFadeController? Instance;
+    public static CameraFadeController? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     public CameraFade? cam;
 
@@ -26,5 +26,11 @@ public sealed class CameraFadeController : Behaviour
 
     public void SetCameraFaded(bool isFaded) => cam?.SetCameraFaded(isFaded);
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal CameraFadeController? instance;
+    }
 }

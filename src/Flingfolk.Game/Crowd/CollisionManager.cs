@@ -18,7 +18,7 @@ public sealed class CollisionManager : Behaviour
     public event Action<Contact> CollisionEvent = delegate { };
 
     /// <summary>Every character's contacts, for the looks and sounds that answer any of them (dust, thuds).</summary>
-    public static event Action<Contact> AnyCharacterContact = delegate { };
+    public static event Action<Contact> AnyCharacterContact { add => Shared.anyCharacterContact += value; remove => Shared.anyCharacterContact -= value; }
     public event Action<Collider> TriggerEvent = delegate { };
 
     protected override void OnStart()
@@ -52,7 +52,7 @@ public sealed class CollisionManager : Behaviour
 
     public void OnCollisionEnterEvent(Contact collision)
     {
-        AnyCharacterContact(collision);
+        Shared.anyCharacterContact?.Invoke(collision);
         CollisionEvent(collision);
     }
 
@@ -73,5 +73,11 @@ public sealed class CollisionManager : Behaviour
         foreach (var relay in checkCollisionComponents) relay.isActive = false;
     }
 
-    internal static void ResetStatics() => AnyCharacterContact = delegate { };
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal Action<Contact>? anyCharacterContact = delegate { };
+    }
 }

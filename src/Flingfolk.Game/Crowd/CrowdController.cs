@@ -13,15 +13,15 @@ namespace Flingfolk.Game.Crowd;
 /// </summary>
 public sealed class CrowdController : Behaviour
 {
-    public static CrowdController? Instance;
+    public static CrowdController? Instance { get => Shared.instance; set => Shared.instance = value; }
 
-    public static event Action AllBoidsDiedEvent = delegate { };
-    public static event Action BoidsPushedEvent = delegate { };
-    public static event Action BoidsStabilizedEvent = delegate { };
-    public static event Action<Vector3> BarycenterEvent = delegate { };
-    public static event Action<Vector2, float> AimingDataEvent = delegate { };
-    public static event Action<float> ArrowEvent = delegate { };
-    public static event Action AimingEndEvent = delegate { };
+    public static event Action AllBoidsDiedEvent { add => Shared.allBoidsDiedEvent += value; remove => Shared.allBoidsDiedEvent -= value; }
+    public static event Action BoidsPushedEvent { add => Shared.boidsPushedEvent += value; remove => Shared.boidsPushedEvent -= value; }
+    public static event Action BoidsStabilizedEvent { add => Shared.boidsStabilizedEvent += value; remove => Shared.boidsStabilizedEvent -= value; }
+    public static event Action<Vector3> BarycenterEvent { add => Shared.barycenterEvent += value; remove => Shared.barycenterEvent -= value; }
+    public static event Action<Vector2, float> AimingDataEvent { add => Shared.aimingDataEvent += value; remove => Shared.aimingDataEvent -= value; }
+    public static event Action<float> ArrowEvent { add => Shared.arrowEvent += value; remove => Shared.arrowEvent -= value; }
+    public static event Action AimingEndEvent { add => Shared.aimingEndEvent += value; remove => Shared.aimingEndEvent -= value; }
 
     [RuntimeState] public List<CrowdBoid> boids = [];
     [RuntimeState] public List<CrowdBoid>? initBoids;
@@ -80,16 +80,16 @@ public sealed class CrowdController : Behaviour
         if (state == GameFlowStates.Start)
         {
             AdvanceMeter(Time.DeltaTime);
-            ArrowEvent(t);
+            Shared.arrowEvent?.Invoke(t);
             UpdateDeviatedShot();
-            AimingDataEvent(currentDirection, currentMagnitude);
+            Shared.aimingDataEvent?.Invoke(currentDirection, currentMagnitude);
         }
         barycenter = CalculateBarycenter();
-        BarycenterEvent(barycenter);
+        Shared.barycenterEvent?.Invoke(barycenter);
         if (state == GameFlowStates.Fly && IsBoidsStabilized() && !stabilizedRaised)
         {
             stabilizedRaised = true;
-            BoidsStabilizedEvent();
+            Shared.boidsStabilizedEvent?.Invoke();
         }
     }
 
@@ -122,9 +122,9 @@ public sealed class CrowdController : Behaviour
         ArrowPanel.Instance?.Hide();
         settledFor = 0;
         stabilizedRaised = false;
-        BoidsPushedEvent();
+        Shared.boidsPushedEvent?.Invoke();
         for (var i = 0; i < boids.Count; i++) boids[i].Push(aim);
-        AimingEndEvent();
+        Shared.aimingEndEvent?.Invoke();
     }
 
     /// <summary>Half the goal zone's width in play: the level's own when it sets one, else this controller's.</summary>
@@ -138,7 +138,7 @@ public sealed class CrowdController : Behaviour
     public void UnconnectBoid(CrowdBoid boid)
     {
         boids.Remove(boid);
-        if (boids.Count == 0) AllBoidsDiedEvent();
+        if (boids.Count == 0) Shared.allBoidsDiedEvent?.Invoke();
     }
 
     public void UnconnectBoidSafe(CrowdBoid boid)
@@ -206,21 +206,31 @@ public sealed class CrowdController : Behaviour
         currentDirection = new Vector2(t, t);
     }
 
-    internal static void RaiseBoidsPushed() => BoidsPushedEvent();
+    internal static void RaiseBoidsPushed() => Shared.boidsPushedEvent?.Invoke();
 
-    internal static void RaiseBoidsStabilized() => BoidsStabilizedEvent();
+    internal static void RaiseBoidsStabilized() => Shared.boidsStabilizedEvent?.Invoke();
 
-    internal static void RaiseAllBoidsDied() => AllBoidsDiedEvent();
+    internal static void RaiseAllBoidsDied() => Shared.allBoidsDiedEvent?.Invoke();
 
-    internal static void ResetStatics()
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
     {
-        Instance = null;
-        AllBoidsDiedEvent = delegate { };
-        BoidsPushedEvent = delegate { };
-        BoidsStabilizedEvent = delegate { };
-        BarycenterEvent = delegate { };
-        AimingDataEvent = delegate { };
-        ArrowEvent = delegate { };
-        AimingEndEvent = delegate { };
+        internal CrowdController? instance;
+
+        internal Action? allBoidsDiedEvent = delegate { };
+
+        internal Action? boidsPushedEvent = delegate { };
+
+        internal Action? boidsStabilizedEvent = delegate { };
+
+        internal Action<Vector3>? barycenterEvent = delegate { };
+
+        internal Action<Vector2, float>? aimingDataEvent = delegate { };
+
+        internal Action<float>? arrowEvent = delegate { };
+
+        internal Action? aimingEndEvent = delegate { };
     }
 }

@@ -19,19 +19,19 @@ public sealed class FlowManager : Behaviour
     /// <summary>Offset from the last hole to the final viewing point of the camera.</summary>
     public static readonly Vector3 FinalViewOffset = new(-40f, -25f, -60f);
 
-    public static FlowManager? Instance;
+    public static FlowManager? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     /// <summary>Raised with the first stage's camera point when the level is handed over.</summary>
-    public static event Action<Vector3> InitLevel = delegate { };
+    public static event Action<Vector3> InitLevel { add => Shared.initLevel += value; remove => Shared.initLevel -= value; }
 
     /// <summary>Raised with the new stage's camera point each time the stage advances.</summary>
-    public static event Action<Vector3> NextPositionEvent = delegate { };
+    public static event Action<Vector3> NextPositionEvent { add => Shared.nextPositionEvent += value; remove => Shared.nextPositionEvent -= value; }
 
     /// <summary>Raised with the final viewing point when the last stage's hole is reached.</summary>
-    public static event Action<Vector3> FinalLevelPositionEvent = delegate { };
+    public static event Action<Vector3> FinalLevelPositionEvent { add => Shared.finalLevelPositionEvent += value; remove => Shared.finalLevelPositionEvent -= value; }
 
     /// <summary>Raised at every game over, after the result sequence has started and the match was counted.</summary>
-    public static event Action DisableInputEvent = delegate { };
+    public static event Action DisableInputEvent { add => Shared.disableInputEvent += value; remove => Shared.disableInputEvent -= value; }
 
     [RuntimeState] public int currentLevelStageIndex;
     [RuntimeState] public List<LevelStage> levelStages = [];
@@ -92,7 +92,7 @@ public sealed class FlowManager : Behaviour
         {
             if (stage.hole is not null) stage.hole.HitHoleEvent += Hole_HitHoleEvent;
         }
-        if (levelStages.Count > 0) InitLevel(CameraPointOf(levelStages[currentLevelStageIndex]));
+        if (levelStages.Count > 0) Shared.initLevel?.Invoke(CameraPointOf(levelStages[currentLevelStageIndex]));
     }
 
     public void StartLevel()
@@ -171,11 +171,11 @@ public sealed class FlowManager : Behaviour
         if (currentLevelStageIndex < levelStages.Count - 1)
         {
             currentLevelStageIndex++;
-            NextPositionEvent(CameraPointOf(levelStages[currentLevelStageIndex]));
+            Shared.nextPositionEvent?.Invoke(CameraPointOf(levelStages[currentLevelStageIndex]));
         }
         else
         {
-            FinalLevelPositionEvent(hole.Node.WorldPosition + FinalViewOffset);
+            Shared.finalLevelPositionEvent?.Invoke(hole.Node.WorldPosition + FinalViewOffset);
             GameOver(GameOverStates.Win);
         }
     }
@@ -189,7 +189,7 @@ public sealed class FlowManager : Behaviour
         if (type == GameOverStates.Loose) LevelLoose();
         else LevelCompleted(replaying);
         if (!replaying) Activity.Instance?.MatchPlayed();
-        DisableInputEvent();
+        Shared.disableInputEvent?.Invoke();
         CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
     }
 
@@ -219,14 +219,21 @@ public sealed class FlowManager : Behaviour
 
     private static Vector3 CameraPointOf(LevelStage stage) => stage.cameraPoint?.WorldPosition ?? Vector3.Zero;
 
-    internal static void RaiseFinalLevelPosition(Vector3 position) => FinalLevelPositionEvent(position);
+    internal static void RaiseFinalLevelPosition(Vector3 position) => Shared.finalLevelPositionEvent?.Invoke(position);
 
-    internal static void ResetStatics()
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
     {
-        Instance = null;
-        InitLevel = delegate { };
-        NextPositionEvent = delegate { };
-        FinalLevelPositionEvent = delegate { };
-        DisableInputEvent = delegate { };
+        internal FlowManager? instance;
+
+        internal Action<Vector3>? initLevel = delegate { };
+
+        internal Action<Vector3>? nextPositionEvent = delegate { };
+
+        internal Action<Vector3>? finalLevelPositionEvent = delegate { };
+
+        internal Action? disableInputEvent = delegate { };
     }
 }

@@ -11,7 +11,7 @@ namespace Flingfolk.Game.Flow;
 public sealed class LevelBuilder : Behaviour
 {
     /// <summary>Raised once the level has been handed to the crowd controller and the flow manager.</summary>
-    public static event Action LevelBuildedEvent = delegate { };
+    public static event Action LevelBuildedEvent { add => Shared.levelBuildedEvent += value; remove => Shared.levelBuildedEvent -= value; }
 
     /// <summary>Crowd members brought into the level per frame while it loads (behind the fade).</summary>
     [Limit(1, 1000)]
@@ -86,8 +86,14 @@ public sealed class LevelBuilder : Behaviour
 
         CrowdController.Instance?.SetInitBoids(configuration.StartingBoids());
         FlowManager.Instance?.SetLevelInfo(data, levelIndex, configuration.levelStages);
-        LevelBuildedEvent();
+        Shared.levelBuildedEvent?.Invoke();
     }
 
-    internal static void ResetStatics() => LevelBuildedEvent = delegate { };
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal Action? levelBuildedEvent = delegate { };
+    }
 }

@@ -13,7 +13,7 @@ public sealed class LevelConfiguration : Behaviour, IContentCheck
     public const string CrowdNodeName = "Crowd";
 
     /// <summary>The configuration that woke last.</summary>
-    public static LevelConfiguration? Instance;
+    public static LevelConfiguration? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     public Material? skyBoxMaterial;
     public FogConfiguration fogConfiguration = new();
@@ -75,5 +75,11 @@ public sealed class LevelConfiguration : Behaviour, IContentCheck
         }
     }
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal LevelConfiguration? instance;
+    }
 }

@@ -8,7 +8,7 @@ namespace Flingfolk.Game.Flow;
 public sealed class LevelSettings : Behaviour
 {
     /// <summary>The settings that woke last.</summary>
-    public static LevelSettings? Instance;
+    public static LevelSettings? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     public MaterialPreset? materialPreset;
 
@@ -23,5 +23,11 @@ public sealed class LevelSettings : Behaviour
         _ => null,
     };
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal LevelSettings? instance;
+    }
 }

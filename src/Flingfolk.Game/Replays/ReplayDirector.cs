@@ -19,7 +19,7 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The folder inside the data folder holding the best replays.</summary>
     public const string FolderName = "replays";
 
-    public static ReplayDirector? Instance;
+    public static ReplayDirector? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     private readonly Dictionary<int, Replay?> bestCache = [];
     private Replay? pending;
@@ -260,5 +260,11 @@ public sealed class ReplayDirector : Behaviour
 
     private SaveStore? Store => SavesIn(FolderName);
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal ReplayDirector? instance;
+    }
 }

@@ -5,10 +5,10 @@ namespace Flingfolk.Game.Save;
 /// <summary>Counts attempts played and days of play, saved in their own file.</summary>
 public sealed class Activity : DataBase
 {
-    public static Activity? Instance;
+    public static Activity? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     /// <summary>Raised by <see cref="GameLoaded"/> with the days in game and whether the count grew.</summary>
-    public static event Action<int, bool>? GameLoadedEvent;
+    public static event Action<int, bool>? GameLoadedEvent { add => Shared.gameLoadedEvent += value; remove => Shared.gameLoadedEvent -= value; }
 
     public ActivityPlayerData playerData { get; private set; } = new();
 
@@ -92,7 +92,7 @@ public sealed class Activity : DataBase
     {
         CheckActivityDays(out var isIncrease);
         playerData.lastSessionDateTime = Clock.LocalNow;
-        GameLoadedEvent?.Invoke(playerData.daysInGame, isIncrease);
+        Shared.gameLoadedEvent?.Invoke(playerData.daysInGame, isIncrease);
     }
 
     private ActivityPlayerData ReadStored(DateTime noSession)
@@ -128,9 +128,13 @@ public sealed class Activity : DataBase
         if (Instance == this) Data.DeleteDataEvent -= DeleteData;
     }
 
-    internal static void ResetStatics()
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
     {
-        Instance = null;
-        GameLoadedEvent = null;
+        internal Activity? instance;
+
+        internal Action<int, bool>? gameLoadedEvent;
     }
 }

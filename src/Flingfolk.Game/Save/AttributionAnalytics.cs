@@ -6,7 +6,11 @@ namespace Flingfolk.Game.Save;
 /// <summary>Starts the install-attribution service on the first frame of the run.</summary>
 public sealed class AttributionAnalytics : Behaviour
 {
-    public static bool isExsist;
+    public static bool isExsist
+    {
+        get => Shared.isExsist;
+        set => Shared.isExsist = value;
+    }
 
     public AttributionAnalyticsData? data;
 
@@ -34,5 +38,11 @@ public sealed class AttributionAnalytics : Behaviour
         service.Initialise(data.attributionDevKey, Node.Name);
     }
 
-    internal static void ResetStatics() => isExsist = false;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal bool isExsist;
+    }
 }

@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Core;
 using Flingfolk.Game.Flow;
 
 namespace Flingfolk.Game.Save;
@@ -8,16 +9,36 @@ namespace Flingfolk.Game.Save;
 /// </summary>
 public sealed class Data : DataBase
 {
-    public static GameData? GameData { get; private set; }
+    public static GameData? GameData
+    {
+        get => Shared.gameData;
+        private set => Shared.gameData = value;
+    }
 
-    public static PlayerData? playerData;
+    public static PlayerData? playerData
+    {
+        get => Shared.playerData;
+        set => Shared.playerData = value;
+    }
 
-    public static bool isExist;
+    public static bool isExist
+    {
+        get => Shared.isExist;
+        set => Shared.isExist = value;
+    }
 
-    public static bool isSaveDataOnApplicationQuit = true;
+    public static bool isSaveDataOnApplicationQuit
+    {
+        get => Shared.isSaveDataOnApplicationQuit;
+        set => Shared.isSaveDataOnApplicationQuit = value;
+    }
 
     /// <summary>Raised after the progress file has been deleted.</summary>
-    public static event Action? DeleteDataEvent;
+    public static event Action? DeleteDataEvent
+    {
+        add => Shared.deleteDataEvent += value;
+        remove => Shared.deleteDataEvent -= value;
+    }
 
     protected override void OnWake()
     {
@@ -49,15 +70,18 @@ public sealed class Data : DataBase
     public override void DeleteData()
     {
         playerData?.levelsData.DeleteData();
-        DeleteDataEvent?.Invoke();
+        Shared.deleteDataEvent?.Invoke();
     }
 
-    internal static void ResetStatics()
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
     {
-        GameData = null;
-        playerData = null;
-        isExist = false;
-        isSaveDataOnApplicationQuit = true;
-        DeleteDataEvent = null;
+        internal GameData? gameData;
+        internal PlayerData? playerData;
+        internal bool isExist;
+        internal bool isSaveDataOnApplicationQuit = true;
+        internal Action? deleteDataEvent;
     }
 }

@@ -8,7 +8,11 @@ public sealed class SocialAnalytics : Behaviour
 {
     public const string Locale = "en_US";
 
-    public static bool isExsist;
+    public static bool isExsist
+    {
+        get => Shared.isExsist;
+        set => Shared.isExsist = value;
+    }
 
     protected override void OnWake()
     {
@@ -31,5 +35,11 @@ public sealed class SocialAnalytics : Behaviour
         else Log.Info("The social network analytics service failed to initialise.");
     }
 
-    internal static void ResetStatics() => isExsist = false;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal bool isExsist;
+    }
 }

@@ -25,7 +25,7 @@ public sealed class LoadingController : Behaviour
     private const int WarmUpFramesPerFrame = (PhysicsWarmUp.Frames + 4) / 5;
 
     /// <summary>Raised with the level index once a level scene is active.</summary>
-    public static event Action<int>? LevelLoadedEvent;
+    public static event Action<int>? LevelLoadedEvent { add => Shared.levelLoadedEvent += value; remove => Shared.levelLoadedEvent -= value; }
 
     public ScenesDataSO? scenesData;
 
@@ -64,7 +64,7 @@ public sealed class LoadingController : Behaviour
             if (operation.Failed) yield break;
             if (operation.IsDone)
             {
-                if (config.sceneType == SceneTypes.Level) LevelLoadedEvent?.Invoke(config.levelIndex);
+                if (config.sceneType == SceneTypes.Level) Shared.levelLoadedEvent?.Invoke(config.levelIndex);
                 yield break;
             }
             if (warmUp is not null && warmUp.Advance(WarmUpFramesPerFrame)) warmUp = null;
@@ -74,5 +74,11 @@ public sealed class LoadingController : Behaviour
         }
     }
 
-    internal static void ResetStatics() => LevelLoadedEvent = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal Action<int>? levelLoadedEvent;
+    }
 }

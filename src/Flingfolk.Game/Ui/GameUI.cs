@@ -10,7 +10,7 @@ namespace Flingfolk.Game.Ui;
 public sealed class GameUI : Behaviour
 {
     /// <summary>Raised when the game-over panel is shown.</summary>
-    public static event Action GameOverPanelEnabledEvent = delegate { };
+    public static event Action GameOverPanelEnabledEvent { add => Shared.gameOverPanelEnabledEvent += value; remove => Shared.gameOverPanelEnabledEvent -= value; }
 
     public GameCanvas? gameCanvas;
     public GameOverCanvas? gameOverCanvas;
@@ -54,9 +54,15 @@ public sealed class GameUI : Behaviour
         gameCanvas?.DisablePanel();
         yield return Wait.Seconds(isWin ? winEnableTime : looseEnableTime);
         gameOverCanvas?.EnablePanel();
-        GameOverPanelEnabledEvent();
+        Shared.gameOverPanelEnabledEvent?.Invoke();
         gameOverCanvas?.SetPanel(isWin, isLast);
     }
 
-    internal static void ResetStatics() => GameOverPanelEnabledEvent = delegate { };
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal Action? gameOverPanelEnabledEvent = delegate { };
+    }
 }

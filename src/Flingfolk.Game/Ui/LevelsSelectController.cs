@@ -10,7 +10,7 @@ namespace Flingfolk.Game.Ui;
 /// <summary>The level select: one button per level, in groups of a fixed number of columns and rows, a world at a time.</summary>
 public sealed class LevelsSelectController : CanvasPanelBase
 {
-    public static LevelsSelectController? Instance;
+    public static LevelsSelectController? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     public event Action<LevelSelectButton> LevelButtonPressedEvent = delegate { };
     public event Action CloseButtonPressed = delegate { };
@@ -98,5 +98,11 @@ public sealed class LevelsSelectController : CanvasPanelBase
 
     public void LevelButtonPressed(LevelSelectButton button) => LevelButtonPressedEvent(button);
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal LevelsSelectController? instance;
+    }
 }

@@ -9,7 +9,7 @@ namespace Flingfolk.Game.Ui;
 public sealed class MenuUI : Behaviour
 {
     /// <summary>Raised with the level index when the player picks a playable level.</summary>
-    public static event Action<int> LoadLevelEvent = delegate { };
+    public static event Action<int> LoadLevelEvent { add => Shared.loadLevelEvent += value; remove => Shared.loadLevelEvent -= value; }
 
     public MainMenuCanvas? mainMenuCanvas;
     public LevelsSelectController? levelsCanvas;
@@ -70,11 +70,17 @@ public sealed class MenuUI : Behaviour
     {
         if (button.id > (Data.playerData?.levelsData.lastUnlockedLevelIndex ?? 0)) return;
         DisableAllRaycasters();
-        LoadLevelEvent(button.id);
+        Shared.loadLevelEvent?.Invoke(button.id);
     }
 
     /// <summary>Asks for a level as a pick in the level select would, locked levels included (for scripted runs).</summary>
-    public void PickLevel(int levelIndex) => LoadLevelEvent(levelIndex);
+    public void PickLevel(int levelIndex) => Shared.loadLevelEvent?.Invoke(levelIndex);
 
-    internal static void ResetStatics() => LoadLevelEvent = delegate { };
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal Action<int>? loadLevelEvent = delegate { };
+    }
 }

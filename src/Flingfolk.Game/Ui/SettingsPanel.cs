@@ -19,7 +19,6 @@ public sealed class SettingsPanel : CanvasPanelBase
     public Button? backButton;
 
     // The saved fullscreen is applied once a game, so a later menu does not undo a key press in the window.
-    private static bool appliedAtStart;
 
     private SettingsFile? file;
     private GameSettings settings = new();
@@ -37,9 +36,9 @@ public sealed class SettingsPanel : CanvasPanelBase
         settings = file.Load();
         Audio.MusicEnabled = settings.music;
         Audio.EffectsEnabled = settings.effects;
-        if (!appliedAtStart)
+        if (!Shared.appliedAtStart)
         {
-            appliedAtStart = true;
+            Shared.appliedAtStart = true;
             // Only ever on: a window opened fullscreen from the command line stays so.
             if (settings.fullscreen) Screen.Fullscreen = true;
             Screen.ShowFrameRate = settings.showFrameRate;
@@ -130,5 +129,11 @@ public sealed class SettingsPanel : CanvasPanelBase
         if (button?.Node.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = text;
     }
 
-    internal static void ResetStatics() => appliedAtStart = false;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal bool appliedAtStart;
+    }
 }

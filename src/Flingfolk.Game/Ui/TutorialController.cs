@@ -17,7 +17,7 @@ public sealed class TutorialController : Behaviour
 {
     public const string StartTrigger = "Start";
 
-    public static TutorialController? Instance;
+    public static TutorialController? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     [Limit(LimitKind.Seconds)]
     public float tutorialTime = 3f;
@@ -60,5 +60,11 @@ public sealed class TutorialController : Behaviour
         if (tutorialCanvas.Enabled != shown) tutorialCanvas.Enabled = shown;
     }
 
-    internal static void ResetStatics() => Instance = null;
+    private static Statics Shared => RuntimeLocal<Statics>.Value;
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal TutorialController? instance;
+    }
 }

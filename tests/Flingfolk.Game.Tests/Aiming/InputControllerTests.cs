@@ -4,7 +4,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Aiming;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class InputControllerTests : IDisposable
 {
     private readonly GameFixture game = new();

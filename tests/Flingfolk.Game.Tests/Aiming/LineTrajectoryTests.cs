@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Aiming;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class LineTrajectoryTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -6,7 +6,6 @@ using RenderCamera = Flingfolk.Engine.Rendering.Camera;
 namespace Flingfolk.Game.Tests.Camera;
 
 /// <summary>The component on a camera in a running game.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class AspectFieldOfViewComponentTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -7,7 +7,6 @@ using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Tests.Camera;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CameraFadeTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -8,7 +8,6 @@ using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Tests.Camera;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CameraRigTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -12,7 +12,6 @@ namespace Flingfolk.Game.Tests.Camera;
 /// stage's point, the crowd at rest), the crowd and the stage's hole lie inside the screen with a margin and above
 /// the meter at the bottom; on the first stage the club does too.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelFramingTests
 {
     // Fractions of the window. Below MaxY sit the meter, its caption and the corner labels.

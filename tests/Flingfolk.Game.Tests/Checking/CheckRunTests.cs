@@ -4,7 +4,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Checking;
 
 /// <summary>The check played in this process with a coarse sweep (0, 0.5, 1); the full sweep in child processes is the slow tier's.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CheckRunTests
 {
     private const int CoarseSteps = 2;

@@ -8,7 +8,6 @@ namespace Flingfolk.Game.Tests.Checking;
 /// Broken copies of a shipped level: what the reader refuses is a load failure, what it lets through is a limit
 /// problem; either way the check names the file, the JSON path and what was expected.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelLimitsTests
 {
     public enum Breakage

@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Content;
 
 /// <summary>Every file we ship must load, and every scene must come up, so a content mistake fails here and not in play.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShippedContentTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

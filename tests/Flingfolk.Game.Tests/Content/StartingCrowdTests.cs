@@ -10,7 +10,6 @@ namespace Flingfolk.Game.Tests.Content;
 /// A level that leaves out its <c>initBoids</c> starts with every member under its <c>Crowd</c> node, as the shipped levels
 /// do through the crowd template; a written list still wins, and a default that cannot hold is refused at load.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StartingCrowdTests : IDisposable
 {
     private const string Member = "{ \"components\": { \"CrowdBoid\": {} }";

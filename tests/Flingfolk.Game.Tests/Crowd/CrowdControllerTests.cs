@@ -5,7 +5,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Crowd;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdControllerTests : IDisposable
 {
     private readonly GameFixture game = new(throwLimit: 3);

@@ -9,7 +9,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Crowd;
 
 /// <summary>Recruiting, dying and the contact relay with the shipped character in real physics.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdPhysicsTests
 {
     [Fact]

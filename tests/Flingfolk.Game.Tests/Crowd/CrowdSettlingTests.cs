@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Crowd;
 
 /// <summary>A crowd thrown onto open ground, short of any hole: once it has come to rest the attempt goes on or ends.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CrowdSettlingTests : IDisposable
 {
     private readonly PhysicsLevel level;

@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Crowd;
 
 /// <summary>Dust where characters land: hard landings puff, standing does not, and a pile-up stays within the limits.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LandingDustTests
 {
     private static LandingDust Dust(PhysicsLevel level) => level.Place("Props/Effects/Dust", Vector3.Zero).GetComponent<LandingDust>()!;

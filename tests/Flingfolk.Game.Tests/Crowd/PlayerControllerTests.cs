@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Crowd;
 
 /// <summary>The push of one character: limp at once, the fly pose after the limp phase, and death that is final.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerControllerTests
 {
     private static readonly AimingData Shot = new(1f, new Vector2(1f, 1f));

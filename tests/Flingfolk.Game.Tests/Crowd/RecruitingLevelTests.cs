@@ -11,7 +11,6 @@ namespace Flingfolk.Game.Tests.Crowd;
 /// The levels built around recruiting, played with the designed shot as the program plays them: the crowd of five
 /// gathers a crowd of bystanders on the way, and where the level needs them, the same shots without them do not win.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class RecruitingLevelTests(ITestOutputHelper output)
 {
     /// <summary>Where a level keeps the bystanders it wants recruited.</summary>

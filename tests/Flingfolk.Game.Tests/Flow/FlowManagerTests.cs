@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Flow;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class FlowManagerTests
 {
     private const float Frame = 1f / 60f;

@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Flow;
 
 /// <summary>Stage holes and death zones from the shipped props, reached by real falling characters.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class HazardPhysicsTests
 {
     [Fact]

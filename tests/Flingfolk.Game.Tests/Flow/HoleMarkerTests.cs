@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Flow;
 
 /// <summary>The target marker of the shipped holes: on the current stage's hole only.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class HoleMarkerTests
 {
     private static bool[] MarkersShown(ShippedGame game) =>

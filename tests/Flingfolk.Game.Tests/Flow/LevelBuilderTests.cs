@@ -11,7 +11,6 @@ namespace Flingfolk.Game.Tests.Flow;
 /// A crowd too big for one frame joins the level a batch per frame behind the fade; the flight that follows is the
 /// one a crowd built in one go would fly, member for member and body for body.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelBuilderTests
 {
     private const int Members = 12;

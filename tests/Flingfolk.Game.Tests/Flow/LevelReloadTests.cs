@@ -13,7 +13,6 @@ namespace Flingfolk.Game.Tests.Flow;
 /// read again and the level restarts with it; a broken edit is refused with the file and place, and the last good
 /// level goes on with nothing of the broken files cached.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelReloadTests : IDisposable
 {
     private readonly TempFolder folder = new();

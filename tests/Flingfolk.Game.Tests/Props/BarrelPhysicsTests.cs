@@ -9,7 +9,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped barrel in real physics: who sets it off, who the blast kills, which neighbours it sets off.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class BarrelPhysicsTests
 {
     private static BarrelController Barrel(PhysicsLevel level, Vector3 centre, float distance)

@@ -9,7 +9,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped button and door in real physics: who presses the button, and how far the door goes.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ButtonDoorPhysicsTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped coin in real physics: only a living crowd member takes it.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CoinPhysicsTests
 {
     [Fact]

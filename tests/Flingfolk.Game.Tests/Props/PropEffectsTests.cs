@@ -8,7 +8,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The shipped props' effects: what plays when a barrel goes off, a coin is taken, a hole is hit.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PropEffectsTests
 {
     private static ParticleEmitter Emitter(Node effect, string name) =>

@@ -11,7 +11,6 @@ namespace Flingfolk.Game.Tests.Props;
 /// <summary>
 /// The prop levels played as the program plays them, each with its designed shot: won, and won through its props.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PropLevelPlayTests
 {
     /// <summary>What the level's props must have done by the end of the winning flight.</summary>

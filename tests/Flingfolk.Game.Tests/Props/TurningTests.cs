@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Props;
 
 /// <summary>The turning props: about which axes, in whose space and at what pace they turn.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class TurningTests
 {
     private static readonly Quaternion Start = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));

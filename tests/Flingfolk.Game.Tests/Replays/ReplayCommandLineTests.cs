@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Replays;
 
 /// <summary><c>--replay</c> refuses what it cannot play with exit 1 and one clear line, before any play.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ReplayCommandLineTests
 {
     private static readonly Replay OtherContent = new(2, "Levels/Level03", new string('a', 64), new ReplayResult(true, 2, 1, 1.25),

@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Replays;
 
 /// <summary>A replay file is outside input: every field is checked before use, and what is wrong is said, never thrown.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ReplayFileTests
 {
     private static readonly Replay Sample = new(2, "Levels/Level03", new string('a', 64), new ReplayResult(true, 2, 1, 1.25),

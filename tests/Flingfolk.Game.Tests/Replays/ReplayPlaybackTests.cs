@@ -11,7 +11,6 @@ namespace Flingfolk.Game.Tests.Replays;
 /// Attempts recorded with uneven frame times (as a window gives them) replay, in a fresh game with another random
 /// seed and another lead-in, to the same result and the same final pose of every body, through the file format.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ReplayPlaybackTests
 {
     private const int FrameBound = 20_000;

@@ -4,7 +4,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Save;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ActivityTests
 {
     private const string ActivityFile = ActivityPlayerData.SaveKeys.FILE_PATH;

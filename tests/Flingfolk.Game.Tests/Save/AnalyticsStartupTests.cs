@@ -5,7 +5,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Save;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AnalyticsStartupTests
 {
     private static List<(string Operation, string Arguments)> CallsTo(GameFixture game, string service) =>

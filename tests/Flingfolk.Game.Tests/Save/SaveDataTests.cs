@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Save;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SaveDataTests
 {
     private const string LevelsFile = LevelsPlayerData.SaveKeys.FILE_PATH;

@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Save;
 
 /// <summary>Stored progress with odd values is repaired, and two instances of the game on one folder lose nothing.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SaveRepairAndMergeTests
 {
     private const string LevelsFile = LevelsPlayerData.SaveKeys.FILE_PATH;

@@ -13,7 +13,6 @@ namespace Flingfolk.Game.Tests.Scenery;
 /// The shipped landscapes, checked from the outside: each prop's footprint is measured against the course's shapes
 /// and against straight sight lines from every place the camera stands to points all over the course.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LandscapeShippedTests
 {
     private static int ShippedLevelCount =>

@@ -6,7 +6,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Scenes;
 
 /// <summary>In a shipped level, cameras, renderers, lights, colliders and bodies are switched on without running frames.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class DataOnlyComponentTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Scenes;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SceneLoadingTests
 {
     private static List<(int Index, double Time)> RecordActivations(GameFixture game)

@@ -49,7 +49,6 @@ public sealed class GameFixture : IDisposable
         int throwLimit = 1,
         Func<SocialServiceSettings?>? socialSettings = null)
     {
-        GameStatics.Reset();
         if (dataFolder is null)
         {
             ownFolder = new TempFolder();
@@ -58,8 +57,8 @@ public sealed class GameFixture : IDisposable
         Folder = dataFolder;
         Log = new Log(LogSink);
         Analytics = new LocalAnalyticsServices(Log, socialSettings ?? (() => WorkingSocialSettings));
-        AnalyticsRegistry.Installed = Analytics;
         Host = new HeadlessHost(dataFolder, log: Log, systemClock: Clock);
+        AnalyticsRegistry.Installed = Analytics;
 
         for (var i = 0; i < levels; i++)
             Levels.Add(new LevelDataSO { levelTemplate = LevelTemplate($"Level{i + 1}", stages), throwLimit = throwLimit });

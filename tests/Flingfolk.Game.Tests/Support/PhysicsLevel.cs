@@ -24,7 +24,6 @@ public sealed class PhysicsLevel : IDisposable
 
     public PhysicsLevel()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(folder.Path, ContentRoot);
         var scene = Runtime.CreateNode("Level");
         scene.AddChild("Data").AddComponent<Data>();

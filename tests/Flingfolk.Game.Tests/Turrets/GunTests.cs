@@ -9,7 +9,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Turrets;
 
 /// <summary>The gun's cycle in real physics: target pick, marker, preview arc and the ball it lands on the target.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GunTests
 {
     private static readonly Template Marker = Template.Build("Marker", _ => { });

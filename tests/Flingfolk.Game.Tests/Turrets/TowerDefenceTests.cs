@@ -8,7 +8,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Turrets;
 
 /// <summary>Towers, creeps, castles and the spawner, with the shipped templates in real physics where it matters.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class TowerDefenceTests
 {
     private static Node Creep(TurretScene scene, string name)

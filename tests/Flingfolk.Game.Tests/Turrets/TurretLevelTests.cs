@@ -9,7 +9,6 @@ namespace Flingfolk.Game.Tests.Turrets;
 /// The shipped turret props laid out as a course uses them, left to run without the crowd: they must do what they
 /// were laid out to do.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class TurretLevelTests
 {
     [Fact]

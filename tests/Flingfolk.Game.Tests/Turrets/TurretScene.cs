@@ -13,7 +13,6 @@ public sealed class TurretScene : IDisposable
 
     public TurretScene()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(folder.Path, PhysicsLevel.ContentRoot);
     }
 

@@ -7,7 +7,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The panel that hovers above the crowd.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class AimPanelTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped level scene's game-over screen, reached by playing levels loaded through the scene loader.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameOverTests
 {
     /// <summary>A seed whose first draw of the star range is <paramref name="stars"/>; the star draw is the game's only use of it.</summary>

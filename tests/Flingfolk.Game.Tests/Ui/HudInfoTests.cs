@@ -6,7 +6,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The HUD's numbers and the prompt between the throws of a two-throw level.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class HudInfoTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The keys of each screen through the shipped game: replay, pause, game over, level select.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class KeyTests
 {
     private static void PressKey(ShippedGame game, Key key)

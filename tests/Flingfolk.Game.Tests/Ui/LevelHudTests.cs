@@ -7,7 +7,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped level scene's heads-up display: the tap-result displays and the aim meter.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelHudTests
 {
     private const double Frame = 1.0 / 60.0;

@@ -6,7 +6,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped menu's level select, built from the shipped group and button templates.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class LevelSelectTests
 {
     /// <summary>A catalogue of <paramref name="count"/> levels; the menu never opens their templates.</summary>

@@ -7,7 +7,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped menu scene, driven by pointer presses at the buttons.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuTests
 {
     private static (bool MainShown, bool LevelsShown) Shown(MenuUI menu) =>

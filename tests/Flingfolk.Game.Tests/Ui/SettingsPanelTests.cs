@@ -7,7 +7,6 @@ using Flingfolk.Game.Ui;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The menu's settings panel: each toggle reaches the device or the window, is saved, and comes back next game.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingsPanelTests : IDisposable
 {
     private readonly ShippedGame game = new();

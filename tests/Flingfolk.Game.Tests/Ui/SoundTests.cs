@@ -4,7 +4,6 @@ using Flingfolk.Game.Tests.Support;
 namespace Flingfolk.Game.Tests.Ui;
 
 /// <summary>The shipped screens make their sounds at the right moments (recorded by the silent device).</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
     private readonly ShippedGame game;

@@ -3,7 +3,6 @@ using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Tests.Ui;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TutorialTests
 {
     private const double Frame = 1.0 / 60.0;

@@ -72,7 +72,6 @@ public sealed class ThreadedStepDeterminismTests
         finally
         {
             host.Runtime.Physics.Multithreaded = false;
-            GameStatics.Reset();
         }
     }
 
