@@ -206,12 +206,6 @@ public sealed class CrowdController : Behaviour
         currentDirection = new Vector2(t, t);
     }
 
-    internal static void RaiseBoidsPushed() => Shared.boidsPushedEvent?.Invoke();
-
-    internal static void RaiseBoidsStabilized() => Shared.boidsStabilizedEvent?.Invoke();
-
-    internal static void RaiseAllBoidsDied() => Shared.allBoidsDiedEvent?.Invoke();
-
     private static Statics Shared => RuntimeLocal<Statics>.Value;
 
     /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>

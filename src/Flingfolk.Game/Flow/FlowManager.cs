@@ -219,8 +219,6 @@ public sealed class FlowManager : Behaviour
 
     private static Vector3 CameraPointOf(LevelStage stage) => stage.cameraPoint?.WorldPosition ?? Vector3.Zero;
 
-    internal static void RaiseFinalLevelPosition(Vector3 position) => Shared.finalLevelPositionEvent?.Invoke(position);
-
     private static Statics Shared => RuntimeLocal<Statics>.Value;
 
     /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>

@@ -66,22 +66,23 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void Win_effects_come_on_one_after_another_from_the_final_hole()
     {
-        var host = Host();
-        var effectA = host.Runtime.CreateNode("A");
-        var effectB = host.Runtime.CreateNode("B");
+        using var game = new GameFixture();
+        game.PlayLevel(0);
+        var effectA = game.Runtime.CreateNode("A");
+        var effectB = game.Runtime.CreateNode("B");
         effectA.SetActive(false);
         effectB.SetActive(false);
-        var effects = host.Runtime.CreateNode("Effects").AddComponent<GameOverEffects>();
+        var effects = game.Runtime.CreateNode("Effects").AddComponent<GameOverEffects>();
         effects.effects = [new GameOverEffectConfig { time = 0.5f, effect = effectA }, new GameOverEffectConfig { time = 1f, effect = effectB }];
-        host.RunFrame();
+        game.Throw();
 
-        FlowManager.RaiseFinalLevelPosition(Vector3.Zero);
-        host.RunSeconds(0.45f);
+        game.HitHole(0);
+        game.Host.RunSeconds(0.45f);
         Assert.False(effectA.ActiveSelf);
-        host.RunSeconds(0.1f);
+        game.Host.RunSeconds(0.1f);
         Assert.True(effectA.ActiveSelf);
         Assert.False(effectB.ActiveSelf);
-        host.RunSeconds(1f);
+        game.Host.RunSeconds(1f);
         Assert.True(effectB.ActiveSelf);
     }
 }

@@ -119,13 +119,13 @@ public sealed class FlowManagerTests
                 break;
             case Loss.AllDiedInFly:
                 game.Throw();
-                CrowdController.RaiseAllBoidsDied();
+                game.KillCrowd();
                 break;
             case Loss.AllDiedAtRest:
                 game.Throw();
                 game.Settle();
                 Assert.Equal(GameFlowStates.Recumbent, flow.gameFlowState);
-                CrowdController.RaiseAllBoidsDied();
+                game.KillCrowd();
                 break;
             case Loss.ThrowsSpent:
                 for (var i = 0; i < 2; i++)
@@ -149,7 +149,7 @@ public sealed class FlowManagerTests
         Assert.Equal(GameOverStates.Loose, flow.gameOverState);
         Assert.Equal([new DisableSnapshot(1, (false, false), 0)], disabled);
         // Nothing that arrives afterwards ends the attempt a second time.
-        CrowdController.RaiseAllBoidsDied();
+        game.KillCrowd();
         game.Settle();
         game.Host.RunSeconds(flow.maxFlyTime);
         Assert.Single(disabled);
@@ -161,7 +161,7 @@ public sealed class FlowManagerTests
         using var game = new GameFixture(throwLimit: 1);
         game.PlayLevel(0);
 
-        CrowdController.RaiseAllBoidsDied();
+        game.KillCrowd();
         game.Settle();
         game.Host.RunSeconds(7f);
 
@@ -240,7 +240,7 @@ public sealed class FlowManagerTests
         using var game = new GameFixture();
         game.PlayLevel(0);
         game.Throw();
-        CrowdController.RaiseAllBoidsDied();
+        game.KillCrowd();
         var levelsLoaded = 0;
         LoadingController.LevelLoadedEvent += _ => levelsLoaded++;
         var pressedAt = game.Runtime.Time.Time;
@@ -275,7 +275,7 @@ public sealed class FlowManagerTests
         game.Progress.lastUnlockedLevelIndex = unlocked;
         game.PlayLevel(level);
         game.Throw();
-        CrowdController.RaiseAllBoidsDied();
+        game.KillCrowd();
         var loaded = new List<int>();
         LoadingController.LevelLoadedEvent += loaded.Add;
         var pressedAt = game.Runtime.Time.Time;

@@ -15,7 +15,7 @@ public sealed class ActivityTests
         using var game = new GameFixture();
         game.PlayLevel(0);
         game.Throw();
-        CrowdController.RaiseAllBoidsDied();
+        game.KillCrowd();
         game.Flow.ReloadLevel();
         game.WaitForLevelStart();
         game.Throw();

@@ -133,9 +133,48 @@ public sealed class GameFixture : IDisposable
 
     public void HitHole(int stage) => Flow.levelStages[stage].hole!.OnPartEntered(PlayerPart);
 
-    public void Throw() => CrowdController.RaiseBoidsPushed();
+    /// <summary>Taps, as a player does: a press on the next frame, which the crowd takes as the throw when the flow waits for one.</summary>
+    public void Throw()
+    {
+        Host.Pointer.PressWhen(static () => true);
+        Host.RunFrame();
+    }
 
-    public void Settle() => CrowdController.RaiseBoidsStabilized();
+    /// <summary>
+    /// The crowd lies still long enough to count as settled: a member that never moves joins it (the levels built here
+    /// have none of their own, and an empty crowd never settles), the crowd's settling time passes, and the member
+    /// slips out again unannounced, so a later flight settles only when a test says so.
+    /// </summary>
+    public void Settle()
+    {
+        var crowd = Crowd;
+        var member = StillMember();
+        if (member.boidState != BoidStates.Controlled) member.SetBoidState(BoidStates.Controlled, unbalance: false);
+        Host.RunSeconds(crowd.settleTime + 2 * Host.Clock.SecondsPerFrame);
+        crowd.boids.Remove(member);
+        member.boidState = BoidStates.Free;
+    }
+
+    /// <summary>The whole crowd dies: every member, the still one too (joining first if it has to, so there is one to lose).</summary>
+    public void KillCrowd()
+    {
+        var still = StillMember();
+        if (!Crowd.boids.Contains(still)) still.SetBoidState(BoidStates.Controlled, unbalance: false);
+        foreach (var member in Crowd.boids.ToList()) member.Death();
+    }
+
+    public CrowdController Crowd => CrowdController.Instance ?? throw new InvalidOperationException("No crowd in this scene.");
+
+    private CrowdBoid StillMember()
+    {
+        var crowd = Crowd;
+        var member = crowd.Node.Find("Still member")?.GetComponent<CrowdBoid>();
+        if (member is not null) return member;
+        // A member with no body: nothing of it moves, so it is at rest from the start.
+        member = crowd.Node.AddChild("Still member").AddComponent<CrowdBoid>();
+        member.crowdController = crowd;
+        return member;
+    }
 
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 2_000) =>
         Assert.True(Host.RunUntil(condition, maxFrames), $"Timed out waiting for {what}.");

@@ -112,7 +112,7 @@ public sealed class ShippedGame : IDisposable
     public void Lose()
     {
         Tap(perfect: false);
-        CrowdController.RaiseAllBoidsDied();
+        foreach (var member in Crowd.boids.ToList()) member.Death();
         Assert.Equal(GameOverStates.Loose, Flow.gameOverState);
     }
 
