@@ -21,7 +21,32 @@ public sealed class ProcessDeterminismTests
         Assert.Equal(first, second);
     }
 
-    private static string Play(string level, string firstTap, string secondTap)
+    [Fact]
+    public async Task Two_levels_played_at_once_on_two_threads_of_one_process_print_what_two_processes_print()
+    {
+        // Level 16 draws random numbers for its guns, level 3 for nothing but the stars: a shared random source, crowd
+        // or flow between the two games would change a line.
+        string[][] plays = [["16", "perfect", "perfect"], ["3", "perfect", "perfect"]];
+        var apart = plays.Select(play => Play(play[0], play[1], play[2], thirdTap: "perfect")).ToArray();
+
+        using var start = new Barrier(plays.Length);
+        var together = await Task.WhenAll(plays.Select(play => Task.Factory.StartNew(() =>
+        {
+            using var folder = new TempFolder();
+            using var output = new StringWriter();
+            using var error = new StringWriter();
+            start.SignalAndWait();
+            var code = Flingfolk.CommandLine.Run(
+                ["--headless", "--level", play[0], "--tap", play[1], "--tap", play[2], "--tap", "perfect", "--data-dir", folder.Path], output, error);
+            Assert.True(code == 0, $"level {play[0]} exited {code}: {error}");
+            return output.ToString().Split('\n').Single(line => line.StartsWith("result: ", StringComparison.Ordinal)).Trim();
+        }, TaskCreationOptions.LongRunning)));
+
+        Assert.All(apart, line => Assert.StartsWith("result: Win", line));
+        Assert.Equal(apart, together);
+    }
+
+    private static string Play(string level, string firstTap, string secondTap, string? thirdTap = null)
     {
         using var folder = new TempFolder();
         var program = Path.Combine(AppContext.BaseDirectory, "flingfolk.dll");
@@ -33,11 +58,16 @@ public sealed class ProcessDeterminismTests
         };
         foreach (var argument in new[] { program, "--headless", "--level", level, "--tap", firstTap, "--tap", secondTap, "--data-dir", folder.Path })
             start.ArgumentList.Add(argument);
+        if (thirdTap is not null)
+        {
+            start.ArgumentList.Add("--tap");
+            start.ArgumentList.Add(thirdTap);
+        }
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"flingfolk exited {process.ExitCode}: {errors.Result}");
-        return output.Trim();
+        return output.Split('\n').Single(line => line.StartsWith("result: ", StringComparison.Ordinal)).Trim();
     }
 }
