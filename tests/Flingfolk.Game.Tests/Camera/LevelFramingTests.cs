@@ -31,15 +31,17 @@ public sealed class LevelFramingTests
     [InlineData(2400, 1080)]
     public void The_crowd_the_club_and_the_current_hole_are_in_view_at_the_start_of_every_stage(int width, int height)
     {
-        var faults = new List<string>();
         int levels;
         using (var probe = new ShippedGame(width, height))
         {
             probe.BootMenu();
             levels = probe.Game.LevelCount;
         }
-        for (var level = 0; level < levels; level++)
+        // Each level plays in a game of its own, so they play side by side; the faults are listed in level order.
+        var faultsByLevel = new List<string>[levels];
+        Parallel.For(0, levels, level =>
         {
+            var faults = faultsByLevel[level] = [];
             using var game = new ShippedGame(width, height);
             game.PlayLevel(level);
             for (var stage = 0; stage < game.Flow.levelStages.Count; stage++)
@@ -51,7 +53,8 @@ public sealed class LevelFramingTests
                 if (stage == 0 && game.Runtime.FindFirst<Klushka>() is { } club)
                     Check(game, where, "the club", [club.Node.WorldPosition, club.Node.WorldPosition + new Vector3(0, 3.2f, 0)], faults);
             }
-        }
+        });
+        var faults = faultsByLevel.SelectMany(f => f).ToList();
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
