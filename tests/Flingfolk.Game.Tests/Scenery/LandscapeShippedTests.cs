@@ -18,24 +18,19 @@ public sealed class LandscapeShippedTests
     private static int ShippedLevelCount =>
         new Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<LevelsDataSO>("Data/LevelsData").levels.Count;
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    public void No_prop_stands_on_the_course_or_in_a_sight_line_to_it(int width, int height) =>
-        // Every level in a game of its own, side by side.
-        Parallel.For(0, ShippedLevelCount, level =>
-        {
-            try
-            {
-                NoPropInTheWay(level, width, height);
-            }
-            catch (Xunit.Sdk.XunitException fault)
-            {
-                throw new Xunit.Sdk.XunitException($"level {level + 1} at {width}x{height}: {fault.Message}");
-            }
-        });
+    /// <summary>The shipped levels, one row each (the 4:3 rows are a class of their own, so the two run side by side).</summary>
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (var level = 0; level < ShippedLevelCount; level++) data.Add(level);
+        return data;
+    }
 
-    private static void NoPropInTheWay(int level, int width, int height)
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_prop_stands_on_the_course_or_in_a_sight_line_to_it(int level) => NoPropInTheWay(level, 1280, 720);
+
+    internal static void NoPropInTheWay(int level, int width, int height)
     {
         using var game = new ShippedGame(width, height);
         game.PlayLevel(level);
