@@ -38,13 +38,13 @@ public sealed class CheckMode(SharedOptions shared) : Mode(shared)
 
     public override bool Selects(ParseResult parsed) => parsed.CommandResult.Command == Command;
 
+    /// <summary>The check a parse of <see cref="Command"/> without errors asks for.</summary>
+    public CheckOptions Read(ParseResult parsed) =>
+        new(parsed.GetValue(level), parsed.GetValue(report), parsed.GetValue(jobs) ?? Environment.ProcessorCount) { Isolate = parsed.GetValue(isolate) };
+
     protected override int Start(ParseResult parsed, TextWriter output, TextWriter error)
     {
-        var options = new CheckOptions(parsed.GetValue(level), parsed.GetValue(report), parsed.GetValue(jobs) ?? Environment.ProcessorCount)
-        {
-            Isolate = parsed.GetValue(isolate),
-        };
         // Isolate is carried for the runner to honour; until it does, every attempt plays in a child process.
-        return CheckRun.Run(options, ContentFolder.Locate(), new ChildProcessRunner(), output, error);
+        return CheckRun.Run(Read(parsed), ContentFolder.Locate(), new ChildProcessRunner(), output, error);
     }
 }
