@@ -37,11 +37,12 @@ public static class CommandLine
         var screenshot = new ScreenshotMode(shared);
         var windowBench = new WindowBenchMode(shared, screenshot.File);
         var headlessBench = new HeadlessBenchMode(shared);
+        var replay = new ReplayMode(shared, screenshot, [shared.Level, shared.Taps, headlessBench.Flag, windowBench.Flag]);
         // Asked in this order: the first mode the options ask for is the one run.
         Mode[] modes =
         [
             check,
-            new ReplayMode(shared, screenshot, [shared.Level, shared.Taps, headlessBench.Flag, windowBench.Flag]),
+            replay,
             windowBench,
             headlessBench,
             screenshot,
@@ -50,7 +51,9 @@ public static class CommandLine
         ];
 
         var root = new RootCommand("Flingfolk: fling a crowd of ragdolls through an obstacle course with one tap.");
-        foreach (var option in shared.All.Concat(modes.SelectMany(m => m.Own))) root.Options.Add(option);
+        // The help lists the shared options, then each mode's own from the window's to the replay's.
+        Mode[] helpOrder = [screenshot, windowBench, headlessBench, replay];
+        foreach (var option in shared.All.Concat(helpOrder.SelectMany(m => m.Own))) root.Options.Add(option);
         root.Subcommands.Add(check.Command);
         // With a subcommand the root needs an action of its own, or a run without "check" would ask for a command.
         root.SetAction(_ => ExitOk);
