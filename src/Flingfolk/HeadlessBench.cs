@@ -6,6 +6,7 @@ using Flingfolk.Engine.Physics;
 using Flingfolk.Game;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
+using Flingfolk.Modes;
 
 namespace Flingfolk;
 
@@ -29,14 +30,13 @@ public static class HeadlessBench
     // Room for the samples of the longest phase: the measured frames, or aiming and the menu around them.
     private const int PhaseCapacity = 2 * MaxLoadFrames;
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    public static int Run(BenchOptions bench, TextWriter output, TextWriter error)
     {
-        var bench = options.Bench!;
         // A bench never touches the player's progress: it plays in a folder of its own unless given one.
-        var temporary = options.DataDirectory is null ? Directory.CreateTempSubdirectory("flingfolk-bench-").FullName : null;
+        var temporary = bench.DataDirectory is null ? Directory.CreateTempSubdirectory("flingfolk-bench-").FullName : null;
         try
         {
-            return Bench(options with { DataDirectory = temporary ?? options.DataDirectory }, bench, output, error);
+            return Bench(bench with { DataDirectory = temporary ?? bench.DataDirectory }, output, error);
         }
         finally
         {
@@ -48,10 +48,10 @@ public static class HeadlessBench
         }
     }
 
-    private static int Bench(LaunchOptions options, BenchOptions bench, TextWriter output, TextWriter error)
+    private static int Bench(BenchOptions bench, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
-        using var session = new HeadlessSession(options.DataDirectory, error);
+        using var session = new HeadlessSession(bench.DataDirectory, error);
         var game = session.Game;
         var host = session.Host;
         var runtime = host.Runtime;
@@ -62,7 +62,7 @@ public static class HeadlessBench
         {
             game.Boot();
             host.RunFrame();
-            var levelIndex = (options.Level ?? 1) - 1;
+            var levelIndex = bench.Level - 1;
             if (levelIndex >= game.LevelCount)
                 return CommandLine.Fail(error, [$"--level {levelIndex + 1} does not exist: the game has {game.LevelCount} levels."]);
             if (bench.Crowd is { } crowd) CrowdGrid.Place(game, levelIndex, crowd);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Hosting;
 using Flingfolk.Game;
+using Flingfolk.Modes;
 
 namespace Flingfolk;
 
@@ -18,7 +19,7 @@ public static class HeadlessPlay
     /// <summary>Time left for the game-over screen to record the stars after the result, seconds.</summary>
     private const float AfterGameOver = 3f;
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    public static int Run(HeadlessOptions options, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
         using var session = new HeadlessSession(options.DataDirectory, error);

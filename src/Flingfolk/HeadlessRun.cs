@@ -2,6 +2,7 @@ using System.Globalization;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Hosting;
 using Flingfolk.Game;
+using Flingfolk.Modes;
 
 namespace Flingfolk;
 
@@ -11,7 +12,7 @@ public static class HeadlessRun
     /// <summary>Frames the start-up is given before the report (the menu's fade-in and the analytics start-up).</summary>
     public const int StartUpFrames = 90;
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    public static int Run(HeadlessOptions options, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
         using var session = new HeadlessSession(options.DataDirectory, error);
@@ -19,8 +20,7 @@ public static class HeadlessRun
         try
         {
             game.Boot();
-            var frames = options.HeadlessFrames ?? StartUpFrames;
-            session.Host.Run(new FrameCount(frames), () => signals.Requested);
+            session.Host.Run(new FrameCount(options.MenuFrames), () => signals.Requested);
             Report(game, output);
             return RunEnding.Quit(game, error, session.Files);
         }

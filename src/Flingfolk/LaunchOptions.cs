@@ -1,9 +1,9 @@
 namespace Flingfolk;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>What the window is started with: play, a screenshot, a window bench or a replay, as their modes ask.</summary>
 /// <param name="Level">The level to play as numbered on screen (from 1), or null for the menu.</param>
 /// <param name="Taps">Meter values at which to tap, in order (0.5 is a perfect tap).</param>
-public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Level, IReadOnlyList<float> Taps)
+public sealed record LaunchOptions(string? DataDirectory, int? Level, IReadOnlyList<float> Taps)
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -23,17 +23,11 @@ public sealed record LaunchOptions(string? DataDirectory, bool Headless, int? Le
 
     public int ScreenshotFrames { get; init; } = DefaultScreenshotFrames;
 
-    /// <summary>Frames a headless run without a level gives the menu before its report; null for the default.</summary>
-    public int? HeadlessFrames { get; init; }
-
     /// <summary>Frames a window benchmark measures before it prints its figures and exits; null for no benchmark.</summary>
     public int? BenchFrames { get; init; }
 
     /// <summary>Characters of the grid that replaces the level's crowd in a window benchmark; null for the level's own.</summary>
     public int? BenchCrowd { get; init; }
-
-    /// <summary>A headless bench to run instead of a play; null for none.</summary>
-    public BenchOptions? Bench { get; init; }
 
     /// <summary>A replay file to play instead of the menu; null for none.</summary>
     public string? Replay { get; init; }

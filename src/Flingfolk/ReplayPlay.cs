@@ -2,6 +2,7 @@ using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Hosting;
 using Flingfolk.Game;
 using Flingfolk.Game.Replays;
+using Flingfolk.Modes;
 
 namespace Flingfolk;
 
@@ -33,9 +34,9 @@ public static class ReplayPlay
         return replay;
     }
 
-    public static int RunHeadless(LaunchOptions options, TextWriter output, TextWriter error)
+    public static int RunHeadless(ReplayOptions options, TextWriter output, TextWriter error)
     {
-        var file = options.Replay!;
+        var file = options.File;
         if (Read(file, int.MaxValue, out var problem) is null) return Refuse(error, problem);
         using var signals = new StopSignals();
         using var session = new HeadlessSession(options.DataDirectory, error);

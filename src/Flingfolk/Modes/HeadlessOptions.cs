@@ -1,0 +1,8 @@
+namespace Flingfolk.Modes;
+
+/// <summary>What a run with no window was asked for: the menu's report, or one level played by script.</summary>
+/// <param name="DataDirectory">The data folder, or null for the player's own.</param>
+/// <param name="Level">The level to play, numbered from 1, or null for the menu's report.</param>
+/// <param name="Taps">Meter values at which to tap, in order (0.5 is a perfect tap).</param>
+/// <param name="MenuFrames">Frames the menu runs before its report, when no level is played.</param>
+public sealed record HeadlessOptions(string? DataDirectory, int? Level, IReadOnlyList<float> Taps, int MenuFrames);

@@ -1,0 +1,83 @@
+using Flingfolk.Modes;
+
+namespace Flingfolk.Game.Tests.Modes;
+
+/// <summary>
+/// Each mode refuses what it does not take with the reason and its own usage line, before anything runs; the table
+/// pins the dispatch (which mode a set of flags reaches) as much as each mode's rules.
+/// </summary>
+public sealed class ModeValidationTests
+{
+    private const string General = "Usage: flingfolk [--headless";
+    private const string Headless = "Usage: flingfolk --headless [--frames N]";
+    private const string Screenshot = "Usage: flingfolk --screenshot FILE.png";
+    private const string WindowBench = "Usage: flingfolk --bench-window";
+    private const string HeadlessBench = "Usage: flingfolk --headless --bench";
+    private const string Replay = "Usage: flingfolk --replay FILE";
+    private const string Check = "Usage: flingfolk check";
+
+    [Theory]
+    // The window, from a plain start: no mode flag, so the whole usage.
+    [InlineData("--tap needs --level.", General, "--tap", "0.5")]
+    [InlineData("--frames needs --screenshot, --bench-window or --headless.", General, "--frames", "30")]
+    [InlineData("--bench runs with --headless", General, "--bench")]
+    [InlineData("not '1.01'", General, "--level", "1", "--tap", "1.01")]
+    [InlineData("not '320x179'", General, "--size", "320x179")]
+    [InlineData("not '16385x720'", General, "--size", "16385x720")]
+    // Headless: the menu's report or one level.
+    [InlineData("--tap needs --level.", Headless, "--headless", "--tap", "0.5")]
+    [InlineData("--frames is not for --headless --level", Headless, "--headless", "--level", "1", "--frames", "5")]
+    [InlineData("--crowd is for --headless --bench and --bench-window.", Headless, "--headless", "--crowd", "5")]
+    [InlineData("are for the window, not --headless.", Headless, "--headless", "--trace")]
+    // A screenshot of the window.
+    [InlineData("--tap needs --level.", Screenshot, "--screenshot", "s.png", "--tap", "0.5")]
+    [InlineData("are for the window, not --headless.", Screenshot, "--screenshot", "s.png", "--headless")]
+    [InlineData("--threads is for --headless --bench.", Screenshot, "--screenshot", "s.png", "--threads", "2")]
+    // The benches.
+    [InlineData("--bench-window plays the designed shot in the window", WindowBench, "--bench-window", "--trace")]
+    [InlineData("--bench runs with --headless", WindowBench, "--bench-window", "--bench")]
+    [InlineData("are for the window, not --headless.", HeadlessBench, "--headless", "--bench", "--fullscreen")]
+    [InlineData("--bench runs with --headless", HeadlessBench, "--headless", "--bench", "--tap", "0.5")]
+    [InlineData("--threads takes 1 to 256, not 257.", HeadlessBench, "--headless", "--bench", "--threads", "257")]
+    // A replay, headless or in the window.
+    [InlineData("--frames is not for --headless --replay", Replay, "--replay", "x.json", "--headless", "--frames", "5")]
+    [InlineData("are for the window, not --headless.", Replay, "--replay", "x.json", "--headless", "--screenshot", "s.png")]
+    [InlineData("--frames needs --screenshot", Replay, "--replay", "x.json", "--frames", "5")]
+    [InlineData("--replay plays the level and the taps of its file", Replay, "--replay", "x.json", "--headless", "--bench")]
+    [InlineData("--replay needs a file name.", Replay, "--replay", " ")]
+    // The check.
+    [InlineData("--report needs a file name.", Check, "check", "--report", " ")]
+    [InlineData("--jobs takes 1 to 256, not 257.", Check, "check", "--jobs", "257")]
+    [InlineData("--jobs takes 1 to 256, not 0.", Check, "check", "--isolate", "--jobs", "0")]
+    public void A_mode_refuses_what_it_does_not_take_with_the_reason_and_its_usage(string reason, string usage, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var exit = CommandLine.Run(args, output, error);
+
+        Assert.Equal(CommandLine.ExitUsage, exit);
+        Assert.Empty(output.ToString());
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("flingfolk: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(reason, lines[0], StringComparison.Ordinal);
+        Assert.StartsWith(usage, lines[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false, null, null, null)]
+    [InlineData(true, 2, "r.md", 3, "--isolate", "--level", "2", "--report", "r.md", "--jobs", "3")]
+    public void The_check_reads_its_options_and_isolates_only_when_asked(bool isolate, int? level, string? report, int? jobs, params string[] args)
+    {
+        var check = new CheckMode(new SharedOptions());
+        var parsed = check.Command.Parse(args);
+        Assert.Empty(parsed.Errors);
+
+        var options = check.Read(parsed);
+
+        Assert.Equal(isolate, options.Isolate);
+        Assert.Equal(level, options.Level);
+        Assert.Equal(report, options.Report);
+        Assert.Equal(jobs ?? Environment.ProcessorCount, options.Jobs);
+    }
+}
