@@ -17,14 +17,16 @@ public sealed partial class RaylibRenderer
     private bool blurOn;
     private float blurRadius;
 
+    public void Attach(DrawingRegistry drawing) { }
+
     private void Gather(Runtime runtime)
     {
         var drawing = runtime.Drawing;
-        meshRenderers = drawing.Meshes;
-        bodyRenderers = drawing.Bodies;
-        overlays = drawing.Overlays;
-        lines = drawing.Lines;
-        emitters = drawing.Emitters;
+        meshRenderers = drawing.Set<MeshRenderer>().Items;
+        bodyRenderers = drawing.Set<BodyRenderer>().Items;
+        overlays = drawing.Set<OverlayQuad>().Items;
+        lines = drawing.Set<LineRenderer>().Items;
+        emitters = drawing.Set<ParticleEmitter>().Items;
         camera = drawing.MainCamera;
         sun = drawing.Sun;
         var blur = drawing.BlurRadius;
