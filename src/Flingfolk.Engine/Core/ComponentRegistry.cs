@@ -8,6 +8,8 @@ public sealed class ComponentRegistry
 {
     private readonly List<ComponentListener> listeners = [];
     private readonly Dictionary<Type, ComponentListener[]> byType = [];
+    // Every concrete kind announced so far, kept through re-registrations (which clear the lookup above).
+    private readonly HashSet<Type> seen = [];
 
     /// <summary>Tells <paramref name="system"/> about every component of kind <typeparamref name="T"/> from now on.</summary>
     public void Register<T>(IComponentSystem<T> system) where T : SwitchableComponent
@@ -15,6 +17,16 @@ public sealed class ComponentRegistry
         ArgumentNullException.ThrowIfNull(system);
         listeners.Add(new ComponentListener<T>(system));
         byType.Clear();
+    }
+
+    /// <summary>Whether a component of kind <paramref name="kind"/>, or of a kind derived from it, has been announced.</summary>
+    internal bool HasSeen(Type kind)
+    {
+        foreach (var type in seen)
+        {
+            if (kind.IsAssignableFrom(type)) return true;
+        }
+        return false;
     }
 
     internal void Added(SwitchableComponent component)
@@ -41,6 +53,7 @@ public sealed class ComponentRegistry
     {
         var type = component.GetType();
         if (byType.TryGetValue(type, out var found)) return found;
+        seen.Add(type);
         var matching = new List<ComponentListener>();
         foreach (var listener in listeners)
         {

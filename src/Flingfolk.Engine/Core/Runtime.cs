@@ -52,6 +52,9 @@ public sealed partial class Runtime
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Lifecycle = new Lifecycle(this);
         Drawing = new DrawingRegistry(ComponentSystems, Lifecycle);
+        // Before any component exists, so every set hears of every drawable: the engine's kinds, then the renderer's own.
+        EngineDrawables.Register(Drawing);
+        Renderer.Attach(Drawing);
         Routines = new RoutineScheduler(this);
         Destruction = new DestructionQueue(this);
         Assets = new AssetStore(options.ContentRoot);

@@ -1,112 +1,52 @@
-using System.Numerics;
 using Flingfolk.Engine.Core;
 
 namespace Flingfolk.Engine.Rendering;
 
 /// <summary>
-/// What there is to draw, by kind, shared by every renderer: each list holds the enabled drawables on active nodes
-/// in tree order. A new drawable kind gets a set here and is drawn by whichever renderer knows it.
+/// What there is to draw, by kind, shared by every renderer: one <see cref="DrawableSet{T}"/> per registered kind,
+/// holding the enabled drawables on active nodes in tree order. The set is open: whoever draws a kind registers it
+/// (the engine its own in <see cref="EngineDrawables.Register"/>, a renderer's pass the kinds it draws), and a new
+/// kind needs no edit here.
 /// </summary>
 public sealed class DrawingRegistry
 {
-    private readonly DrawableSet<MeshRenderer> meshes;
-    private readonly DrawableSet<BodyRenderer> bodies;
-    private readonly DrawableSet<Camera> cameras;
-    private readonly DrawableSet<DirectionalLight> lights;
-    private readonly DrawableSet<OverlayQuad> overlays;
-    private readonly DrawableSet<FullScreenBlur> blurs;
-    private readonly DrawableSet<LineRenderer> lines;
-    private readonly DrawableSet<ParticleEmitter> emitters;
-    private readonly DrawableSet<ScreenShake> shakes;
+    private readonly ComponentRegistry registry;
+    private readonly Lifecycle lifecycle;
+    private readonly Dictionary<Type, object> sets = [];
 
     internal DrawingRegistry(ComponentRegistry registry, Lifecycle lifecycle)
     {
-        meshes = Track<MeshRenderer>(registry, lifecycle);
-        bodies = Track<BodyRenderer>(registry, lifecycle);
-        cameras = Track<Camera>(registry, lifecycle);
-        lights = Track<DirectionalLight>(registry, lifecycle);
-        overlays = Track<OverlayQuad>(registry, lifecycle);
-        blurs = Track<FullScreenBlur>(registry, lifecycle);
-        lines = Track<LineRenderer>(registry, lifecycle);
-        emitters = Track<ParticleEmitter>(registry, lifecycle);
-        shakes = Track<ScreenShake>(registry, lifecycle);
+        this.registry = registry;
+        this.lifecycle = lifecycle;
     }
-
-    public IReadOnlyList<MeshRenderer> Meshes => meshes.Items;
-
-    public IReadOnlyList<BodyRenderer> Bodies => bodies.Items;
-
-    public IReadOnlyList<Camera> Cameras => cameras.Items;
-
-    public IReadOnlyList<DirectionalLight> Lights => lights.Items;
-
-    public IReadOnlyList<OverlayQuad> Overlays => overlays.Items;
-
-    public IReadOnlyList<FullScreenBlur> Blurs => blurs.Items;
-
-    public IReadOnlyList<LineRenderer> Lines => lines.Items;
-
-    public IReadOnlyList<ParticleEmitter> Emitters => emitters.Items;
-
-    public IReadOnlyList<ScreenShake> Shakes => shakes.Items;
 
     /// <summary>
-    /// How far the view is shaken now, along the camera's right (X) and up (Y) axes: the enabled shakes added up,
-    /// no further than the strongest one alone would go, so a chain of blasts does not throw the view about.
+    /// Hooks up the drawable kind <typeparamref name="T"/> (and kinds derived from it): from now on its enabled
+    /// components on active nodes are kept in tree order. A kind registered again gets the same set, so every pass
+    /// that draws a kind may register it.
     /// </summary>
-    public Vector2 ViewShake
+    /// <exception cref="InvalidOperationException">
+    /// A component of the kind already exists: a set made now would never hear of it, so register while the runtime
+    /// is being set up (a renderer does it in <see cref="IRenderer.Attach"/>).
+    /// </exception>
+    public DrawableSet<T> Register<T>() where T : SwitchableComponent
     {
-        get
+        if (sets.TryGetValue(typeof(T), out var known)) return (DrawableSet<T>)known;
+        if (registry.HasSeen(typeof(T)))
         {
-            var all = Shakes;
-            var sum = Vector2.Zero;
-            var reach = 0f;
-            for (var i = 0; i < all.Count; i++)
-            {
-                if (!all[i].IsShaking) continue;
-                sum += all[i].Offset;
-                reach = MathF.Max(reach, all[i].amplitude);
-            }
-            var length = sum.Length();
-            return length > reach && length > 0 ? sum * (reach / length) : sum;
+            throw new InvalidOperationException(
+                $"The drawable kind {typeof(T).Name} is registered after one of its components was added; register it before any exists.");
         }
-    }
-
-    /// <summary>The camera that draws: the enabled one with the highest depth, the first in tree order on a tie.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            var all = Cameras;
-            Camera? best = null;
-            for (var i = 0; i < all.Count; i++)
-            {
-                if (best is null || all[i].depth > best.depth) best = all[i];
-            }
-            return best;
-        }
-    }
-
-    /// <summary>The sun: the first enabled directional light, or null.</summary>
-    public DirectionalLight? Sun => Lights.Count > 0 ? Lights[0] : null;
-
-    /// <summary>The strongest enabled blur's radius, or null when none is on.</summary>
-    public float? BlurRadius
-    {
-        get
-        {
-            var all = Blurs;
-            if (all.Count == 0) return null;
-            var radius = 0f;
-            for (var i = 0; i < all.Count; i++) radius = Math.Max(radius, all[i].radius);
-            return radius;
-        }
-    }
-
-    private static DrawableSet<T> Track<T>(ComponentRegistry registry, Lifecycle lifecycle) where T : SwitchableComponent
-    {
         var set = new DrawableSet<T>(lifecycle);
         registry.Register(set);
+        sets.Add(typeof(T), set);
         return set;
     }
+
+    /// <summary>The set of a registered drawable kind.</summary>
+    /// <exception cref="InvalidOperationException">Nobody registered the kind, so nothing of it is kept.</exception>
+    public DrawableSet<T> Set<T>() where T : SwitchableComponent =>
+        sets.TryGetValue(typeof(T), out var set)
+            ? (DrawableSet<T>)set
+            : throw new InvalidOperationException($"{typeof(T).Name} is not a registered drawable kind; register it with Register<{typeof(T).Name}>() first.");
 }

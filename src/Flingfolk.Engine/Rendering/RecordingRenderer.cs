@@ -11,6 +11,8 @@ public sealed class RecordingRenderer : IRenderer
 {
     private readonly List<Color> overlays = [];
     private readonly List<UiDrawn> interfaceShown = [];
+    private DrawableSet<OverlayQuad>? quads;
+    private DrawableSet<FullScreenBlur>? blurs;
 
     /// <summary>The overlay colours of the last frame, in drawing order.</summary>
     public IReadOnlyList<Color> LastOverlays => overlays;
@@ -32,16 +34,23 @@ public sealed class RecordingRenderer : IRenderer
 
     public long FramesRendered { get; private set; }
 
+    public void Attach(DrawingRegistry drawing)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        quads = drawing.Register<OverlayQuad>();
+        blurs = drawing.Register<FullScreenBlur>();
+    }
+
     public void Render(Runtime runtime)
     {
+        if (this.quads is null || blurs is null) throw new InvalidOperationException("The renderer draws for a runtime it was not attached to.");
         overlays.Clear();
-        var drawing = runtime.Drawing;
-        var quads = drawing.Overlays;
+        var quads = this.quads.Items;
         for (var i = 0; i < quads.Count; i++)
         {
             if (quads[i].material is { } material) overlays.Add(material.color);
         }
-        LastBlurOn = drawing.Blurs.Count > 0;
+        LastBlurOn = blurs.Items.Count > 0;
         RecordInterface(runtime.Ui);
         FramesRendered++;
     }

@@ -15,7 +15,7 @@ public sealed class DrawingRegistryTests : IDisposable
     private static OverlayQuad Overlay(Node node, float red) =>
         (OverlayQuad)node.AddComponent(new OverlayQuad { material = new Material { color = new Color(red, 0, 0, 1) } });
 
-    private string[] OverlayOrder => Runtime.Drawing.Overlays.Select(o => o.Node.Name + o.Node.ComponentIndex(o)).ToArray();
+    private string[] OverlayOrder => Runtime.Drawing.Set<OverlayQuad>().Items.Select(o => o.Node.Name + o.Node.ComponentIndex(o)).ToArray();
 
     [Fact]
     public void Drawables_keep_tree_order_whatever_order_they_were_enabled_or_moved_in()
@@ -43,8 +43,8 @@ public sealed class DrawingRegistryTests : IDisposable
         first.SetActive(true);
         Runtime.DestroyNow(late);
         Assert.Equal(["First0", "First1", "Child0"], OverlayOrder);
-        Assert.Same(inner, Runtime.Drawing.Overlays[2]);
-        Assert.Same(outerAgain, Runtime.Drawing.Overlays[1]);
+        Assert.Same(inner, Runtime.Drawing.Set<OverlayQuad>().Items[2]);
+        Assert.Same(outerAgain, Runtime.Drawing.Set<OverlayQuad>().Items[1]);
 
         engine.Host.RunFrames(1);
         var recorder = (RecordingRenderer)Runtime.Renderer;
@@ -72,4 +72,33 @@ public sealed class DrawingRegistryTests : IDisposable
         engine.Host.RunFrames(1);
         Assert.True(((RecordingRenderer)Runtime.Renderer).LastBlurOn);
     }
+
+    [Fact]
+    public void A_kind_the_engine_does_not_know_is_kept_once_whoever_registers_it()
+    {
+        var first = Runtime.Drawing.Register<Glow>();
+        Assert.Same(first, Runtime.Drawing.Register<Glow>());
+        Assert.Same(first, Runtime.Drawing.Set<Glow>());
+
+        var root = Runtime.CreateNode("Root");
+        var late = root.AddChild("Late").AddComponent<Glow>();
+        var early = root.AddComponent<Glow>();
+        Assert.Equal([early, late], first.Items);
+        late.Enabled = false;
+        Assert.Equal([early], first.Items);
+    }
+
+    [Fact]
+    public void A_kind_unregistered_or_registered_after_its_first_component_is_refused()
+    {
+        Assert.Throws<InvalidOperationException>(() => Runtime.Drawing.Set<Glow>());
+
+        Runtime.CreateNode("Root").AddComponent<Glow>();
+        var late = Assert.Throws<InvalidOperationException>(() => Runtime.Drawing.Register<Glow>());
+        Assert.Contains(nameof(Glow), late.Message);
+        // A base kind would miss the component just the same.
+        Assert.Throws<InvalidOperationException>(() => Runtime.Drawing.Register<SwitchableComponent>());
+    }
+
+    private sealed class Glow : SwitchableComponent;
 }

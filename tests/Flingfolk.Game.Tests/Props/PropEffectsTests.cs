@@ -21,7 +21,7 @@ public sealed class PropEffectsTests
         var barrel = level.Place("Props/Barrel", new Vector3(0, 0.6f, 0)).GetComponent<BarrelController>()!;
         var effect = barrel.explosionParticle!;
         level.Host.RunFrames(5);
-        Assert.DoesNotContain(level.Runtime.Drawing.Emitters, e => e.LiveCount > 0);
+        Assert.DoesNotContain(level.Runtime.Drawing.Set<ParticleEmitter>().Items, e => e.LiveCount > 0);
         var gameRandom = level.Runtime.Random.Next();
         using (var twin = new PhysicsLevel()) Assert.Equal(twin.Runtime.Random.Next(), gameRandom);
 
@@ -140,10 +140,10 @@ public sealed class PropEffectsTests
         {
             game.Host.RunFrame();
             var drawing = game.Runtime.Drawing;
-            for (var e = 0; e < drawing.Emitters.Count; e++)
+            for (var e = 0; e < drawing.Set<ParticleEmitter>().Items.Count; e++)
             {
-                var name = drawing.Emitters[e].Node.Name;
-                seen[name] = Math.Max(seen.GetValueOrDefault(name), drawing.Emitters[e].LiveCount);
+                var name = drawing.Set<ParticleEmitter>().Items[e].Node.Name;
+                seen[name] = Math.Max(seen.GetValueOrDefault(name), drawing.Set<ParticleEmitter>().Items[e].LiveCount);
             }
             shook |= drawing.ViewShake != Vector2.Zero;
             track.Add(drawing.MainCamera!.Node.WorldPosition);

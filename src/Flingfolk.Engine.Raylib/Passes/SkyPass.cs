@@ -1,30 +1,34 @@
 using System.Numerics;
-using Flingfolk.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Flingfolk.Engine.Raylib;
+namespace Flingfolk.Engine.Raylib.Passes;
 
-public sealed partial class RaylibRenderer
+/// <summary>
+/// The scene's sky behind everything (its colour at the horizon, its second colour at the zenith, a haze band along
+/// the horizon in the fog's colour) with the sun's disc and glow where the light comes from; without a sky, the
+/// camera's background colour.
+/// </summary>
+internal sealed class SkyPass : IDisposable
 {
     // The sky is a grid of screen-space quads coloured at their corners: the gradient is smooth enough for that,
     // and a software GL fills it as cheaply as a flat rectangle, where a per-pixel sky shader cost a lot.
-    private const int SkyColumns = 8;
-    private const int SkyRows = 24;
+    private const int Columns = 8;
+    private const int Rows = 24;
 
     // The sun's disc and its glow, as angles from the sun's direction (radians) on the screen's scale.
     private const float SunDiscRadius = 0.035f;
     private const float SunGlowRadius = 0.32f;
 
-    private readonly Vector3[] skyRowColours = new Vector3[(SkyColumns + 1) * (SkyRows + 1)];
+    private readonly Vector3[] cornerColours = new Vector3[(Columns + 1) * (Rows + 1)];
+    private readonly Texture2D glow = Sprites.LoadSoftDot();
 
-    /// <summary>
-    /// The scene's sky (its colour at the horizon, its second colour at the zenith, a haze band along the horizon
-    /// in the fog's colour) with the sun's disc and glow where the light comes from; without a sky, the camera's
-    /// background colour.
-    /// </summary>
-    private void DrawSky(RenderSettings settings, int width, int height)
+    public void Draw(FrameContext frame)
     {
+        var settings = frame.Settings;
+        var camera = frame.Camera;
+        var width = frame.Width;
+        var height = frame.Height;
         if (settings.Sky is not { } skyMaterial)
         {
             RL.ClearBackground(DrawingColors.ToRaylib(camera?.backgroundColor ?? Core.Color.Black));
@@ -47,41 +51,43 @@ public sealed partial class RaylibRenderer
         // The band along the horizon takes the fog's colour, so far surfaces fading into fog meet the sky seamlessly.
         var haze = settings.Fog ? Rgb(settings.FogColor) : Vector3.Lerp(horizon, Vector3.One, 0.35f);
 
-        for (var row = 0; row <= SkyRows; row++)
+        for (var row = 0; row <= Rows; row++)
         {
-            var sy = 1f - 2f * row / SkyRows;
-            for (var column = 0; column <= SkyColumns; column++)
+            var sy = 1f - 2f * row / Rows;
+            for (var column = 0; column <= Columns; column++)
             {
-                var sx = 2f * column / SkyColumns - 1f;
+                var sx = 2f * column / Columns - 1f;
                 var ray = Vector3.Normalize(forward + sx * right + sy * up);
-                skyRowColours[row * (SkyColumns + 1) + column] = SkyColour(ray.Y, horizon, zenith, haze);
+                cornerColours[row * (Columns + 1) + column] = SkyColour(ray.Y, horizon, zenith, haze);
             }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
-        var cellWidth = width / (float)SkyColumns;
-        var cellHeight = height / (float)SkyRows;
-        for (var row = 0; row < SkyRows; row++)
+        var cellWidth = width / (float)Columns;
+        var cellHeight = height / (float)Rows;
+        for (var row = 0; row < Rows; row++)
         {
-            for (var column = 0; column < SkyColumns; column++)
+            for (var column = 0; column < Columns; column++)
             {
                 var x0 = column * cellWidth;
                 var y0 = row * cellHeight;
-                var top = row * (SkyColumns + 1) + column;
-                var bottom = top + SkyColumns + 1;
+                var top = row * (Columns + 1) + column;
+                var bottom = top + Columns + 1;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin((int)DrawMode.Quads);
-                SkyVertex(skyRowColours[top], x0, y0);
-                SkyVertex(skyRowColours[bottom], x0, y0 + cellHeight);
-                SkyVertex(skyRowColours[bottom + 1], x0 + cellWidth, y0 + cellHeight);
-                SkyVertex(skyRowColours[top + 1], x0 + cellWidth, y0);
+                SkyVertex(cornerColours[top], x0, y0);
+                SkyVertex(cornerColours[bottom], x0, y0 + cellHeight);
+                SkyVertex(cornerColours[bottom + 1], x0 + cellWidth, y0 + cellHeight);
+                SkyVertex(cornerColours[top + 1], x0 + cellWidth, y0);
                 Rlgl.End();
             }
         }
-        DrawSun(forward, right, up, width, height);
+        DrawSun(frame, forward, right, up);
         Rlgl.DrawRenderBatchActive();
     }
+
+    public void Dispose() => RL.UnloadTexture(glow);
 
     /// <summary>Horizon colour rising to the zenith colour, a haze band along the horizon, and haze below it.</summary>
     private static Vector3 SkyColour(float rise, Vector3 horizon, Vector3 zenith, Vector3 haze)
@@ -100,18 +106,18 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>A wide soft glow and a bright disc where the sunlight comes from, when that is in front of the camera.</summary>
-    private void DrawSun(Vector3 forward, Vector3 right, Vector3 up, int width, int height)
+    private void DrawSun(FrameContext frame, Vector3 forward, Vector3 right, Vector3 up)
     {
-        var toSun = -SunDirection();
+        var toSun = -frame.SunDirection;
         var ahead = Vector3.Dot(toSun, forward);
         if (ahead <= 0.05f) return;
         // Where the sun's direction meets the screen, in -1..1 from its centre.
         var sx = Vector3.Dot(toSun, right) / right.LengthSquared() / ahead;
         var sy = Vector3.Dot(toSun, up) / up.LengthSquared() / ahead;
-        var centre = new Vector2((sx + 1f) * 0.5f * width, (1f - sy) * 0.5f * height);
-        var pixelsPerRadian = height * 0.5f / up.Length();
-        var light = Vector3.Min(SunColor(), Vector3.One);
-        Rlgl.SetTexture(softDot.Id);
+        var centre = new Vector2((sx + 1f) * 0.5f * frame.Width, (1f - sy) * 0.5f * frame.Height);
+        var pixelsPerRadian = frame.Height * 0.5f / up.Length();
+        var light = Vector3.Min(frame.SunColor, Vector3.One);
+        Rlgl.SetTexture(glow.Id);
         SunQuad(centre, SunGlowRadius * pixelsPerRadian, new Vector4(light, 0.45f));
         SunQuad(centre, SunGlowRadius * 0.35f * pixelsPerRadian, new Vector4(light, 0.55f));
         SunQuad(centre, SunDiscRadius * 2.2f * pixelsPerRadian, new Vector4(1f, 0.99f, 0.93f, 1f));

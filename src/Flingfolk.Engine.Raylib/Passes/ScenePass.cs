@@ -1,0 +1,132 @@
+using System.Numerics;
+using Flingfolk.Engine.Rendering;
+using Raylib_cs;
+using Material = Flingfolk.Engine.Rendering.Material;
+
+namespace Flingfolk.Engine.Raylib.Passes;
+
+/// <summary>
+/// The lit, shadowed and fogged meshes and characters, opaque ones first (equal ones many to a call where the GL
+/// can) so the see-through ones blend over a finished depth buffer. Runs inside the world's 3D mode.
+/// </summary>
+internal sealed class ScenePass : IDisposable
+{
+    // A shape whose bounding sphere comes out smaller than this on screen covers less than a pixel: not drawn.
+    private const float TinyBelowPixels = 1f;
+
+    private readonly Meshes meshes;
+    private readonly SurfaceDetail detail = new();
+    private readonly LitShaders shaders;
+    private readonly LitBatch? batch;
+    private DrawableSet<MeshRenderer>? meshRenderers;
+    private DrawableSet<BodyRenderer>? bodyRenderers;
+    // Only the course's own boxes get darker edges; a character's parts are drawn plain.
+    private bool edgedBoxes;
+
+    /// <param name="meshes">The primitive meshes, shared with the shadow pass.</param>
+    /// <param name="shadowMapAvailable">Whether the shadow pass can make a map at all.</param>
+    public ScenePass(Meshes meshes, bool shadowMapAvailable)
+    {
+        this.meshes = meshes;
+        shaders = new LitShaders(shadowMapAvailable, detail.Noise);
+        if (shaders.HasInstanced) batch = new LitBatch();
+    }
+
+    /// <summary>Whether equal opaque meshes are drawn many to a call (where the GL can).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame, a group drawn many to a call counting once.</summary>
+    public int LastDraws { get; private set; }
+
+    public void Attach(DrawingRegistry drawing)
+    {
+        meshRenderers = drawing.Register<MeshRenderer>();
+        bodyRenderers = drawing.Register<BodyRenderer>();
+    }
+
+    /// <summary>A frame without a camera draws no scene.</summary>
+    public void Skip() => LastDraws = 0;
+
+    /// <summary>Sets the frame's scene values up; inside the 3D mode, before the first draw.</summary>
+    public void Begin(FrameContext frame, in ShadowMap shadow)
+    {
+        LastDraws = 0;
+        shaders.SetScene(frame, shadow);
+        batch?.CaptureView();
+    }
+
+    /// <summary>The opaque meshes and character parts, drawn out to the last group.</summary>
+    public void DrawOpaque(FrameContext frame)
+    {
+        Draw(frame, seeThrough: false);
+        Flush();
+    }
+
+    public void DrawSeeThrough(FrameContext frame) => Draw(frame, seeThrough: true);
+
+    public void Dispose()
+    {
+        batch?.Dispose();
+        shaders.Dispose();
+        detail.Dispose();
+    }
+
+    private void Draw(FrameContext frame, bool seeThrough)
+    {
+        var renderers = meshRenderers!.Items;
+        edgedBoxes = true;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var surface = renderer.material ?? Surfaces.Fallback;
+            if (Surfaces.IsSeeThrough(surface) != seeThrough) continue;
+            var node = renderer.Node;
+            DrawShape(frame, renderer.mesh, node.WorldPosition, node.WorldRotation, node.LossyScale, surface);
+        }
+        edgedBoxes = false;
+        var bodies = bodyRenderers!.Items;
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            for (var i = 0; i < body.parts.Count; i++)
+            {
+                if (!Surfaces.TryPlacePart(body, i, seeThrough, out var surface, out var position, out var rotation, out var size)) continue;
+                DrawShape(frame, body.parts[i].mesh, position, rotation, size, surface);
+            }
+        }
+    }
+
+    private void DrawShape(FrameContext frame, PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size, Material surface)
+    {
+        // Every shape fits the unit cube at its size, so this sphere holds it whatever its turn.
+        var radius = 0.5f * size.Length();
+        ref readonly var view = ref frame.View;
+        if (!view.Sees(position, radius)) return;
+        var pixels = view.PixelDiameter(position, radius);
+        if (pixels < TinyBelowPixels) return;
+        var round = Meshes.RoundShare(shape, size);
+        var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(pixels * round), out var model);
+        var box = edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero;
+        if (Batches(surface))
+        {
+            batch!.Queue(mesh, model, surface, shaders.PatternIndex(surface), box);
+            return;
+        }
+        // Drawn over whatever came before it: what waits for its group came before.
+        if (surface.depthTestAlways) Flush();
+        shaders.DrawSingle(mesh, model, surface, box);
+        LastDraws++;
+    }
+
+    private void Flush()
+    {
+        if (batch is not null) LastDraws += batch.Flush(shaders);
+    }
+
+    /// <summary>
+    /// Whether a surface may wait for its group's call: opaque, depth-tested and culled as usual, so the order it is
+    /// drawn in among the others changes nothing.
+    /// </summary>
+    private bool Batches(Material surface) =>
+        Instancing && batch is not null && surface.cullBackFaces && surface.depthWrite && !surface.depthTestAlways && surface.color.A >= 0.999f;
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Flingfolk.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Flingfolk.Engine.Raylib.Passes;
+
+/// <summary>
+/// The depth of everything that casts, seen from the sun through a box fitted to what the camera sees, into a map
+/// the scene pass then reads. Runs before the frame's own image, which cannot be open while this draws into the map.
+/// </summary>
+internal sealed class ShadowPass : IDisposable
+{
+    // Texels across the shadow map: enough for a character's limbs over the course a level camera shows.
+    private const int MapSize = 2048;
+
+    // Distances in world units: how far a surface's lookup sits off it along its normal (in texels), and how much
+    // nearer than the stored depth a point must be to count as lit.
+    private const float NormalTexels = 1.5f;
+    private const float DepthBias = 0.06f;
+
+    // Pieces whose top is no higher than this (the ground, the floors of holes) have nothing under them to shadow;
+    // leaving them out of the map spares filling most of it. What is not in the map counts as lit.
+    private const float GroundCasterTop = 0.05f;
+
+    // Casters smaller than this, in texels of the map or in pixels on screen, are left out of the map.
+    private const float MinTexels = 2f;
+    private const float MinPixels = 6f;
+
+    // Per copy in the instanced depth shader: the model matrix alone.
+    private const int InstanceFloats = 16;
+
+    private readonly Meshes meshes;
+    private Shader depthShader;
+    private RlMaterial depthMaterial;
+    private int depthViewProjLocation;
+    private Shader instancedShader;
+    private int instancedViewProjLocation;
+    private InstanceBatcher? batcher;
+    private RenderTexture2D target;
+    private DrawableSet<MeshRenderer>? meshRenderers;
+    private DrawableSet<BodyRenderer>? bodyRenderers;
+    // The frame's shadow box (world to the map's clip space), its texel size, and its scales across and along the light.
+    private Matrix4x4 box;
+    private float texel;
+    private float across;
+    private float along;
+
+    /// <summary>The depth-only shaders and the map, made once; without them there are no shadow maps.</summary>
+    /// <param name="meshes">The primitive meshes, shared with the scene pass.</param>
+    public unsafe ShadowPass(Meshes meshes)
+    {
+        this.meshes = meshes;
+        depthShader = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        if (!LitShaders.Compiled(depthShader)) return;
+        depthViewProjLocation = RL.GetShaderLocation(depthShader, "lightViewProj");
+        depthMaterial = RL.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return;
+        var depth = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
+        if (depth == 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            return;
+        }
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            return;
+        }
+        target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            // The pass sets its viewport from the colour texture's size; there is no colour texture.
+            Texture = new Texture2D { Id = 0, Width = MapSize, Height = MapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+        };
+        Available = true;
+
+        instancedShader = RL.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        if (LitShaders.Compiled(instancedShader))
+        {
+            instancedViewProjLocation = RL.GetShaderLocation(instancedShader, "lightViewProj");
+            batcher = new InstanceBatcher(InstanceFloats);
+        }
+    }
+
+    /// <summary>Whether this OpenGL can give the map a depth texture; without it the characters get blob shadows.</summary>
+    public bool Available { get; }
+
+    /// <summary>Shadows from the sun through the map: on by default.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether equal casters are drawn many to a call (where the GL can).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Mesh draws of the last frame's map (none when shadows are off or not available).</summary>
+    public int LastDraws { get; private set; }
+
+    public void Attach(DrawingRegistry drawing)
+    {
+        meshRenderers = drawing.Register<MeshRenderer>();
+        bodyRenderers = drawing.Register<BodyRenderer>();
+    }
+
+    /// <summary>Draws this frame's map, or none (shadows off, no map here, no camera).</summary>
+    public ShadowMap Draw(FrameContext frame)
+    {
+        LastDraws = 0;
+        if (!Enabled || !Available || frame.Camera is not { } camera) return default;
+        var node = camera.Node;
+        var viewProj = ShadowFrustum.Fit(
+            node.WorldPosition, node.Forward, node.Up, node.Right, camera.fieldOfView, frame.Width / (float)Math.Max(frame.Height, 1),
+            camera.nearClip, camera.farClip, frame.SunDirection, MapSize, out var texelSize, out var depthRange);
+        var toGl = Matrix4x4.Transpose(viewProj);
+        box = viewProj;
+        texel = texelSize;
+        // The box is square across the light: one scale from world units to the map's -1..1 for x and y alike.
+        across = 2f / Math.Max(texelSize * MapSize, 1e-4f);
+        along = new Vector3(viewProj.M13, viewProj.M23, viewProj.M33).Length();
+
+        RL.BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        RL.SetShaderValueMatrix(depthShader, depthViewProjLocation, toGl);
+        var renderers = meshRenderers!.Items;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var surface = renderer.material ?? Surfaces.Fallback;
+            if (!renderer.castShadows || Surfaces.IsSeeThrough(surface)) continue;
+            var shadowNode = renderer.Node;
+            var position = shadowNode.WorldPosition;
+            var rotation = shadowNode.WorldRotation;
+            var size = shadowNode.LossyScale;
+            if (TopOf(position, rotation, size) <= GroundCasterTop) continue;
+            DrawCaster(frame, renderer.mesh, position, rotation, size);
+        }
+        var bodies = bodyRenderers!.Items;
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            for (var i = 0; i < body.parts.Count; i++)
+            {
+                if (!Surfaces.TryPlacePart(body, i, seeThrough: false, out _, out var position, out var rotation, out var size)) continue;
+                DrawCaster(frame, body.parts[i].mesh, position, rotation, size);
+            }
+        }
+        Flush(toGl);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        RL.EndTextureMode();
+        return new ShadowMap(true, target.Depth, toGl, texelSize * NormalTexels, DepthBias / depthRange);
+    }
+
+    public unsafe void Dispose()
+    {
+        if (target.Id != 0) Rlgl.UnloadFramebuffer(target.Id);
+        target = default;
+        if (batcher is not null)
+        {
+            RL.UnloadShader(instancedShader);
+            batcher.Dispose();
+            batcher = null;
+        }
+        if (LitShaders.Compiled(depthShader))
+        {
+            RL.UnloadShader(depthShader);
+            if (depthMaterial.Maps != null) RL.MemFree(depthMaterial.Maps);
+        }
+        depthShader = default;
+    }
+
+    private void DrawCaster(FrameContext frame, PrimitiveMesh shape, Vector3 position, Quaternion rotation, Vector3 size)
+    {
+        // Every shape fits the unit cube at its size, so this sphere holds it whatever its turn.
+        var radius = 0.5f * size.Length();
+        if (!InShadowBox(position, radius) || TooSmallToCast(frame, position, radius)) return;
+        var mesh = meshes.Place(shape, position, rotation, size, DetailFor(radius * Meshes.RoundShare(shape, size)), out var model);
+        if (Instancing && batcher is not null)
+        {
+            InstanceBatcher.WriteModel(batcher.Add(mesh, 0), model);
+            return;
+        }
+        RL.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(model));
+        LastDraws++;
+    }
+
+    /// <summary>Draws the groups gathered so far into the map, one call each.</summary>
+    private void Flush(Matrix4x4 lightViewProj)
+    {
+        if (batcher is not { PendingCount: > 0 }) return;
+        batcher.Upload();
+        Rlgl.EnableShader(instancedShader.Id);
+        Rlgl.SetUniformMatrix(instancedViewProjLocation, lightViewProj);
+        for (var i = 0; i < batcher.PendingCount; i++)
+        {
+            batcher.Draw(batcher.Pending(i));
+            LastDraws++;
+        }
+        Rlgl.DisableShader();
+        batcher.Clear();
+    }
+
+    /// <summary>Whether a sphere reaches into this frame's shadow box: what lies outside it cannot shadow anything seen.</summary>
+    private bool InShadowBox(Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), box);
+        var wide = 1f + radius * across;
+        var deep = 1f + radius * along;
+        return MathF.Abs(clip.X) <= wide && MathF.Abs(clip.Y) <= wide && MathF.Abs(clip.Z) <= deep;
+    }
+
+    /// <summary>
+    /// How finely a round caster is made in the map: from its size in texels, a level coarser than on screen would
+    /// be, since the lookup softens its outline over a few texels anyway.
+    /// </summary>
+    /// <param name="roundRadius">Half the width of the shape's round section.</param>
+    private MeshDetail DetailFor(float roundRadius)
+    {
+        var detail = Meshes.DetailFor(2f * roundRadius / Math.Max(texel, 1e-6f));
+        return detail == MeshDetail.Lowest ? detail : detail + 1;
+    }
+
+    /// <summary>
+    /// Whether a caster is too small for its shadow to show: a few texels in the map (the lookup blurs it away), or a
+    /// few pixels on screen (eyes, a mouth), where its shadow would be smaller still.
+    /// </summary>
+    private bool TooSmallToCast(FrameContext frame, Vector3 centre, float radius) =>
+        2f * radius < MinTexels * texel || frame.View.PixelDiameter(centre, radius) < MinPixels;
+
+    /// <summary>The highest point of a shape that fits the unit cube, placed at a pose and a size.</summary>
+    private static float TopOf(Vector3 position, Quaternion rotation, Vector3 size)
+    {
+        var turn = Matrix4x4.CreateFromQuaternion(rotation);
+        return position.Y + 0.5f * (MathF.Abs(turn.M12 * size.X) + MathF.Abs(turn.M22 * size.Y) + MathF.Abs(turn.M32 * size.Z));
+    }
+}
