@@ -5,7 +5,7 @@ namespace Flingfolk.Game.Save;
 
 /// <summary>
 /// The save-data root: loads the game settings and the player's progress when the first one wakes, survives every
-/// scene load, and writes the progress when the application is paused or ends.
+/// scene load, and writes the progress when an attempt's result is decided and when the application is paused or ends.
 /// </summary>
 public sealed class Data : DataBase
 {
@@ -64,8 +64,15 @@ public sealed class Data : DataBase
     public override void SaveData()
     {
         base.SaveData();
-        playerData?.levelsData.SaveData();
+        SaveProgress();
     }
+
+    /// <summary>
+    /// Writes the level progress now, merged under the folder's lock like every save; the flow calls it when an
+    /// attempt's result is decided, beside the writes on pause and quit. A failed write stays in the store's
+    /// <c>UnsavedReason</c> until a later write succeeds.
+    /// </summary>
+    public static void SaveProgress() => playerData?.levelsData.SaveData();
 
     public override void DeleteData()
     {
