@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Save;
 using Flingfolk.Game.Flow;
 
 namespace Flingfolk.Game.Save;
@@ -50,6 +51,22 @@ public sealed class Data : DataBase
         isExist = true;
         LoadData();
         SceneTree.KeepAcrossSceneLoads(Node);
+        // The first write of the progress comes in the frame of a game over; the serializer is readied for it on a
+        // worker meanwhile, so that frame does not pay for it.
+        ThreadPool.QueueUserWorkItem(static _ => PrepareEncoder());
+    }
+
+    private static void PrepareEncoder()
+    {
+        try
+        {
+            SaveStore.Prepare(new List<LevelPlayerData> { new(0) });
+            SaveStore.Prepare(0);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real write prepares what this did not.
+        }
     }
 
     public override void LoadData()
