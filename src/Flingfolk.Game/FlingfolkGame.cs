@@ -139,6 +139,9 @@ public sealed class FlingfolkGame
     /// <summary>The level being played is over and was won.</summary>
     public bool IsWon => Flow is { gameFlowState: GameFlowStates.GameOver, gameOverState: GameOverStates.Win };
 
+    /// <summary>The result of the level being played, decided (and written to the progress) at its game over; null before.</summary>
+    public AttemptResult? Result => Flow?.Result;
+
     /// <summary>Throws spent on the level being played.</summary>
     public int ThrowsSpent => Flow?.matchData.spentThrows ?? 0;
 

@@ -9,15 +9,13 @@ namespace Flingfolk;
 /// <summary>
 /// Plays one level by script with no window: from the menu's start-up through the scene loader, tapping at the
 /// meter values asked for, until the game is over (or a bound of game time, or a stop signal), then quits as a
-/// window close would. A game not over by then is reported as <c>Unfinished</c>.
+/// window close would. The line gives the attempt's result as the flow decided it at game over (its own stars); a
+/// game not over by then is reported as <c>Unfinished</c>.
 /// </summary>
 public static class HeadlessPlay
 {
     /// <summary>The most game time a scripted play may take, seconds.</summary>
     public const float TimeBound = 120f;
-
-    /// <summary>Time left for the game-over screen to record the stars after the result, seconds.</summary>
-    private const float AfterGameOver = 3f;
 
     public static int Run(HeadlessOptions options, TextWriter output, TextWriter error)
     {
@@ -60,14 +58,11 @@ public static class HeadlessPlay
         var script = new ScriptedTaps(game, host.Pointer, taps);
         host.Run(new Script(script, () => runtime.Time.Time < end && !game.IsGameOver), () => signals.Requested);
         if (!script.Started) return null;
-        if (!game.IsGameOver)
+        // The result is decided, and on disk, in the frame of the game over: nothing is left to wait for.
+        if (game.Result is not { } result)
             return string.Create(CultureInfo.InvariantCulture, $"result: Unfinished stars: 0 throws: {game.ThrowsSpent} flight: {script.FlightSeconds:0.00}s");
-
-        var won = game.IsWon;
-        var throws = game.ThrowsSpent;
-        if (!signals.Requested) host.RunSeconds(AfterGameOver);
-        var stars = game.StarsOf(levelIndex);
-        return string.Create(CultureInfo.InvariantCulture, $"result: {(won ? "Win" : "Loose")} stars: {stars} throws: {throws} flight: {script.FlightSeconds:0.00}s");
+        // This attempt's own stars, not the level's best: a loss has none.
+        return string.Create(CultureInfo.InvariantCulture, $"result: {(result.IsWin ? "Win" : "Loose")} stars: {result.Stars} throws: {result.Throws} flight: {script.FlightSeconds:0.00}s");
     }
 
     /// <summary>The taps around each frame, while the level is neither over nor out of time.</summary>

@@ -12,7 +12,8 @@ namespace Flingfolk.Game.Flow;
 
 /// <summary>
 /// The referee of one level attempt: starts the level, follows throws, stages and the crowd's fate, decides win or
-/// loss, unlocks the next level and serves the game-over screen's buttons.
+/// loss and with it the attempt's result (<see cref="LevelResults"/>), has the progress written at once, and serves
+/// the game-over screen's buttons.
 /// </summary>
 public sealed class FlowManager : Behaviour
 {
@@ -45,6 +46,9 @@ public sealed class FlowManager : Behaviour
     [RuntimeState] public float currentFlyTime;
     [Limit(0.1, 3600)]
     public float maxFlyTime = 6f;
+
+    /// <summary>The attempt's result, decided at its game over; null before.</summary>
+    public AttemptResult? Result { get; private set; }
 
     private Routine? flyTimer;
 
@@ -184,28 +188,18 @@ public sealed class FlowManager : Behaviour
     {
         gameFlowState = GameFlowStates.GameOver;
         gameOverState = type;
-        // A replay shows a past attempt: it unlocks nothing and counts no match.
-        var replaying = ReplayDirector.Instance is { IsPlaying: true };
-        if (type == GameOverStates.Loose) LevelLoose();
-        else LevelCompleted(replaying);
-        if (!replaying) Activity.Instance?.MatchPlayed();
+        // A replay shows a past attempt: it unlocks nothing, records no stars and counts no match.
+        var watched = ReplayDirector.Instance is { IsPlaying: true };
+        var result = LevelResults.Decide(currentLevelIndex, type, matchData.spentThrows, Random, Data.playerData?.levelsData, CatalogueLength, watched);
+        Result = result;
+        // On disk before any screen shows it: a window closed or killed during the screen's delay keeps the result.
+        if (!watched) Data.SaveProgress();
+        ReplayDirector.Instance?.AttemptDecided(result);
+        Singleton.gameUI?.EnableGameOver(result.IsWin, result.IsLast);
+        if (!watched) Activity.Instance?.MatchPlayed();
         Shared.disableInputEvent?.Invoke();
         CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
     }
-
-    private void LevelCompleted(bool replaying)
-    {
-        var isLast = true;
-        if (currentLevelIndex < CatalogueLength - 1)
-        {
-            var progress = Data.playerData!.levelsData;
-            if (currentLevelIndex == progress.lastUnlockedLevelIndex && !replaying) progress.lastUnlockedLevelIndex++;
-            isLast = false;
-        }
-        Singleton.gameUI?.EnableGameOver(true, isLast);
-    }
-
-    private void LevelLoose() => Singleton.gameUI?.EnableGameOver(false, false);
 
     private IEnumerator LoadMenuRoutine(float delay)
     {

@@ -10,7 +10,7 @@ using Flingfolk.Game.Scenes;
 namespace Flingfolk.Game.Replays;
 
 /// <summary>
-/// Records every attempt from the moment its level is up to its game-over screen, keeps the best win of each level
+/// Records every attempt from the moment its level is up to its game over, keeps the best win of each level
 /// in the data folder (<c>replays/level-NN.json</c>), and plays a replay back: the level is loaded afresh and the
 /// deck feeds it the recorded frame times, random numbers and taps. Lives for the whole run.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>The replay being played (or last played).</summary>
     public Replay? Playing { get; private set; }
 
-    /// <summary>How the playback came out, once its game-over screen showed; null before.</summary>
+    /// <summary>How the playback came out, once its game over decided it; null before.</summary>
     public ReplayResult? PlaybackResult { get; private set; }
 
     /// <summary>The playback asked for something its tape does not hold (it no longer follows the recording).</summary>
@@ -145,7 +145,7 @@ public sealed class ReplayDirector : Behaviour
         return true;
     }
 
-    /// <summary>Runs the rest of the playback at once, to its game-over screen.</summary>
+    /// <summary>Runs the rest of the playback at once, to its game over.</summary>
     public void Skip()
     {
         if (playing) Deck.SkipToEnd();
@@ -176,10 +176,11 @@ public sealed class ReplayDirector : Behaviour
     /// <summary>During playback: whether the tape holds a tap for the frame now running.</summary>
     public bool TapDue() => playing && Deck.TryTakeMark(out _);
 
-    /// <summary>The game-over screen showed its result (the stars are drawn): the attempt is over.</summary>
-    public void AttemptShown(bool won, int stars)
+    /// <summary>The flow decided the attempt's result at its game over: the attempt is over.</summary>
+    public void AttemptDecided(AttemptResult decided)
     {
-        var result = new ReplayResult(won, stars, FlowManager.Instance?.matchData.spentThrows ?? 0, flight);
+        ArgumentNullException.ThrowIfNull(decided);
+        var result = new ReplayResult(decided.IsWin, decided.Stars, decided.Throws, flight);
         if (playing)
         {
             PlaybackResult = result;
@@ -189,7 +190,7 @@ public sealed class ReplayDirector : Behaviour
         var level = recordingLevel;
         recordingLevel = -1;
         var tape = Deck.StopRecording();
-        if (!won || tape is null || result.Throws < 1) return;
+        if (!decided.IsWin || tape is null || result.Throws < 1) return;
         var template = Data.GameData?.levelsData.levels.ElementAtOrDefault(level)?.levelTemplate?.AssetName;
         if (template is null) return;
         var replay = new Replay(level, template, ContentHash, result, tape);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Flingfolk.Game.Replays;
 
-/// <summary>How an attempt ended: won or lost, the stars the game-over screen drew, the throws and the time in flight.</summary>
+/// <summary>How an attempt ended: won or lost, the stars the attempt drew, the throws and the time in flight.</summary>
 public readonly record struct ReplayResult(bool Won, int Stars, int Throws, double FlightSeconds)
 {
     /// <summary>The result line headless play prints.</summary>

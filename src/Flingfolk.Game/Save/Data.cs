@@ -1,11 +1,12 @@
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Save;
 using Flingfolk.Game.Flow;
 
 namespace Flingfolk.Game.Save;
 
 /// <summary>
 /// The save-data root: loads the game settings and the player's progress when the first one wakes, survives every
-/// scene load, and writes the progress when the application is paused or ends.
+/// scene load, and writes the progress when an attempt's result is decided and when the application is paused or ends.
 /// </summary>
 public sealed class Data : DataBase
 {
@@ -50,6 +51,22 @@ public sealed class Data : DataBase
         isExist = true;
         LoadData();
         SceneTree.KeepAcrossSceneLoads(Node);
+        // The first write of the progress comes in the frame of a game over; the serializer is readied for it on a
+        // worker meanwhile, so that frame does not pay for it.
+        ThreadPool.QueueUserWorkItem(static _ => PrepareEncoder());
+    }
+
+    private static void PrepareEncoder()
+    {
+        try
+        {
+            SaveStore.Prepare(new List<LevelPlayerData> { new(0) });
+            SaveStore.Prepare(0);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real write prepares what this did not.
+        }
     }
 
     public override void LoadData()
@@ -64,8 +81,15 @@ public sealed class Data : DataBase
     public override void SaveData()
     {
         base.SaveData();
-        playerData?.levelsData.SaveData();
+        SaveProgress();
     }
+
+    /// <summary>
+    /// Writes the level progress now, merged under the folder's lock like every save; the flow calls it when an
+    /// attempt's result is decided, beside the writes on pause and quit. A failed write stays in the store's
+    /// <c>UnsavedReason</c> until a later write succeeds.
+    /// </summary>
+    public static void SaveProgress() => playerData?.levelsData.SaveData();
 
     public override void DeleteData()
     {

@@ -5,7 +5,10 @@ using Flingfolk.Game.Replays;
 
 namespace Flingfolk.Game.Ui;
 
-/// <summary>The game-over screen: the result's title, the stars of a win, and replay, next-level and menu buttons.</summary>
+/// <summary>
+/// The game-over screen: the result's title, the stars of a win, and replay, next-level and menu buttons. It shows the
+/// result the flow decided (<see cref="FlowManager.Result"/>); it decides and stores nothing itself.
+/// </summary>
 public sealed class GameOverCanvas : CanvasPanelBase
 {
     public const string WinTitle = "PERFECT!";
@@ -33,22 +36,19 @@ public sealed class GameOverCanvas : CanvasPanelBase
         if (watchButton is not null) watchButton.Clicked += OnWatchButtonDown;
     }
 
+    /// <summary>Shows the result the flow decided at game over: its title, its stars, and where Next leads.</summary>
     public void SetPanel(bool isWin, bool isLast)
     {
         if ((isWin ? winClip : looseClip) is { } clip) Audio.PlayOneShot(clip, 1f);
+        ShowWatch();
         if (!isWin)
         {
             if (headText is not null) headText.text = LossTitle;
             if (nextLevelButton is not null) nextLevelButton.interactable = false;
-            ReplayDirector.Instance?.AttemptShown(false, 0);
-            ShowWatch();
             return;
         }
         if (headText is not null) headText.text = WinTitle;
-        var stars = Random.Next(1, 4);
-        starsPanel?.SetStars(stars);
-        ReplayDirector.Instance?.AttemptShown(true, stars);
-        ShowWatch();
+        starsPanel?.SetStars(FlowManager.Instance?.Result?.Stars ?? 0);
         if (nextLevelButton is null) return;
         nextLevelButton.interactable = true;
         if (isLast && nextLevelButton.Node.GetComponentInChildren<Text>() is { } label) label.text = LastLevelNextLabel;

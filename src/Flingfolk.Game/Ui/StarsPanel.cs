@@ -2,15 +2,13 @@ using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
-using Flingfolk.Game.Flow;
-using Flingfolk.Game.Replays;
-using Flingfolk.Game.Save;
 
 namespace Flingfolk.Game.Ui;
 
 /// <summary>
-/// The three stars of the game-over screen; records the best stars of the level in the saved progress. The earned
-/// stars light up one after another, each with a sound and a small pop, so the result lands a beat at a time.
+/// The three stars of the game-over screen. It only shows them: the stars were decided, and the level's best stored,
+/// when the attempt ended. The earned stars light up one after another, each with a sound and a small pop, so the
+/// result lands a beat at a time.
 /// </summary>
 public sealed class StarsPanel : Behaviour
 {
@@ -53,13 +51,9 @@ public sealed class StarsPanel : Behaviour
         for (var i = 0; i < pops.Length; i++) pops[i] = starsImages[i].GetComponent<UiGroup>();
     }
 
+    /// <summary>Lights <paramref name="amt"/> stars, one after another; the progress already holds them.</summary>
     public void SetStars(int amt)
     {
-        var levels = Data.playerData?.levelsData.levels;
-        var index = FlowManager.Instance?.currentLevelIndex ?? -1;
-        // The screen shows this win's stars; the progress keeps the best the level has had.
-        if (levels is not null && ReplayDirector.Instance is not { IsPlaying: true } && index >= 0 && index < levels.Count && levels[index] is { } record)
-            record.stars = Math.Max(record.stars, Math.Clamp(amt, 0, LevelsPlayerData.StarsLimit));
         if (amt > MaxStars) Log.Error("stars can't more 3");
         // More stars than slots: every slot lights and the rest have nowhere to show.
         toReveal = Math.Clamp(amt, 0, starsImages.Count);

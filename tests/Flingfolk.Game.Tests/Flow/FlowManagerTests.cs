@@ -90,8 +90,8 @@ public sealed class FlowManagerTests
         Assert.Equal(1, game.Progress.lastUnlockedLevelIndex);
         // The result sequence had started and the match was counted before input was switched off.
         Assert.Equal([new DisableSnapshot(1, (true, false), 1)], disabled);
-        // The unlock lives in memory until the application is paused or quits.
-        Assert.False(File.Exists(game.SaveFile("LevelsData")));
+        // The unlock went to disk with the result, before any screen.
+        Assert.Equal(1, game.Saved(LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY, -1));
     }
 
     public enum Loss { FlightTime, AllDiedInFly, AllDiedAtRest, ThrowsSpent, StageReachedThenRest }

@@ -1,6 +1,7 @@
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
@@ -62,6 +63,9 @@ public sealed class ShippedGame : IDisposable
         Runtime.Saves.Save(file, LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY, lastUnlocked);
         Runtime.Saves.Save(file, LevelsPlayerData.SaveKeys.LEVELS_DATA_KEY, stars.Select((s, i) => new LevelPlayerData(i, s)).ToList());
     }
+
+    /// <summary>A value as it is on disk now, read by a store of its own.</summary>
+    public T Saved<T>(string file, string key, T fallback) => new SaveStore(folder.Path, Log.Silent(), Runtime.SystemClock).Load(file, key, fallback);
 
     /// <summary>Checks the content and loads the menu at once, then runs its first frame, as the program does.</summary>
     public void BootMenu()

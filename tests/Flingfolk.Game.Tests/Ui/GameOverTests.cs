@@ -2,6 +2,7 @@ using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
 using Flingfolk.Game.Tests.Support;
 using Flingfolk.Game.Ui;
@@ -27,7 +28,7 @@ public sealed class GameOverTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_win_shows_perfect_and_its_stars_after_the_delay_keeps_the_best_stars_stored_and_next_plays_on(int stars)
+    public void A_win_shows_perfect_and_the_stars_decided_at_game_over_after_the_delay_keeps_the_best_stars_stored_and_next_plays_on(int stars)
     {
         using var game = new ShippedGame(randomSeed: SeedDrawing(stars));
         game.SaveProgress(lastUnlocked: 0, 2, 0, 0);
@@ -39,6 +40,11 @@ public sealed class GameOverTests
 
         game.Win();
         var wonAt = game.Now;
+        Assert.Equal(stars, game.Flow.Result!.Stars);
+        // On disk before the screen, already the best of the two.
+        Assert.Equal(Math.Max(2, stars), game.Saved<List<LevelPlayerData>>(LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LEVELS_DATA_KEY, [])[0].stars);
+        // Numbers drawn during the delay, as a gun firing then would, leave the stars shown alone.
+        for (var i = 0; i < 5; i++) game.Runtime.Random.Next(1, 4);
         game.Host.RunFrame();
         // The gap: the display went at once, the screen is not up yet.
         Assert.False(ui.gameCanvas!.canvas!.IsShown);
@@ -155,7 +161,7 @@ public sealed class GameOverTests
     }
 
     [Fact]
-    public void More_than_three_stars_is_logged_stored_as_three_and_fills_every_slot()
+    public void More_than_three_stars_is_logged_fills_every_slot_and_stores_nothing()
     {
         using var game = new ShippedGame();
         game.PlayLevel(0);
@@ -166,7 +172,8 @@ public sealed class GameOverTests
         stars.SetStars(4);
 
         Assert.Equal((LogLevel.Error, "stars can't more 3"), Assert.Single(game.LogSink.Entries, e => e.Level == LogLevel.Error));
-        Assert.Equal(3, game.Progress.levels[0].stars);
+        // The screen shows; the result of an attempt is recorded by the flow alone.
+        Assert.Equal(0, game.Progress.levels[0].stars);
         game.RunUntil(() => stars.RevealedStars == 3, "the stars to light", maxFrames: 300);
         Assert.Equal(3, EarnedStars(stars));
     }

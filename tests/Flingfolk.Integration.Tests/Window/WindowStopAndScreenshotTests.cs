@@ -8,7 +8,10 @@ using Flingfolk.Integration.Tests.Support;
 
 namespace Flingfolk.Integration.Tests.Window;
 
-/// <summary>The window stopped by a signal keeps the progress; screenshots land in the data folder or say why they could not.</summary>
+/// <summary>
+/// The window stopped by a signal, or killed, keeps the progress; screenshots land in the data folder or say why they
+/// could not.
+/// </summary>
 public sealed class WindowStopAndScreenshotTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -33,6 +36,25 @@ public sealed class WindowStopAndScreenshotTests : IDisposable
         Assert.True(game.WaitForExit() == 0, game.Error);
         Assert.Equal(1, Saved(data, LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY));
         Assert.Equal(1, Saved(data, ActivityPlayerData.SaveKeys.FILE_PATH, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY));
+    }
+
+    [WindowFact]
+    public void A_window_killed_1_s_after_flow_GameOver_of_a_win_leaves_the_unlock_and_the_stars_on_disk()
+    {
+        var data = folder.File("data");
+        using var game = new RunningProgram(
+            ["--data-dir", data, "--mute", "--size", "640x360", "--trace", "--level", "1", "--tap", "perfect", "--tap", "perfect"], VirtualDisplay.Display);
+        game.WaitForLine(line => line == "flow: GameOver", "the game over");
+        // Inside the delay before the game-over screen: no pause, no quit has saved anything yet.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+
+        game.Signal("KILL");
+        game.WaitForExit();
+
+        Assert.Equal(1, Saved(data, LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LAST_UNLOCKED_LEVEL_KEY));
+        var levels = new SaveStore(data, Log.Silent(), new ManualSystemClock(DateTime.UnixEpoch))
+            .Load<List<LevelPlayerData>>(LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LEVELS_DATA_KEY, []);
+        Assert.InRange(levels[0].stars, 1, 3);
     }
 
     [PointerFact]
