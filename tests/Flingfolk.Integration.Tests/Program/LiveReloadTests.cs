@@ -19,11 +19,18 @@ public sealed class LiveReloadTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     /// <summary>Handlers on every static event of the game: a reload that forgot to unsubscribe leaves one more.</summary>
-    private static int StaticSubscriptions() =>
-        typeof(FlingfolkGame).Assembly.GetTypes()
-            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(field => typeof(Delegate).IsAssignableFrom(field.FieldType) && !field.FieldType.ContainsGenericParameters)
-            .Sum(field => (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0);
+    /// <summary>Handlers on the game's events: each type keeps them in its nested <c>Statics</c>, one set for each runtime.</summary>
+    private static int Subscriptions(Runtime runtime)
+    {
+        using var entered = runtime.Enter();
+        return typeof(FlingfolkGame).Assembly.GetTypes()
+            .Where(type => type.Name == "Statics" && type.IsNested)
+            .Select(type => typeof(RuntimeLocal<>).MakeGenericType(type).GetProperty("Value")!.GetValue(null)!)
+            .SelectMany(statics => statics.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Where(field => typeof(Delegate).IsAssignableFrom(field.FieldType))
+                .Select(field => field.GetValue(statics) as Delegate))
+            .Sum(handlers => handlers?.GetInvocationList().Length ?? 0);
+    }
 
     private static void WaitForRestart(ShippedGame game, FlowManager before) =>
         game.RunUntil(() => EngineObject.Exists(FlowManager.Instance) && FlowManager.Instance != before
@@ -36,14 +43,16 @@ public sealed class LiveReloadTests : IDisposable
         var reload = new LiveReload(game.Game);
         // Level 3: bystanders and props beside the crowd.
         game.PlayLevel(2);
-        var first = (SceneCounts.Of(game.Runtime), StaticSubscriptions());
+        var first = (SceneCounts.Of(game.Runtime), Subscriptions(game.Runtime));
+        // The count sees the level's own handlers (crowd, camera, interface), not just the do-nothing ones.
+        Assert.True(first.Item2 > 30, $"only {first.Item2} handlers counted");
 
         for (var i = 0; i < 20; i++)
         {
             var before = game.Flow;
             Assert.Equal(2, reload.Reload().LevelIndex);
             WaitForRestart(game, before);
-            Assert.Equal(first, (SceneCounts.Of(game.Runtime), StaticSubscriptions()));
+            Assert.Equal(first, (SceneCounts.Of(game.Runtime), Subscriptions(game.Runtime)));
         }
         Assert.Null(reload.Shown);
         Assert.Equal(0, game.Runtime.BehaviourFaultCount);
