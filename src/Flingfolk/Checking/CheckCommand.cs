@@ -20,7 +20,7 @@ public static class CheckCommand
         {
             new Option<int?>("--level") { Description = "Check only this level (numbered from 1).", HelpName = "N" },
             new Option<string?>("--report") { Description = "Also write the table as Markdown into FILE, replacing the block an earlier check wrote there (docs/levels.md for the shipped campaign).", HelpName = "FILE" },
-            new Option<int?>("--jobs") { Description = $"Plays run at once in child processes (default: the machine's {Environment.ProcessorCount} cores; 1 plays one after another).", HelpName = "J" },
+            new Option<int?>("--jobs") { Description = $"Attempts played at once, each on a thread of its own (default: the machine's {Environment.ProcessorCount} cores; 1 plays one after another).", HelpName = "J" },
         };
         return command;
     }
@@ -37,6 +37,14 @@ public static class CheckCommand
         if (jobs is < 1 or > MaxJobs) return CommandLine.Fail(error, [$"--jobs takes 1 to {MaxJobs}, not {jobs}."], Usage);
         if (report is not null && string.IsNullOrWhiteSpace(report)) return CommandLine.Fail(error, ["--report needs a file name."], Usage);
         var options = new CheckOptions(level, report, jobs ?? Environment.ProcessorCount);
-        return CheckRun.Run(options, ContentFolder.Locate(), new ChildProcessRunner(), output, error);
+        return Run(options, output, error);
+    }
+
+    /// <summary>Runs a check on the content beside the program: in this process, or in child processes when it isolates.</summary>
+    public static int Run(CheckOptions options, TextWriter output, TextWriter error)
+    {
+        var content = ContentFolder.Locate();
+        IAttemptRunner runner = options.Isolate ? new ChildProcessRunner() : new InProcessRunner(content);
+        return CheckRun.Run(options, content, runner, output, error);
     }
 }

@@ -8,4 +8,7 @@ public sealed record CheckOptions(int? Level, string? Report, int Jobs, int Swee
 {
     /// <summary>Steps of 0.01.</summary>
     public const int DefaultSweepSteps = 100;
+
+    /// <summary>Play in child processes of the program, so content that brings the process down fails only its attempts.</summary>
+    public bool Isolate { get; init; }
 }
