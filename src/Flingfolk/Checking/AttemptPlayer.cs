@@ -67,13 +67,18 @@ public static class AttemptPlayer
         {
             return AttemptOutcome.Broken(tap, $"bad content: {exception.Message}");
         }
+        catch (Exception failed) when (failed is not (OutOfMemoryException or InsufficientExecutionStackException))
+        {
+            // Played beside the others in one process, a throw here must fail this attempt alone, named like the rest.
+            return AttemptOutcome.Broken(tap, $"the game failed: {failed.GetType().Name}: {failed.Message}{FirstError(log)}");
+        }
         finally
         {
             try
             {
                 host.Runtime.Quit();
             }
-            catch (ContentException)
+            catch (Exception failed) when (failed is not (OutOfMemoryException or InsufficientExecutionStackException))
             {
                 // The outcome is already decided; quitting only saves the throwaway progress.
             }
