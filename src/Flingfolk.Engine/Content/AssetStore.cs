@@ -4,6 +4,10 @@ namespace Flingfolk.Engine.Content;
 /// Designer assets by name: "Data/GameData" is <c>Data/GameData.json</c> in the content folder. Each is parsed once
 /// and cached. Names cannot leave the content folder, and neither can symbolic links inside it.
 /// </summary>
+/// <remarks>
+/// A store is used by one thread at a time, except a frozen one (see <see cref="Freeze"/>): that one only hands out
+/// what it holds, so the stores of runtimes on several threads can share it as a read-only base.
+/// </remarks>
 public sealed class AssetStore
 {
     public const string Extension = ".json";
@@ -12,14 +16,43 @@ public sealed class AssetStore
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private readonly HashSet<string> registered = new(StringComparer.Ordinal);
 
+    private readonly AssetStore? shared;
+
     public AssetStore(string? contentRoot) =>
         ContentRoot = contentRoot is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+
+    /// <summary>
+    /// A store that first looks in <paramref name="shared"/>, a frozen store of the same content folder, and reads
+    /// from the files only what it lacks. Its assets are then the very objects other runtimes use: share only content
+    /// that nothing changes once loaded.
+    /// </summary>
+    public AssetStore(AssetStore shared)
+        : this(shared?.ContentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(shared);
+        if (!shared.IsFrozen) throw new ArgumentException("Only a frozen store can be shared: freeze it once everything to share is loaded.", nameof(shared));
+        this.shared = shared;
+    }
+
+    /// <summary>Whether the store is read-only now (see <see cref="Freeze"/>).</summary>
+    public bool IsFrozen { get; private set; }
+
+    /// <summary>
+    /// Ends loading: from now on the store hands out what it holds and refuses anything else, so several threads may
+    /// read it at once. Its content fingerprint is worked out here, once for all who share it.
+    /// </summary>
+    public void Freeze()
+    {
+        if (IsFrozen) return;
+        _ = ContentHash;
+        IsFrozen = true;
+    }
 
     /// <summary>The content folder, or null when every asset is registered in code.</summary>
     public string? ContentRoot { get; }
 
     /// <summary>The fingerprint of the whole content folder (see <see cref="Content.ContentHash"/>), worked out once.</summary>
-    public string ContentHash => contentHash ??= Content.ContentHash.Of(ContentRoot);
+    public string ContentHash => contentHash ??= shared?.ContentHash ?? Content.ContentHash.Of(ContentRoot);
 
     private string? contentHash;
 
@@ -27,6 +60,7 @@ public sealed class AssetStore
     public void Register(string name, Asset asset)
     {
         CheckName(name);
+        ThrowIfFrozen();
         asset.AssetName = name;
         cache[name] = asset;
         registered.Add(name);
@@ -41,6 +75,7 @@ public sealed class AssetStore
     public T Reload<T>(string name, Action<T>? check = null) where T : Asset
     {
         CheckName(name);
+        ThrowIfFrozen();
         var fresh = new AssetStore(ContentRoot);
         foreach (var kept in registered) fresh.Register(kept, cache[kept]);
         var asset = fresh.Load<T>(name);
@@ -51,7 +86,7 @@ public sealed class AssetStore
 
     public bool Exists(string name)
     {
-        if (cache.ContainsKey(name)) return true;
+        if (cache.ContainsKey(name) || (shared is not null && shared.cache.ContainsKey(name))) return true;
         if (ContentRoot is null || !IsValidName(name)) return false;
         return File.Exists(FullPath(name));
     }
@@ -71,14 +106,20 @@ public sealed class AssetStore
     public Asset Load(string name, Type expected)
     {
         CheckName(name);
-        if (!cache.TryGetValue(name, out var asset))
+        if (!cache.TryGetValue(name, out var asset) && (shared is null || !shared.cache.TryGetValue(name, out asset)))
         {
+            ThrowIfFrozen();
             asset = Read(name);
             cache[name] = asset;
         }
         if (!expected.IsInstanceOfType(asset))
             throw new ContentException(RelativeFile(name), "$", $"expected an asset of type {expected.Name}, but '{name}' is a {asset.GetType().Name}");
         return asset;
+    }
+
+    private void ThrowIfFrozen()
+    {
+        if (IsFrozen) throw new InvalidOperationException("The asset store is frozen: it is shared read-only and loads nothing more.");
     }
 
     /// <summary>The file an asset name stands for, relative to the content folder.</summary>

@@ -57,13 +57,13 @@ public sealed partial class Runtime
         Renderer.Attach(Drawing);
         Routines = new RoutineScheduler(this);
         Destruction = new DestructionQueue(this);
-        Assets = new AssetStore(options.ContentRoot);
+        Assets = options.SharedAssets is { } shared ? SharingStore(shared, options.ContentRoot) : new AssetStore(options.ContentRoot);
         Scenes = new SceneManager(this);
         Saves = new SaveStore(options.DataFolder, Log, SystemClock);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
-        Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics };
+        Physics = new PhysicsWorld(this) { Multithreaded = options.MultithreadedPhysics, WarmedUp = !options.WarmsUpPhysics };
         // Registration order is the order within a phase; drawing stays last, whatever is added later.
         AddSystem(Physics);
         AddSystem(Ui);
@@ -73,6 +73,13 @@ public sealed partial class Runtime
         SceneTree = new SceneTreeView(this);
         // The code that made a runtime works with it from now on; a scratch world made inside a frame stays aside.
         if (RuntimeScope.Running is null) RuntimeScope.Ambient = this;
+    }
+
+    private static AssetStore SharingStore(AssetStore shared, string? contentRoot)
+    {
+        if (contentRoot is not null && shared.ContentRoot != Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot)))
+            throw new ArgumentException($"The shared assets come from {shared.ContentRoot ?? "no folder"}, not from the content folder {contentRoot}.", nameof(contentRoot));
+        return new AssetStore(shared);
     }
 
     /// <summary>What the game keeps for this runtime alone (see <see cref="RuntimeLocal{T}"/>).</summary>

@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Audio;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
@@ -14,6 +15,12 @@ public sealed class RuntimeOptions
 
     /// <summary>The player's data folder: save files and the log file.</summary>
     public required string DataFolder { get; init; }
+
+    /// <summary>
+    /// A frozen store of the content folder whose assets this runtime uses instead of reading its own (runtimes of
+    /// one process playing the same content); null to read everything itself. Its content folder is the runtime's.
+    /// </summary>
+    public AssetStore? SharedAssets { get; init; }
 
     public Log Log { get; init; } = Log.Silent();
 
@@ -44,6 +51,12 @@ public sealed class RuntimeOptions
 
     /// <summary>The most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>
+    /// Whether a physics warm-up the game asks for runs (see <see cref="Physics.PhysicsWarmUp"/>). Off where nobody
+    /// watches the frames (headless plays by the hundred in one process): its throwaway world would only cost time.
+    /// </summary>
+    public bool WarmsUpPhysics { get; init; } = true;
 
     /// <summary>Step physics on worker threads (with the repeatable solver); tests leave this off.</summary>
     public bool MultithreadedPhysics { get; init; }

@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
@@ -21,12 +22,16 @@ public sealed class HeadlessHost : IFrameHost
         bool logsBehaviourFaults = false,
         int screenWidth = 1280,
         int screenHeight = 720,
-        int randomSeed = DefaultRandomSeed)
+        int randomSeed = DefaultRandomSeed,
+        AssetStore? sharedAssets = null,
+        bool warmsUpPhysics = true)
     {
         Clock = new FixedFrameClock(secondsPerFrame);
         Runtime = new Runtime(new RuntimeOptions
         {
-            ContentRoot = contentRoot,
+            ContentRoot = contentRoot ?? sharedAssets?.ContentRoot,
+            SharedAssets = sharedAssets,
+            WarmsUpPhysics = warmsUpPhysics,
             DataFolder = dataFolder,
             Log = log ?? Log.Silent(),
             SystemClock = systemClock ?? new SystemClock(),

@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A warm-up of the physics code in a world of its own, or null once one has run to the end; this world is never touched.</summary>
     public PhysicsWarmUp? BeginWarmUp(Templates.Template sample) => WarmedUp ? null : new(this, sample);
 
-    /// <summary>Whether a warm-up begun here has run to the end.</summary>
+    /// <summary>Whether a warm-up begun here has run to the end, or the runtime wants none.</summary>
     internal bool WarmedUp { get; set; }
 
     /// <summary>

@@ -9,15 +9,23 @@ namespace Flingfolk.Checking;
 /// <summary>
 /// Plays one level as <c>--headless --level N --tap T ...</c> does, with every throw tapped at the same meter value,
 /// in a data folder of its own that is removed afterwards, so no attempt sees another's progress or the player's.
+/// Each attempt has a runtime of its own, so attempts on several threads at once do not meet; the content they share
+/// is read-only.
 /// </summary>
 public static class AttemptPlayer
 {
-    public static AttemptOutcome Play(string contentRoot, int levelIndex, float tap, int throws)
+    /// <param name="content">The content, read once and frozen (see <see cref="SharedContent"/>).</param>
+    public static AttemptOutcome Play(AssetStore content, int levelIndex, float tap, int throws)
     {
         var data = Directory.CreateTempSubdirectory("flingfolk-check-");
         try
         {
-            return Play(data.FullName, contentRoot, levelIndex, tap, throws);
+            // Whatever the attempt makes current on this thread ends with it.
+            var context = ExecutionContext.Capture();
+            if (context is null) return Play(data.FullName, content, levelIndex, tap, throws);
+            AttemptOutcome? outcome = null;
+            ExecutionContext.Run(context, _ => outcome = Play(data.FullName, content, levelIndex, tap, throws), null);
+            return outcome!;
         }
         finally
         {
@@ -32,10 +40,11 @@ public static class AttemptPlayer
         }
     }
 
-    private static AttemptOutcome Play(string dataFolder, string contentRoot, int levelIndex, float tap, int throws)
+    private static AttemptOutcome Play(string dataFolder, AssetStore content, int levelIndex, float tap, int throws)
     {
         var log = new MemoryLogSink();
-        var host = new HeadlessHost(dataFolder, contentRoot, new Log(log), logsBehaviourFaults: true);
+        // The outcome never waits on compiled code, so the warm-up before a level's first flight would be wasted.
+        var host = new HeadlessHost(dataFolder, log: new Log(log), logsBehaviourFaults: true, sharedAssets: content, warmsUpPhysics: false);
         var game = new FlingfolkGame(host.Runtime);
         try
         {
@@ -58,13 +67,18 @@ public static class AttemptPlayer
         {
             return AttemptOutcome.Broken(tap, $"bad content: {exception.Message}");
         }
+        catch (Exception failed) when (failed is not (OutOfMemoryException or InsufficientExecutionStackException))
+        {
+            // Played beside the others in one process, a throw here must fail this attempt alone, named like the rest.
+            return AttemptOutcome.Broken(tap, $"the game failed: {failed.GetType().Name}: {failed.Message}{FirstError(log)}");
+        }
         finally
         {
             try
             {
                 host.Runtime.Quit();
             }
-            catch (ContentException)
+            catch (Exception failed) when (failed is not (OutOfMemoryException or InsufficientExecutionStackException))
             {
                 // The outcome is already decided; quitting only saves the throwaway progress.
             }

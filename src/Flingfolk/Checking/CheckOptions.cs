@@ -9,6 +9,6 @@ public sealed record CheckOptions(int? Level, string? Report, int Jobs, int Swee
     /// <summary>Steps of 0.01.</summary>
     public const int DefaultSweepSteps = 100;
 
-    /// <summary>Play the attempts in child processes (<c>--isolate</c>), so content that crashes the process fails its level rather than the check.</summary>
+    /// <summary>Play the attempts in child processes (<c>--isolate</c>), so content that crashes the process fails only its attempts rather than the check.</summary>
     public bool Isolate { get; init; }
 }

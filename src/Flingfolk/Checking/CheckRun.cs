@@ -27,9 +27,9 @@ public static class CheckRun
         // Plays go through the game's start-up, which reads every level: with content it refuses, nothing can be played.
         var playable = content.StartFailure is null ? levels.Where(l => l.Loads).ToList() : [];
         var taps = SweepTaps(options.SweepSteps);
-        var batches = Batches(playable, taps, options.Jobs);
+        var batches = runner.GathersAttempts ? Batches(playable, taps, options.Jobs) : SingleAttempts(playable, taps);
         var outcomes = new ConcurrentBag<(int Level, AttemptOutcome Outcome)>();
-        Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, batch =>
+        OnThreads(batches, options.Jobs, batch =>
         {
             foreach (var outcome in runner.Run(batch)) outcomes.Add((batch.LevelIndex, outcome));
         });
@@ -55,6 +55,44 @@ public static class CheckRun
         var taps = Enumerable.Range(0, steps + 1).Select(i => i / (float)steps).ToList();
         if (!taps.Contains(DesignedTap)) taps.Add(DesignedTap);
         return taps;
+    }
+
+    /// <summary>
+    /// Plays the batches on <paramref name="jobs"/> threads of their own, each taking the next batch as soon as it is
+    /// free, and returns when all are played; the first failure of one is thrown afterwards.
+    /// </summary>
+    private static void OnThreads(IReadOnlyList<AttemptBatch> batches, int jobs, Action<AttemptBatch> play)
+    {
+        var next = -1;
+        Exception? failure = null;
+        var threads = Enumerable.Range(0, Math.Min(jobs, batches.Count)).Select(i => new Thread(() =>
+        {
+            try
+            {
+                for (var at = Interlocked.Increment(ref next); at < batches.Count && Volatile.Read(ref failure) is null; at = Interlocked.Increment(ref next))
+                    play(batches[at]);
+            }
+            catch (Exception failed)
+            {
+                Interlocked.CompareExchange(ref failure, failed, null);
+            }
+        }) { Name = $"check job {i + 1}", IsBackground = true }).ToList();
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    /// <summary>
+    /// One batch per attempt, the levels that allow the most throws (the longest plays) first, so that the last
+    /// attempts to start are short ones and no job is left with a long one while the others are idle; each level's
+    /// designed shot goes first.
+    /// </summary>
+    private static List<AttemptBatch> SingleAttempts(IReadOnlyList<LevelContent> levels, IReadOnlyList<float> taps)
+    {
+        var ordered = taps.OrderBy(t => t == DesignedTap ? 0 : 1).ToList();
+        return levels.OrderByDescending(level => level.ThrowLimit)
+            .SelectMany(level => ordered.Select(tap => new AttemptBatch(level.Index, level.ThrowLimit, [tap])))
+            .ToList();
     }
 
     /// <summary>

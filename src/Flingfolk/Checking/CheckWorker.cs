@@ -27,7 +27,7 @@ public static class CheckWorker
             }
             taps.Add(tap);
         }
-        var content = ContentFolder.Locate();
+        var content = SharedContent.Load(ContentFolder.Locate());
         foreach (var tap in taps)
         {
             output.WriteLine(WorkerLine.Format(AttemptPlayer.Play(content, level - 1, tap, throws)));

@@ -6,10 +6,12 @@ namespace Flingfolk.Checking;
 /// <summary>
 /// Plays a batch in a child process of this very program (its hidden worker command), started with an argument
 /// list and never through a shell. The child reads the same content beside the program and plays each attempt in a
-/// temporary data folder of its own.
+/// temporary data folder of its own. A crash of the process fails only that batch's attempts (<c>check --isolate</c>).
 /// </summary>
 public sealed class ChildProcessRunner : IAttemptRunner
 {
+    public bool GathersAttempts => true;
+
     /// <summary>Longer than any batch takes: a worker still running then is stuck, and is ended.</summary>
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(30);
 

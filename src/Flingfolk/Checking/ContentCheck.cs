@@ -106,7 +106,7 @@ public static class ContentCheck
         }
     }
 
-    private static List<string> AssetNames(string contentRoot) =>
+    internal static List<string> AssetNames(string contentRoot) =>
         Directory.EnumerateFiles(contentRoot, "*" + AssetStore.Extension, SearchOption.AllDirectories)
             .Select(file => Path.GetRelativePath(contentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^AssetStore.Extension.Length])
             .Order(StringComparer.Ordinal)

@@ -1,8 +1,17 @@
+using Flingfolk.Engine.Content;
+
 namespace Flingfolk.Checking;
 
-/// <summary>Plays every attempt in this process, one after another (tests; a game runs alone in its process).</summary>
+/// <summary>
+/// Plays attempts in this process, each on a runtime of its own on the calling thread, so batches run side by side on
+/// as many threads as call it. The content is read once, on first use, and shared read-only by every attempt.
+/// </summary>
 public sealed class InProcessRunner(string contentRoot) : IAttemptRunner
 {
+    private readonly Lazy<AssetStore> content = new(() => SharedContent.Load(contentRoot), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public bool GathersAttempts => false;
+
     public IReadOnlyList<AttemptOutcome> Run(AttemptBatch batch) =>
-        batch.Taps.Select(tap => AttemptPlayer.Play(contentRoot, batch.LevelIndex, tap, batch.Throws)).ToList();
+        batch.Taps.Select(tap => AttemptPlayer.Play(content.Value, batch.LevelIndex, tap, batch.Throws)).ToList();
 }

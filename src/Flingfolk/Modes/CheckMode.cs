@@ -18,7 +18,7 @@ public sealed class CheckMode(SharedOptions shared) : Mode(shared)
 
     private readonly Option<int?> jobs = new Option<int?>("--jobs")
     {
-        Description = $"Plays run at once in child processes (default: the machine's {Environment.ProcessorCount} cores; 1 plays one after another).",
+        Description = $"Attempts played at once, each on a thread of its own, or with --isolate in a child process of its own (default: the machine's {Environment.ProcessorCount} cores; 1 plays one after another).",
         HelpName = "J",
     }.Within(1, MaxJobs, n => $"--jobs takes 1 to {MaxJobs}, not {n}.");
 
@@ -42,9 +42,5 @@ public sealed class CheckMode(SharedOptions shared) : Mode(shared)
     public CheckOptions Read(ParseResult parsed) =>
         new(parsed.GetValue(level), parsed.GetValue(report), parsed.GetValue(jobs) ?? Environment.ProcessorCount) { Isolate = parsed.GetValue(isolate) };
 
-    protected override int Start(ParseResult parsed, TextWriter output, TextWriter error)
-    {
-        // Isolate is carried for the runner to honour; until it does, every attempt plays in a child process.
-        return CheckRun.Run(Read(parsed), ContentFolder.Locate(), new ChildProcessRunner(), output, error);
-    }
+    protected override int Start(ParseResult parsed, TextWriter output, TextWriter error) => CheckCommand.Run(Read(parsed), output, error);
 }

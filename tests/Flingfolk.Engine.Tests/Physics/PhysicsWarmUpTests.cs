@@ -1,7 +1,9 @@
 using System.Numerics;
+using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Physics;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Tests.Ragdoll;
+using Flingfolk.Engine.Tests.Save;
 
 namespace Flingfolk.Engine.Tests.Physics;
 
@@ -54,5 +56,14 @@ public sealed class PhysicsWarmUpTests
         Assert.Null(scene.Runtime.Physics.BeginWarmUp(sample));
         // One begun before the first finished has nothing left to do.
         Assert.True(second.Advance(1));
+    }
+
+    [Fact]
+    public void A_runtime_that_wants_no_warm_up_begins_none()
+    {
+        using var data = new TempDirectory();
+        var host = new HeadlessHost(data.Path, RagdollScene.ContentFolder, warmsUpPhysics: false);
+
+        Assert.Null(host.Runtime.Physics.BeginWarmUp(host.Runtime.Assets.Load<Template>("Characters/Character")));
     }
 }

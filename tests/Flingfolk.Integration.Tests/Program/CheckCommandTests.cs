@@ -4,14 +4,14 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Integration.Tests.Program;
 
-/// <summary>The real program's check: one level's full sweep in child processes, and its usage errors.</summary>
+/// <summary>The real program's check: one level's full sweep, the child processes of an isolated check, and its usage errors.</summary>
 public sealed class CheckCommandTests
 {
     private static (int Exit, string Output, string Error) Run(params string[] args) =>
         ProgramCopy.RunToEnd(ProgramCopy.StartInfo(AppContext.BaseDirectory, args));
 
     [Fact]
-    public void One_level_is_swept_over_every_tap_in_child_processes_and_its_row_written_to_the_report()
+    public void One_level_is_swept_over_every_tap_and_its_row_written_to_the_report()
     {
         using var folder = new TempFolder();
         var report = folder.File("levels.md");
@@ -27,6 +27,19 @@ public sealed class CheckCommandTests
         Assert.Contains(CheckReport.BlockStart, written, StringComparison.Ordinal);
         var row = written.Split('\n').Single(line => line.StartsWith($"| {number} | Levels/Level01 | ", StringComparison.Ordinal));
         Assert.Contains("| yes | ok | won in 1 throw", row, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Attempts_played_in_a_child_process_come_out_as_in_this_process()
+    {
+        var level = ContentCopy.IndexOf(ContentCopy.SmallLevel);
+        var batch = new AttemptBatch(level, 2, [0f, 0.5f, 0.9f]);
+
+        var isolated = new ChildProcessRunner().Run(batch);
+        var inProcess = new InProcessRunner(PhysicsLevel.ContentRoot).Run(batch);
+
+        Assert.All(isolated, outcome => Assert.Null(outcome.Failure));
+        Assert.Equal(inProcess.OrderBy(o => o.Tap), isolated.OrderBy(o => o.Tap));
     }
 
     [Theory]
