@@ -70,29 +70,6 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         return text.ToString();
     }
 
-    /// <summary>
-    /// Puts the table in the file: in place of an earlier block, after the rest of an existing file, or as a new file.
-    /// Written to a temporary file beside it and moved over it, so the file is never left half written.
-    /// </summary>
-    public bool TryWrite(string file, TextWriter error)
-    {
-        try
-        {
-            var full = Path.GetFullPath(file);
-            var block = Markdown();
-            var text = File.Exists(full) ? Merge(File.ReadAllText(full), block) : block;
-            var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-            File.WriteAllText(temporary, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-            File.Move(temporary, full, overwrite: true);
-            return true;
-        }
-        catch (Exception failed) when (failed is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"flingfolk: the report could not be written to {file}: {failed.Message}");
-            return false;
-        }
-    }
-
     /// <summary>The file with its generated block replaced, or the block added at its end when it has none.</summary>
     public static string Merge(string existing, string block)
     {

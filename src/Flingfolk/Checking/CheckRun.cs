@@ -44,7 +44,7 @@ public static class CheckRun
         var elapsed = clock.Elapsed.TotalSeconds;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"check: {report.Passing} of {checks.Count} levels pass; {outcomes.Count} attempts played in {elapsed:0.0} s with {options.Jobs} job{(options.Jobs == 1 ? "" : "s")}"));
-        if (options.Report is { } file && !report.TryWrite(file, error)) return CommandLine.ExitContentError;
+        if (options.Report is { } file && !ReportFile.TryWrite(file, report, error)) return CommandLine.ExitContentError;
         if (!report.Passed) output.WriteLine($"check: FAILED ({report.FailureCount} problem{(report.FailureCount == 1 ? "" : "s")} above)");
         return report.Passed ? CommandLine.ExitOk : CommandLine.ExitContentError;
     }
