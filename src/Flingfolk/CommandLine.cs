@@ -30,6 +30,11 @@ public static class CommandLine
             error.WriteLine($"flingfolk: {contentProblem}");
             return ExitNoWindow;
         }
+        if (PhysicsThreads.Problem() is { } threadsProblem)
+        {
+            error.WriteLine($"flingfolk: {threadsProblem}");
+            return ExitUsage;
+        }
         if (args.Length > 0 && args[0] == CheckCommand.WorkerName) return CheckWorker.Run(args[1..], output, error);
 
         var shared = new SharedOptions();

@@ -26,11 +26,20 @@ public static class PhysicsThreads
     public static int ForWindow() => FromEnvironment() ?? Math.Clamp(Environment.ProcessorCount - 1, 1, WindowDefaultMax);
 
     /// <summary>Threads asked for through the environment; null when unset or not a whole number from 1 to <see cref="Max"/>.</summary>
-    public static int? FromEnvironment()
-    {
-        var text = Environment.GetEnvironmentVariable(VariableName);
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count is >= 1 and <= Max ? count : null;
-    }
+    public static int? FromEnvironment() => Parse(Environment.GetEnvironmentVariable(VariableName));
+
+    /// <summary>
+    /// Why the environment's thread count cannot be used, or null when it is unset, empty or fine. The program refuses to
+    /// start on such a value rather than quietly play on another count than the one asked for.
+    /// </summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable(VariableName));
+
+    /// <summary>Why <paramref name="text"/> is no thread count, or null when it is one (or nothing at all).</summary>
+    public static string? Problem(string? text) =>
+        string.IsNullOrEmpty(text) || Parse(text) is not null ? null : $"{VariableName} takes a whole number of physics threads from 1 to {Max}, not '{text}'.";
+
+    private static int? Parse(string? text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count is >= 1 and <= Max ? count : null;
 
     /// <summary>Steps a runtime's physics on <paramref name="count"/> threads; 1 keeps it on the main thread.</summary>
     public static void Apply(PhysicsWorld physics, int count)

@@ -7,7 +7,7 @@ public sealed class HeadlessBenchMode(SharedOptions shared) : Mode(shared)
 {
     private const string TakesOnly = "--bench runs with --headless and plays the designed shot: it takes --level, --crowd, --frames and --threads, not --tap.";
 
-    private const int MaxThreads = 256;
+    private const int MaxThreads = PhysicsThreads.Max;
 
     public Option<bool> Flag { get; } = new("--bench")
     {

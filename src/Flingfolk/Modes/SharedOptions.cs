@@ -19,6 +19,9 @@ public sealed class SharedOptions
         HelpName = "DIR",
     }.NotBlank("--data-dir needs a folder name, not an empty one (leave the option out for the default folder).");
 
+    /// <summary>Most frames any mode runs: about 28 minutes of play at 60 frames a second, and a bench's figures stay small.</summary>
+    public const int MaxFrames = 100_000;
+
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
 
     public Option<int?> Level { get; } = LevelOption("Play this level (numbered from 1), started through the menu; a headless run quits at game over and prints the result.");
@@ -46,7 +49,7 @@ public sealed class SharedOptions
     {
         Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}); with --headless and no --level: frames the menu runs before the report (default {HeadlessRun.StartUpFrames}); with a bench: frames measured from the push (default {HeadlessBench.DefaultFrames}).",
         HelpName = "N",
-    }.Within(1, int.MaxValue, n => $"--frames counts from 1, not {n}.");
+    }.Within(1, MaxFrames, n => $"--frames takes 1 to {MaxFrames}, not {n}.");
 
     public Option<bool> Trace { get; } = new("--trace") { Description = "In the window: print the scene, the flow state and the clickable buttons (with their centres) as they change, for scripts that drive the game." };
 

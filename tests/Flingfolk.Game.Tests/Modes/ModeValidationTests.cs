@@ -38,7 +38,12 @@ public sealed class ModeValidationTests
     [InlineData("--bench runs with --headless", WindowBench, "--bench-window", "--bench")]
     [InlineData("are for the window, not --headless.", HeadlessBench, "--headless", "--bench", "--fullscreen")]
     [InlineData("--bench runs with --headless", HeadlessBench, "--headless", "--bench", "--tap", "0.5")]
-    [InlineData("--threads takes 1 to 256, not 257.", HeadlessBench, "--headless", "--bench", "--threads", "257")]
+    [InlineData("--threads takes 1 to 64, not 65.", HeadlessBench, "--headless", "--bench", "--threads", "65")]
+    // Frame counts are bounded in every mode that takes them: a bench keeps figures per frame, a menu would run for days.
+    [InlineData("--frames takes 1 to 100000, not 2147483647.", HeadlessBench, "--headless", "--bench", "--frames", "2147483647")]
+    [InlineData("--frames takes 1 to 100000, not 100001.", WindowBench, "--bench-window", "--frames", "100001")]
+    [InlineData("--frames takes 1 to 100000, not 100000000.", Headless, "--headless", "--frames", "100000000")]
+    [InlineData("--frames takes 1 to 100000, not 0.", Screenshot, "--screenshot", "s.png", "--frames", "0")]
     // A replay, headless or in the window.
     [InlineData("--frames is not for --headless --replay", Replay, "--replay", "x.json", "--headless", "--frames", "5")]
     [InlineData("are for the window, not --headless.", Replay, "--replay", "x.json", "--headless", "--screenshot", "s.png")]
@@ -62,6 +67,28 @@ public sealed class ModeValidationTests
         Assert.StartsWith("flingfolk: ", lines[0], StringComparison.Ordinal);
         Assert.Contains(reason, lines[0], StringComparison.Ordinal);
         Assert.StartsWith(usage, lines[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("abc")]
+    [InlineData("65")]
+    [InlineData("1000")]
+    [InlineData(" 2")]
+    public void A_physics_thread_count_from_the_environment_outside_1_to_64_is_refused_naming_the_variable(string value)
+    {
+        Assert.Equal($"FLINGFOLK_PHYSICS_THREADS takes a whole number of physics threads from 1 to 64, not '{value}'.", PhysicsThreads.Problem(value));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("1")]
+    [InlineData("64")]
+    public void An_unset_or_valid_physics_thread_count_is_taken(string? value)
+    {
+        Assert.Null(PhysicsThreads.Problem(value));
     }
 
     [Theory]

@@ -103,4 +103,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Usage: flingfolk", error, StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("abc")]
+    [InlineData("1000")]
+    public void A_physics_thread_count_the_environment_gets_wrong_stops_the_program_before_it_starts(string value)
+    {
+        var start = ProgramCopy.StartInfo(AppContext.BaseDirectory, ["--headless", "--data-dir", data.Path]);
+        start.Environment["FLINGFOLK_PHYSICS_THREADS"] = value;
+
+        var (exit, output, error) = ProgramCopy.RunToEnd(start);
+
+        Assert.Equal(2, exit);
+        Assert.Empty(output);
+        Assert.Contains($"FLINGFOLK_PHYSICS_THREADS takes a whole number of physics threads from 1 to 64, not '{value}'.", error, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
+    }
 }
