@@ -27,7 +27,9 @@ public static class ContentCheck
             }
             catch (ContentException exception)
             {
-                failures.Add(exception.Message);
+                // A file refused for one it refers to is that one's problem: said once, at the file that holds it.
+                var cause = exception.Cause.Message;
+                if (!failures.Contains(cause)) failures.Add(cause);
             }
         }
 
@@ -43,7 +45,7 @@ public static class ContentCheck
             }
             catch (ContentException exception)
             {
-                startFailure = exception.Message;
+                startFailure = exception.Cause.Message;
             }
             var levels = startFailure is null
                 ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.throwLimit)).ToList()
@@ -98,7 +100,7 @@ public static class ContentCheck
         }
         catch (ContentException exception)
         {
-            return new LevelContent(index, name, throwLimit, exception.Message, []);
+            return new LevelContent(index, name, throwLimit, exception.Cause.Message, []);
         }
         catch (ArgumentException invalid)
         {

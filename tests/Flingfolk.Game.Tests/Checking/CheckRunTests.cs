@@ -49,6 +49,20 @@ public sealed class CheckRunTests
         Assert.Contains("does not win", written, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_bad_reference_is_one_problem_named_at_the_file_that_holds_it()
+    {
+        using var content = new ContentCopy();
+        content.Edit(ContentCopy.SmallLevel, level => level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]![0]!["hole"] = "NoSuchNode");
+
+        var (exit, output, _) = Check(content.Root, ContentCopy.IndexOf(ContentCopy.SmallLevel) + 1);
+
+        Assert.Equal(1, exit);
+        var problems = output.Split('\n').Where(line => line.StartsWith("  problem: ", StringComparison.Ordinal)).ToList();
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("  problem: Levels/Level01.json: at $.root.components.LevelConfiguration.levelStages[0].hole: ", problem, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("", "B")]
     [InlineData("prose\n", "prose\n\nB")]
