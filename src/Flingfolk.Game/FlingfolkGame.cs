@@ -4,6 +4,7 @@ using Flingfolk.Engine.Scenes;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Analytics;
+using Flingfolk.Game.Checking;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Replays;
@@ -79,6 +80,7 @@ public sealed class FlingfolkGame
             throw new ContentException(AssetStore.RelativeFile(SceneManager.SceneListAsset), "$.scenes",
                 $"expected two scenes, the menu and the level scene, found {Runtime.Scenes.SceneCount}");
         }
+        CheckPlacedTemplates(loaded);
         settings = loaded;
     }
 
@@ -210,6 +212,16 @@ public sealed class FlingfolkGame
         }
     }
 
+    /// <summary>Refuses a level that places, or names in a template field, another level or a scene.</summary>
+    private void CheckPlacedTemplates(GameData loaded)
+    {
+        var scenes = Runtime.Assets.Exists(SceneManager.SceneListAsset)
+            ? Runtime.Assets.Load<SceneList>(SceneManager.SceneListAsset).scenes.ToHashSet(StringComparer.Ordinal)
+            : [];
+        var references = new TemplateReferences(Runtime.Assets.Load<Template>, scenes);
+        foreach (var level in loaded.levelsData.levels) references.CheckLevel(level.levelTemplate!);
+    }
+
     private void CheckSceneLoader()
     {
         var sceneFile = TemplateFileOfScene(FirstScene);
@@ -222,6 +234,19 @@ public sealed class FlingfolkGame
         {
             if (index < 0 || index >= Runtime.Scenes.SceneCount)
                 throw new ContentException(file, $"{at}.{field}", $"expected a build index of the scene list (0 to {Runtime.Scenes.SceneCount - 1}), not {index}");
+        }
+        // An index inside the list can still name the wrong scene, and then every level would fail to start.
+        RequireScene<MainMenu>(file, $"{at}.menuBuildIndex", scenes.menuBuildIndex, "the menu scene");
+        RequireScene<LevelBuilder>(file, $"{at}.levelBuildIndex", scenes.levelBuildIndex, "the level scene");
+    }
+
+    private void RequireScene<T>(string file, string path, int buildIndex, string what) where T : Component
+    {
+        var scene = Runtime.Scenes.SceneTemplate(buildIndex)!;
+        if (scene.Root.GetComponentInChildren<T>(includeInactive: true) is null)
+        {
+            var name = scene.AssetName.Length > 0 ? $" ('{scene.AssetName}')" : "";
+            throw new ContentException(file, path, $"expected the build index of {what} (the scene with a {typeof(T).Name}), but scene {buildIndex}{name} has none");
         }
     }
 

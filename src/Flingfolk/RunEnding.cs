@@ -27,7 +27,7 @@ public static class RunEnding
     public static int BadContent(ContentException exception, FlingfolkGame? game, TextWriter error, PlayerFiles files)
     {
         files.WriteToLogFileOnly($"bad content: {exception}");
-        error.WriteLine($"flingfolk: bad content: {exception.Message}");
+        error.WriteLine($"flingfolk: bad content: {exception.Cause.Message}");
         if (game is not null)
         {
             try

@@ -45,6 +45,7 @@ internal static partial class ContentReader
         var template = (Template)LoadNamed(scope, name, typeof(Template), templatePath);
         // A copy, so that overrides never reach the cached template or its other placements.
         var copy = template.CloneTree();
+        copy.PlacedFrom = template.AssetName;
         ApplyEntry(scope, copy, members, path, EntryKind.Placed);
         return copy;
     }

@@ -134,6 +134,12 @@ internal static partial class ContentReader
             throw scope.Fail(path, $"{prefix}{check.GetType().Name} could not check its values: {failed.Message}", failed);
         }
         if (problem is not { } found) return;
+        if (found.Placed is { } placed && scope.Tree is { } tree && !tree.Entries.ContainsKey(placed.Subject) && placed.Subject.PlacedFrom.Length > 0)
+        {
+            // Nothing this file wrote made the node as it is: the template it is a copy of did.
+            throw new ContentException(AssetStore.RelativeFile(placed.Subject.PlacedFrom), Key("$.root", placed.Field),
+                $"{placed.Reason} (a copy of it in {scope.File})");
+        }
         // A field may name an entry of itself, as "scenes[2]".
         var bracket = found.Field.IndexOf('[', StringComparison.Ordinal);
         var at = bracket > 0 ? Key(path, found.Field[..bracket]) + found.Field[bracket..] : Key(path, found.Field);

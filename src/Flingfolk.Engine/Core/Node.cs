@@ -24,6 +24,12 @@ public sealed partial class Node : EngineObject
 
     public string Tag { get; set; } = DefaultTag;
 
+    /// <summary>
+    /// The content name of the template this node is a placed copy of (its root), or "" for a node written as it is.
+    /// Kept by copies, so a problem inside a placed template can be told to the file that holds it.
+    /// </summary>
+    public string PlacedFrom { get; internal set; } = "";
+
     /// <summary>The physics layer number (see the runtime's layer table for names).</summary>
     public int Layer { get; set; }
 

@@ -40,6 +40,9 @@ public sealed class SceneManager
         for (var i = 0; i < list.Count; i++) list[i]();
     }
 
+    /// <summary>The template of a scene, read now; null when no scene has that build index.</summary>
+    public Template? SceneTemplate(int buildIndex) => Resolve(buildIndex);
+
     /// <summary>Replaces the content scene list with templates made in code (tests).</summary>
     public void SetScenes(params Template[] templates) => scenes = templates.Select(t => (Func<Template>)(() => t)).ToList();
 

@@ -84,6 +84,7 @@ internal static class TemplateCloner
             var copy = new Node(source.Name)
             {
                 Tag = source.Tag,
+                PlacedFrom = source.PlacedFrom,
                 Layer = source.Layer,
                 LocalPosition = source.LocalPosition,
                 LocalRotation = source.LocalRotation,

@@ -71,7 +71,11 @@ public sealed class LevelConfiguration : Behaviour, IContentCheck
         foreach (var child in crowd.Children)
         {
             if (child.GetComponent<CrowdBoid>() is null)
-                yield return new ContentProblem(nameof(initBoids), $"{leftOut}, but '{CrowdNodeName}/{child.Name}' has no CrowdBoid; move it out of '{CrowdNodeName}' or list the members in initBoids");
+                yield return new ContentProblem(nameof(initBoids), $"{leftOut}, but '{CrowdNodeName}/{child.Name}' has no CrowdBoid; move it out of '{CrowdNodeName}' or list the members in initBoids")
+                {
+                    Placed = new PlacedProblem(child, "components",
+                        $"expected a CrowdBoid: a copy of this template stands as '{CrowdNodeName}/{child.Name}' in a level's starting crowd, where every member needs one"),
+                };
         }
     }
 

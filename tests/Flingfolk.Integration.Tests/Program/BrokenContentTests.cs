@@ -21,6 +21,8 @@ public sealed class BrokenContentTests : IDisposable
         SceneListLeavingContent,
         SceneListWithOneScene,
         ContentFileThatIsAFolder,
+        CrowdMemberWithoutCrowdBoid,
+        LevelSceneIndexNamingTheMenu,
     }
 
     private void Break(Breakage breakage)
@@ -49,6 +51,12 @@ public sealed class BrokenContentTests : IDisposable
                 File.Delete(program.Content("Levels/Level03.json"));
                 Directory.CreateDirectory(program.Content("Levels/Level03.json"));
                 break;
+            case Breakage.CrowdMemberWithoutCrowdBoid:
+                Edit("Characters/Boid.json", json => json["root"]!["components"]!.AsObject().Remove("CrowdBoid"));
+                break;
+            case Breakage.LevelSceneIndexNamingTheMenu:
+                Edit("Data/ScenesData.json", json => json["levelBuildIndex"] = 0);
+                break;
         }
     }
 
@@ -69,6 +77,8 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData(Breakage.SceneListLeavingContent, "Scenes/scenes.json", "$.scenes[0]", "--headless")]
     [InlineData(Breakage.SceneListWithOneScene, "Scenes/scenes.json", "$.scenes", "--headless", "--level", "1")]
     [InlineData(Breakage.ContentFileThatIsAFolder, "Levels/Level03.json", "at $:", "--headless")]
+    [InlineData(Breakage.CrowdMemberWithoutCrowdBoid, "Characters/Boid.json", "$.root.components", "--headless", "--level", "1", "--tap", "perfect")]
+    [InlineData(Breakage.LevelSceneIndexNamingTheMenu, "Data/ScenesData.json", "$.levelBuildIndex", "--headless", "--level", "9", "--tap", "perfect")]
     public void Broken_content_exits_1_with_the_file_and_the_json_path_and_keeps_the_stack_trace_for_the_log(
         Breakage breakage, string file, string jsonPath, params string[] args)
     {
@@ -78,7 +88,8 @@ public sealed class BrokenContentTests : IDisposable
 
         Assert.True(exit == 1, $"exit {exit}\n{output}\n{error}");
         var line = Assert.Single(error.Split('\n'), l => l.StartsWith("flingfolk: bad content: ", StringComparison.Ordinal));
-        Assert.Contains(file, line, StringComparison.Ordinal);
+        // The line leads with the file that holds the mistake, not a file on the way to it.
+        Assert.StartsWith($"flingfolk: bad content: {file}: at ", line, StringComparison.Ordinal);
         Assert.Contains(jsonPath, line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.Contains("ContentException", File.ReadAllText(Path.Combine(program.Data, "flingfolk.log")), StringComparison.Ordinal);
