@@ -9,10 +9,19 @@ public static class OptionChecks
     /// <summary>Refuses a number outside min..max with the option's own message.</summary>
     public static Option<int?> Within(this Option<int?> option, int min, int max, Func<int, string> message)
     {
+        // The parser's own words for a token that is no whole number name a .NET type; say the range instead.
+        option.CustomParser = result =>
+        {
+            var text = result.Tokens is [var only] ? only.Value : "";
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed)) return parsed;
+            var range = max == int.MaxValue ? $"from {min}" : $"from {min} to {max}";
+            result.AddError(string.Create(CultureInfo.InvariantCulture, $"{option.Name} takes a whole number {range}, not '{text}'."));
+            return null;
+        };
         option.Validators.Add(result =>
         {
-            // A token that is no number at all is left to the parser, which says so itself.
-            if (result.Tokens is [var token] && int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            // A token that is no number was refused by the parser above; reading the value then would throw.
+            if (result.Tokens is [var token] && int.TryParse(token.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
                 && (value < min || value > max))
                 result.AddError(message(value));
         });

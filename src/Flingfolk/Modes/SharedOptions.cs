@@ -19,8 +19,8 @@ public sealed class SharedOptions
         HelpName = "DIR",
     }.NotBlank("--data-dir needs a folder name, not an empty one (leave the option out for the default folder).");
 
-    /// <summary>Most frames any mode runs: about 28 minutes of play at 60 frames a second, and a bench's figures stay small.</summary>
-    public const int MaxFrames = 100_000;
+    /// <summary>Most frames any mode runs: under five hours of play at 60 frames a second, a bench's figures under 100 MB.</summary>
+    public const int MaxFrames = 1_000_000;
 
     public Option<bool> Headless { get; } = new("--headless") { Description = "Run without a window." };
 

@@ -40,10 +40,14 @@ public sealed class ModeValidationTests
     [InlineData("--bench runs with --headless", HeadlessBench, "--headless", "--bench", "--tap", "0.5")]
     [InlineData("--threads takes 1 to 64, not 65.", HeadlessBench, "--headless", "--bench", "--threads", "65")]
     // Frame counts are bounded in every mode that takes them: a bench keeps figures per frame, a menu would run for days.
-    [InlineData("--frames takes 1 to 100000, not 2147483647.", HeadlessBench, "--headless", "--bench", "--frames", "2147483647")]
-    [InlineData("--frames takes 1 to 100000, not 100001.", WindowBench, "--bench-window", "--frames", "100001")]
-    [InlineData("--frames takes 1 to 100000, not 100000000.", Headless, "--headless", "--frames", "100000000")]
-    [InlineData("--frames takes 1 to 100000, not 0.", Screenshot, "--screenshot", "s.png", "--frames", "0")]
+    [InlineData("--frames takes 1 to 1000000, not 2147483647.", HeadlessBench, "--headless", "--bench", "--frames", "2147483647")]
+    [InlineData("--frames takes 1 to 1000000, not 1000001.", WindowBench, "--bench-window", "--frames", "1000001")]
+    [InlineData("--frames takes 1 to 1000000, not 100000000.", Headless, "--headless", "--frames", "100000000")]
+    [InlineData("--frames takes 1 to 1000000, not 0.", Screenshot, "--screenshot", "s.png", "--frames", "0")]
+    // A token that is no whole number (or too big for one) says the range, not a type name.
+    [InlineData("--frames takes a whole number from 1 to 1000000, not '99999999999'.", Headless, "--headless", "--frames", "99999999999")]
+    [InlineData("--level takes a whole number from 1, not 'two'.", General, "--level", "two")]
+    [InlineData("--threads takes a whole number from 1 to 64, not '1.5'.", HeadlessBench, "--headless", "--bench", "--threads", "1.5")]
     // A replay, headless or in the window.
     [InlineData("--frames is not for --headless --replay", Replay, "--replay", "x.json", "--headless", "--frames", "5")]
     [InlineData("are for the window, not --headless.", Replay, "--replay", "x.json", "--headless", "--screenshot", "s.png")]

@@ -17,7 +17,7 @@ public sealed class StopSignalTests : IDisposable
     public void A_stop_signal_to_a_long_headless_run_saves_and_exits_cleanly(string signal)
     {
         var data = folder.File("data");
-        using var run = new RunningProgram(["--headless", "--data-dir", data, "--frames", "100000000"]);
+        using var run = new RunningProgram(["--headless", "--data-dir", data, "--frames", "1000000"]);
         // The first log line comes from the game's start-up, after the signals are taken.
         run.WaitForLine(line => line.StartsWith("[info]", StringComparison.Ordinal), "the game to start");
 
