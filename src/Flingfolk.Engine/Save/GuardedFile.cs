@@ -18,11 +18,38 @@ internal static class GuardedFile
     /// <summary>Opens an existing file for reading.</summary>
     /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>, or its folder is missing or is a file.</exception>
     /// <exception cref="IOException">It is a link, a directory, a pipe, a device or cannot be opened.</exception>
-    public static FileStream OpenRead(string path)
+    public static FileStream OpenRead(string path, bool followLink = false)
     {
-        var stream = Open(path, FileAccess.Read, create: false, append: false);
+        var stream = Open(path, FileAccess.Read, create: false, append: false, followLink);
         RequireRegular(stream, path);
         return stream;
+    }
+
+    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>.</exception>
+    /// <exception cref="IOException">It is not a regular file (or a link, unless followed), is too large or cannot be read.</exception>
+    public static byte[] ReadBounded(string path, int maxBytes, bool followLink = false)
+    {
+        using var stream = OpenRead(path, followLink);
+        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
+        var length = 0;
+        while (length <= maxBytes)
+        {
+            if (length == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+            {
+                return buffer[..length];
+            }
+
+            length += read;
+        }
+
+        throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
     }
 
     /// <summary>Opens a file for appending, creating it when missing.</summary>
@@ -66,11 +93,11 @@ internal static class GuardedFile
         return null;
     }
 
-    private static FileStream Open(string path, FileAccess access, bool create, bool append)
+    private static FileStream Open(string path, FileAccess access, bool create, bool append, bool followLink = false)
     {
         if (Flags is not { } flags)
         {
-            RefuseLink(path);
+            if (!followLink) RefuseLink(path);
             var mode = create ? (append ? FileMode.Append : FileMode.OpenOrCreate) : FileMode.Open;
             try
             {
@@ -82,7 +109,7 @@ internal static class GuardedFile
             }
         }
 
-        var open = flags.NoFollow | flags.NonBlock | flags.CloseOnExec | access switch
+        var open = (followLink ? 0 : flags.NoFollow) | flags.NonBlock | flags.CloseOnExec | access switch
         {
             FileAccess.Read => 0,
             FileAccess.Write => 1,
@@ -101,7 +128,7 @@ internal static class GuardedFile
             }
 
             // A refused link and a plain failure need different words for the player.
-            if (errno == flags.LinkLoop || new FileInfo(path).LinkTarget is not null)
+            if (!followLink && (errno == flags.LinkLoop || new FileInfo(path).LinkTarget is not null))
             {
                 throw new IOException($"'{path}' is a symbolic link, which is never followed.");
             }
