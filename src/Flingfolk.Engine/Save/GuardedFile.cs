@@ -93,6 +93,52 @@ internal static class GuardedFile
         return null;
     }
 
+    /// <summary>
+    /// Renames whatever is at <paramref name="path"/> (a file, a folder, a pipe, a link, dangling or not) to
+    /// <paramref name="aside"/>, never acting on what a link points to.
+    /// </summary>
+    /// <exception cref="IOException">It could not be renamed.</exception>
+    public static void SetAside(string path, string aside)
+    {
+        if (Flags is null)
+        {
+            if (new FileInfo(path) is { LinkTarget: null, Attributes: var attributes } && (attributes & FileAttributes.Directory) != 0)
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
+            return;
+        }
+
+        // rename(2) acts on the name itself; the managed move looks through a link to a folder and refuses it.
+        if (Native.rename(path, aside) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"'{path}' could not be renamed ({Marshal.GetPInvokeErrorMessage(errno)}).");
+        }
+    }
+
+    /// <summary>What is wrong with <paramref name="path"/> as a folder ("is a symbolic link, ..."); null for a real folder or nothing.</summary>
+    public static string? NotAFolder(string path)
+    {
+        var info = new DirectoryInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            return "is a symbolic link, which is never followed";
+        }
+
+        if (!info.Exists)
+        {
+            return File.Exists(path) ? "is not a folder (a file or a pipe stands there)" : null;
+        }
+
+        return null;
+    }
+
     private static FileStream Open(string path, FileAccess access, bool create, bool append, bool followLink = false)
     {
         if (Flags is not { } flags)
@@ -208,6 +254,9 @@ internal static class GuardedFile
     {
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int flock(SafeFileHandle fd, int operation);

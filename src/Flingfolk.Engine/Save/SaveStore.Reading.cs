@@ -35,6 +35,12 @@ public sealed partial class SaveStore
     private CachedFile Read(string name, CachedFile? previous)
     {
         var path = PathOf(name);
+        if (SetAsideForeignFolder() is { } foreign)
+        {
+            // Reading through a link is going out of the data folder too; nothing is read until the folder is ours.
+            return new CachedFile(new JsonObject(), null) { Untouchable = foreign };
+        }
+
         byte[] bytes;
         try
         {
