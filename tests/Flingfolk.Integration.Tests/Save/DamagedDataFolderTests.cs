@@ -60,4 +60,31 @@ public sealed class DamagedDataFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "replays", "level-01.json")));
         Assert.Contains("\"LAST_UNLOCKED_LEVEL\": 1", File.ReadAllText(Path.Combine(data, "LevelsData.json")));
     }
+
+    [Theory]
+    [InlineData("\"startBacklog\": 0", "\"startBacklog\": \"x\"")]
+    [InlineData("\"version\": 1", "\"version\": 9")]
+    [InlineData("\"replay\": {", "\"replay\": 7, \"was\": {")]
+    public void A_damaged_best_replay_is_kept_aside_once_before_a_new_win_replaces_it(string from, string to)
+    {
+        var data = folder.File("data");
+        Assert.Equal(0, Win(data).Exit);
+        var best = Path.Combine(data, "replays", "level-01.json");
+        var text = File.ReadAllText(best);
+        var start = text.IndexOf(from.Split(':')[0], StringComparison.Ordinal);
+        var end = text.IndexOfAny([',', '\n'], start + from.Split(':')[0].Length + 1);
+        var damaged = text[..start] + to + text[end..];
+        if (from.StartsWith("\"replay\"", StringComparison.Ordinal)) damaged = text.Replace(from, to, StringComparison.Ordinal);
+        File.WriteAllText(best, damaged);
+
+        var first = Win(data);
+        File.WriteAllText(best, damaged);
+        var second = Win(data);
+
+        Assert.True(first.Exit == 0 && second.Exit == 0, first.Error + second.Error);
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "level-01.json.corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains(kept, first.Error);
+        Assert.NotEqual(damaged, File.ReadAllText(best));
+    }
 }
