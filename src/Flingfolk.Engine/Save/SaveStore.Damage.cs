@@ -93,6 +93,15 @@ public sealed partial class SaveStore
         return GetFile(CheckName(file)).Root.TryGetPropertyValue(key, out var node) && node is null;
     }
 
+    /// <summary>Whether the list under <paramref name="key"/> holds null at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public bool HoldsNullAt(string file, string key, int index)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return GetFile(CheckName(file)).Root.TryGetPropertyValue(key, out var node)
+            && node is JsonArray array && index >= 0 && index < array.Count && array[index] is null;
+    }
+
     /// <summary>
     /// Keeps the file as first read beside it, unless a copy of that very content is kept already (a damaged file
     /// read again at every start must not leave a new copy each time). The words for the warning.

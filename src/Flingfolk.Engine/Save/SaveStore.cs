@@ -209,7 +209,7 @@ public sealed partial class SaveStore
 
     /// <summary>
     /// The list under <paramref name="key"/> read element by element: an element of the wrong kind is null in the
-    /// result (and reported as a wrong kind) while the others are read. Null when the key is missing or not a list.
+    /// result (and reported as a wrong kind) while the others are read; a null element is null, unreported. Null when the key is missing or not a list.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
     public List<T?>? LoadEach<T>(string file, string key)
@@ -231,7 +231,8 @@ public sealed partial class SaveStore
         var result = new List<T?>(array.Count);
         foreach (var element in array)
         {
-            result.Add(element is not null && TryDeserialize(element, out T? value) ? value : WrongKind<T?>(name, cached, key, typeof(T), null));
+            // A null is no wrong kind: the caller sees it (HoldsNullAt) and says how it repairs it.
+            result.Add(element is null ? null : TryDeserialize(element, out T? value) ? value : WrongKind<T?>(name, cached, key, typeof(T), null));
         }
 
         return result;
