@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Save;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -16,7 +17,7 @@ public sealed partial class RaylibHost
     /// <summary>Why the last screenshot asked for could not be written, or null.</summary>
     public string? LastScreenshotFailure { get; private set; }
 
-    /// <summary>Raised with the reason when a screenshot cannot be written; the game goes on.</summary>
+    /// <summary>Raised with the reason when a screenshot cannot be written, or with what was set aside to write it; the game goes on.</summary>
     public event Action<string>? ScreenshotFailed;
 
     /// <summary>Writes the next presented frame, interface included, to a PNG file.</summary>
@@ -24,7 +25,7 @@ public sealed partial class RaylibHost
 
     public bool ScreenshotPending => pendingScreenshot is not null;
 
-    private void CaptureIfRequested()
+    private void CaptureIfRequested(Timing.ISystemClock clock)
     {
         if (pendingScreenshot is not { } path) return;
         pendingScreenshot = null;
@@ -33,6 +34,16 @@ public sealed partial class RaylibHost
         try
         {
             var folder = Path.GetDirectoryName(path);
+            // The game's own screenshot folder is never gone through as a link; a folder named for --screenshot is the player's.
+            if (options.ScreenshotFolder is { } own && folder == Path.GetFullPath(own))
+            {
+                if (OwnFolder.Claim(folder, clock.LocalNow, out var warning) is { } refused)
+                {
+                    FailScreenshot($"the screenshot could not be written to {path}: {refused}");
+                    return;
+                }
+                if (warning is not null) ScreenshotFailed?.Invoke(warning);
+            }
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)

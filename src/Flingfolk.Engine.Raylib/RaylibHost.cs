@@ -126,7 +126,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         Interface.Draw(runtime);
         // Bottom left, clear of the HUD's corners; raylib formats it natively, so it costs no managed memory.
         if (runtime.Screen.ShowFrameRate) RL.DrawFPS(12, Height - 30);
-        CaptureIfRequested();
+        CaptureIfRequested(runtime.SystemClock);
     }
 
     public void Dispose()

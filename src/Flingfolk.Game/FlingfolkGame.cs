@@ -180,6 +180,18 @@ public sealed class FlingfolkGame
     /// <summary>Why the last save of progress failed, or null when everything in memory is on disk.</summary>
     public string? UnsavedReason => Runtime.Saves.UnsavedReason ?? Replays?.UnsavedReason;
 
+    /// <summary>What did not reach the disk, each with why: the progress, the best replay, or both; empty when all did.</summary>
+    public IReadOnlyList<(string What, string Reason)> Unsaved
+    {
+        get
+        {
+            var unsaved = new List<(string, string)>(2);
+            if (Runtime.Saves.UnsavedReason is { } progress) unsaved.Add(("progress", progress));
+            if (Replays?.UnsavedReason is { } replay) unsaved.Add(("best replay", replay));
+            return unsaved;
+        }
+    }
+
     /// <summary>The keeper and player of replays, once booted.</summary>
     public ReplayDirector? Replays => Live(static () => ReplayDirector.Instance);
 

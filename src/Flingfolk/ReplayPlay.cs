@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Hosting;
+using Flingfolk.Engine.Save;
 using Flingfolk.Game;
 using Flingfolk.Game.Replays;
 using Flingfolk.Modes;
@@ -83,16 +84,8 @@ public static class ReplayPlay
         return CommandLine.ExitContentError;
     }
 
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // A pipe or a device cannot seek; a replay is a plain file.
-        if (!stream.CanSeek) throw new IOException("it is not a regular file");
-        if (stream.Length > ReplayFile.MaxBytes) throw new IOException($"it is larger than {ReplayFile.MaxBytes / (1 << 20)} MiB");
-        var buffer = new byte[stream.Length];
-        stream.ReadExactly(buffer);
-        return buffer;
-    }
+    // A pipe named here would block the read forever; the guarded read refuses anything but a regular file.
+    private static byte[] ReadBounded(string path) => NamedFile.Read(path, ReplayFile.MaxBytes);
 
     /// <summary>Runs until a condition holds after a frame, or a number of frames.</summary>
     private sealed class Until(Func<bool> done, int frames) : IRunScript

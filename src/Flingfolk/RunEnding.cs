@@ -44,8 +44,8 @@ public static class RunEnding
     }
 
     /// <summary>
-    /// 1 when the game's code failed somewhere (the result cannot be trusted), else 3 when the progress did not reach
-    /// the disk, else 0.
+    /// 1 when the game's code failed somewhere (the result cannot be trusted), else 3 when the progress or the best replay did
+    /// not reach the disk, else 0.
     /// </summary>
     public static int Verdict(FlingfolkGame game, TextWriter error)
     {
@@ -59,8 +59,9 @@ public static class RunEnding
 
     private static bool WarnIfUnsaved(FlingfolkGame game, TextWriter error)
     {
-        if (game.UnsavedReason is not { } reason) return false;
-        error.WriteLine($"warning: progress not saved: {reason}");
-        return true;
+        // Each thing that did not reach the disk is named on its own: a failed replay leaves the progress saved.
+        var unsaved = game.Unsaved;
+        foreach (var (what, reason) in unsaved) error.WriteLine($"warning: {what} not saved: {reason}");
+        return unsaved.Count > 0;
     }
 }

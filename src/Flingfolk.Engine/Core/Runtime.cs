@@ -151,7 +151,8 @@ public sealed partial class Runtime
             throw new ArgumentException($"'{folderName}' is not a plain folder name.", nameof(folderName));
         if (!folderStores.TryGetValue(folderName, out var store))
         {
-            store = new SaveStore(Path.Combine(Options.DataFolder, folderName), Log, SystemClock);
+            // A folder of the game's own inside the data folder: never gone through as a link.
+            store = new SaveStore(Path.Combine(Options.DataFolder, folderName), Log, SystemClock) { OwnsFolder = true };
             folderStores[folderName] = store;
         }
         return store;

@@ -18,11 +18,38 @@ internal static class GuardedFile
     /// <summary>Opens an existing file for reading.</summary>
     /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>, or its folder is missing or is a file.</exception>
     /// <exception cref="IOException">It is a link, a directory, a pipe, a device or cannot be opened.</exception>
-    public static FileStream OpenRead(string path)
+    public static FileStream OpenRead(string path, bool followLink = false)
     {
-        var stream = Open(path, FileAccess.Read, create: false, append: false);
+        var stream = Open(path, FileAccess.Read, create: false, append: false, followLink);
         RequireRegular(stream, path);
         return stream;
+    }
+
+    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <exception cref="FileNotFoundException">Nothing is at <paramref name="path"/>.</exception>
+    /// <exception cref="IOException">It is not a regular file (or a link, unless followed), is too large or cannot be read.</exception>
+    public static byte[] ReadBounded(string path, int maxBytes, bool followLink = false)
+    {
+        using var stream = OpenRead(path, followLink);
+        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
+        var length = 0;
+        while (length <= maxBytes)
+        {
+            if (length == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+            {
+                return buffer[..length];
+            }
+
+            length += read;
+        }
+
+        throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
     }
 
     /// <summary>Opens a file for appending, creating it when missing.</summary>
@@ -66,11 +93,57 @@ internal static class GuardedFile
         return null;
     }
 
-    private static FileStream Open(string path, FileAccess access, bool create, bool append)
+    /// <summary>
+    /// Renames whatever is at <paramref name="path"/> (a file, a folder, a pipe, a link, dangling or not) to
+    /// <paramref name="aside"/>, never acting on what a link points to.
+    /// </summary>
+    /// <exception cref="IOException">It could not be renamed.</exception>
+    public static void SetAside(string path, string aside)
+    {
+        if (Flags is null)
+        {
+            if (new FileInfo(path) is { LinkTarget: null, Attributes: var attributes } && (attributes & FileAttributes.Directory) != 0)
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
+            return;
+        }
+
+        // rename(2) acts on the name itself; the managed move looks through a link to a folder and refuses it.
+        if (Native.rename(path, aside) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"'{path}' could not be renamed ({Marshal.GetPInvokeErrorMessage(errno)}).");
+        }
+    }
+
+    /// <summary>What is wrong with <paramref name="path"/> as a folder ("is a symbolic link, ..."); null for a real folder or nothing.</summary>
+    public static string? NotAFolder(string path)
+    {
+        var info = new DirectoryInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            return "is a symbolic link, which is never followed";
+        }
+
+        if (!info.Exists)
+        {
+            return File.Exists(path) ? "is not a folder (a file or a pipe stands there)" : null;
+        }
+
+        return null;
+    }
+
+    private static FileStream Open(string path, FileAccess access, bool create, bool append, bool followLink = false)
     {
         if (Flags is not { } flags)
         {
-            RefuseLink(path);
+            if (!followLink) RefuseLink(path);
             var mode = create ? (append ? FileMode.Append : FileMode.OpenOrCreate) : FileMode.Open;
             try
             {
@@ -82,7 +155,7 @@ internal static class GuardedFile
             }
         }
 
-        var open = flags.NoFollow | flags.NonBlock | flags.CloseOnExec | access switch
+        var open = (followLink ? 0 : flags.NoFollow) | flags.NonBlock | flags.CloseOnExec | access switch
         {
             FileAccess.Read => 0,
             FileAccess.Write => 1,
@@ -101,7 +174,7 @@ internal static class GuardedFile
             }
 
             // A refused link and a plain failure need different words for the player.
-            if (errno == flags.LinkLoop || new FileInfo(path).LinkTarget is not null)
+            if (!followLink && (errno == flags.LinkLoop || new FileInfo(path).LinkTarget is not null))
             {
                 throw new IOException($"'{path}' is a symbolic link, which is never followed.");
             }
@@ -181,6 +254,9 @@ internal static class GuardedFile
     {
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int flock(SafeFileHandle fd, int operation);

@@ -21,14 +21,7 @@ public sealed partial class SaveStore
         try
         {
             // A rename keeps whatever is there (a link, a pipe, a folder) exactly as it was.
-            if (new FileInfo(path) is { LinkTarget: null, Attributes: var attributes } && (attributes & FileAttributes.Directory) != 0)
-            {
-                Directory.Move(path, aside);
-            }
-            else
-            {
-                File.Move(path, aside);
-            }
+            GuardedFile.SetAside(path, aside);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -39,11 +32,11 @@ public sealed partial class SaveStore
         if (failure is null)
         {
             log.Warning($"Save file '{path}' {problem}; kept it as '{aside}' and started afresh.");
-            return new CachedFile(new JsonObject(), null);
+            return new CachedFile(new JsonObject(), null) { Repaired = true };
         }
 
         log.Warning($"Save file '{path}' {problem} and could not be set aside ({failure}); started afresh, and it is not written over.");
-        return new CachedFile(new JsonObject(), null) { Untouchable = $"the file there {problem} and could not be set aside, so it is not written over" };
+        return new CachedFile(new JsonObject(), null) { Repaired = true, Untouchable = $"the file there {problem} and could not be set aside, so it is not written over" };
     }
 
     private void ReportWrongKind(string name, CachedFile cached, string key, Type wanted)
@@ -58,26 +51,100 @@ public sealed partial class SaveStore
         var message = $"Save file '{path}' has a value of the wrong kind under '{key}' (wanted {wanted.Name}); such keys load as defaults.";
 
         // The bytes as read, not the file now on disk: saves since then may have rewritten it.
-        if (cached.ReadBytes is { } bytes)
-        {
-            var aside = FreeAsidePath(path);
-            message += TryWriteNew(aside, bytes)
-                ? $" Kept a copy of the file as read at '{aside}'."
-                : " A copy of the file could not be kept.";
-        }
-
+        message += KeptCopy(path, cached);
         log.Warning(message);
     }
 
-    private string FreeAsidePath(string path)
+    /// <summary>
+    /// Says that the caller repaired values it read from <paramref name="file"/> (<paramref name="what"/>: what was
+    /// wrong and what it became), once for each content of the file, and first keeps a copy of the file as read when
+    /// the repair loses what was there.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public void ReportRepair(string file, string what, bool keepCopy)
     {
-        var stem = $"{path}.corrupt-{clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        var candidate = stem;
-        for (var n = 1; File.Exists(candidate) || Directory.Exists(candidate); n++)
+        var name = CheckName(file);
+        ArgumentException.ThrowIfNullOrEmpty(what);
+        var cached = GetFile(name);
+        if (cached.RepairReported)
         {
-            candidate = $"{stem}-{n}";
+            return;
         }
 
-        return candidate;
+        cached.RepairReported = true;
+        cached.Repaired = true;
+        var path = PathOf(name);
+        log.Warning($"Save file '{path}' {what}." + (keepCopy ? KeptCopy(path, cached) : ""));
     }
+
+    /// <summary>Whether what was read of <paramref name="file"/> had to be repaired (set aside, a wrong kind, or a repair reported).</summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public bool WasRepaired(string file)
+    {
+        var cached = GetFile(CheckName(file));
+        return cached.Repaired || cached.WrongKindReported;
+    }
+
+    /// <summary>Whether <paramref name="key"/> is in the file with the value null.</summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public bool HoldsNull(string file, string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return GetFile(CheckName(file)).Root.TryGetPropertyValue(key, out var node) && node is null;
+    }
+
+    /// <summary>Whether the list under <paramref name="key"/> holds null at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public bool HoldsNullAt(string file, string key, int index)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return GetFile(CheckName(file)).Root.TryGetPropertyValue(key, out var node)
+            && node is JsonArray array && index >= 0 && index < array.Count && array[index] is null;
+    }
+
+    /// <summary>
+    /// Keeps the file as first read beside it, unless a copy of that very content is kept already (a damaged file
+    /// read again at every start must not leave a new copy each time). The words for the warning.
+    /// </summary>
+    private string KeptCopy(string path, CachedFile cached)
+    {
+        if (cached.ReadBytes is not { } bytes)
+        {
+            return "";
+        }
+
+        if (IdenticalCopy(path, bytes) is { } existing)
+        {
+            return $" A copy of the file as read is kept at '{existing}'.";
+        }
+
+        var aside = FreeAsidePath(path);
+        return TryWriteNew(aside, bytes)
+            ? $" Kept a copy of the file as read at '{aside}'."
+            : " A copy of the file could not be kept.";
+    }
+
+    private static string? IdenticalCopy(string path, byte[] bytes)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            foreach (var entry in new DirectoryInfo(folder).EnumerateFiles($"{Path.GetFileName(path)}.corrupt-*", SearchOption.TopDirectoryOnly))
+            {
+                if (entry.LinkTarget is null && entry.Length == bytes.Length
+                    && GuardedFile.ReadBounded(entry.FullName, MaxFileBytes).AsSpan().SequenceEqual(bytes))
+                {
+                    return entry.FullName;
+                }
+            }
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            // Then a new copy is made; one too many is better than none.
+        }
+
+        return null;
+    }
+
+    private string FreeAsidePath(string path) => OwnFolder.FreePath(path, clock.LocalNow);
 }

@@ -35,6 +35,12 @@ public sealed partial class SaveStore
     private CachedFile Read(string name, CachedFile? previous)
     {
         var path = PathOf(name);
+        if (SetAsideForeignFolder() is { } foreign)
+        {
+            // Reading through a link is going out of the data folder too; nothing is read until the folder is ours.
+            return new CachedFile(new JsonObject(), null) { Untouchable = foreign };
+        }
+
         byte[] bytes;
         try
         {
@@ -59,29 +65,7 @@ public sealed partial class SaveStore
         return problem is null ? new CachedFile(root!, bytes) : SetAsideDamaged(path, bytes, problem);
     }
 
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = GuardedFile.OpenRead(path);
-        var buffer = new byte[Math.Min(MaxFileBytes + 1, Math.Max(stream.Length + 1, 4096))];
-        var length = 0;
-        while (length <= MaxFileBytes)
-        {
-            if (length == buffer.Length)
-            {
-                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
-            }
-
-            var read = stream.Read(buffer, length, buffer.Length - length);
-            if (read == 0)
-            {
-                return buffer[..length];
-            }
-
-            length += read;
-        }
-
-        throw new IOException($"it is larger than {MaxFileBytes / (1 << 20)} MiB");
-    }
+    private static byte[] ReadBounded(string path) => GuardedFile.ReadBounded(path, MaxFileBytes);
 
     /// <summary>Null when <paramref name="bytes"/> are a JSON object whose every string decodes; otherwise what is wrong.</summary>
     private static string? Decode(byte[] bytes, out JsonObject? root)

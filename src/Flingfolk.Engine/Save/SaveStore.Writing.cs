@@ -97,11 +97,16 @@ public sealed partial class SaveStore
 
         try
         {
+            if (SetAsideForeignFolder() is { } problem)
+            {
+                return problem;
+            }
+
             Directory.CreateDirectory(Folder);
             var path = Path.Combine(Folder, LockFileName);
             var deadline = Environment.TickCount64 + LockPatienceMilliseconds;
             var spin = new SpinWait();
-            while ((folderLock = GuardedFile.TryLock(path)) is null)
+            while ((folderLock = TryLockOrSetAside(path)) is null)
             {
                 if (Environment.TickCount64 > deadline)
                 {
@@ -123,6 +128,60 @@ public sealed partial class SaveStore
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The lock as <see cref="GuardedFile.TryLock"/> takes it; but a lock file that can never be locked (a folder, a
+    /// pipe, a link or a file that cannot be opened) would fail every save from now on, so it is set aside once, with
+    /// a warning, and a fresh one made. A lock another instance holds is never touched.
+    /// </summary>
+    private FileStream? TryLockOrSetAside(string path)
+    {
+        try
+        {
+            return GuardedFile.TryLock(path);
+        }
+        catch (Exception e) when (IsIoFailure(e) && (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null))
+        {
+            var aside = FreeAsidePath(path);
+            try
+            {
+                GuardedFile.SetAside(path, aside);
+            }
+            catch (Exception again) when (IsIoFailure(again))
+            {
+                throw new IOException($"{e.Message} It could not be set aside ({again.Message}); remove '{path}' to let the game save again.", e);
+            }
+
+            log.Warning($"The lock file '{path}' could not be used ({e.Message}); kept it as '{aside}' and made a fresh one.");
+            return GuardedFile.TryLock(path);
+        }
+    }
+
+    /// <summary>
+    /// For a folder of the game's own: sets aside a link, file or pipe found in its place, so nothing is read or
+    /// written through it. Null when the folder is usable (or simply missing), else why it is not.
+    /// </summary>
+    private string? SetAsideForeignFolder()
+    {
+        if (!OwnsFolder)
+        {
+            return null;
+        }
+
+        var problem = OwnFolder.Claim(Folder, clock.LocalNow, out var warning);
+        if (warning is not null)
+        {
+            log.Warning(warning);
+        }
+        else if (problem is not null && !foreignFolderReported)
+        {
+            // Said once: every later save would say it again.
+            foreignFolderReported = true;
+            log.Warning($"{problem}.");
+        }
+
+        return problem;
     }
 
     private void ExitLock()

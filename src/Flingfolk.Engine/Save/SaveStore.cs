@@ -70,6 +70,7 @@ public sealed partial class SaveStore
     private FileStream? folderLock;
     private int lockDepth;
     private bool sweptTemps;
+    private bool foreignFolderReported;
     private string? updating;
 
     /// <summary>Creates a store over <paramref name="folder"/>, which need not exist yet.</summary>
@@ -88,6 +89,13 @@ public sealed partial class SaveStore
 
     /// <summary>The absolute folder holding the files.</summary>
     public string Folder { get; }
+
+    /// <summary>
+    /// The folder is the game's own (a sub-folder of the data folder), so it is never gone through as a link: a link,
+    /// a file or a pipe in its place is renamed <c>NAME.corrupt-STAMP</c> with one warning and a real folder made.
+    /// False for a folder the player chose, which may well be a link.
+    /// </summary>
+    public bool OwnsFolder { get; init; }
 
     /// <summary>
     /// Why the last write of some file failed, or null when every file's last write succeeded (or none was made).
@@ -201,7 +209,7 @@ public sealed partial class SaveStore
 
     /// <summary>
     /// The list under <paramref name="key"/> read element by element: an element of the wrong kind is null in the
-    /// result (and reported as a wrong kind) while the others are read. Null when the key is missing or not a list.
+    /// result (and reported as a wrong kind) while the others are read; a null element is null, unreported. Null when the key is missing or not a list.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
     public List<T?>? LoadEach<T>(string file, string key)
@@ -223,7 +231,8 @@ public sealed partial class SaveStore
         var result = new List<T?>(array.Count);
         foreach (var element in array)
         {
-            result.Add(element is not null && TryDeserialize(element, out T? value) ? value : WrongKind<T?>(name, cached, key, typeof(T), null));
+            // A null is no wrong kind: the caller sees it (HoldsNullAt) and says how it repairs it.
+            result.Add(element is null ? null : TryDeserialize(element, out T? value) ? value : WrongKind<T?>(name, cached, key, typeof(T), null));
         }
 
         return result;
@@ -303,6 +312,12 @@ public sealed partial class SaveStore
 
         /// <summary>Whether a value of the wrong kind has already been reported, so each file warns once.</summary>
         public bool WrongKindReported { get; set; }
+
+        /// <summary>Whether a repair of what was read has been reported, so each file content warns once.</summary>
+        public bool RepairReported { get; set; }
+
+        /// <summary>Whether what was read needed repair: the file was set aside, or a repair was reported.</summary>
+        public bool Repaired { get; set; }
 
         /// <summary>Why the file on disk must not be replaced: it could not be read nor kept aside. Null when it may.</summary>
         public string? Untouchable { get; init; }

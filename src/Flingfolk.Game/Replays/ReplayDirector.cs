@@ -106,7 +106,8 @@ public sealed class ReplayDirector : Behaviour
             && store.Load<JsonObject?>(FileName(levelIndex), ReplayFile.Key, null) is { } node)
         {
             best = ReplayFile.Decode(node, levels.Count, out var problem);
-            if (best is null) Log.Warning($"The best replay of level {levelIndex + 1} ('{store.PathOf(FileName(levelIndex))}') cannot be read: {problem}; it will be replaced by the next best win.");
+            // Kept aside before the next best win replaces it, like any damaged save.
+            if (best is null) store.ReportRepair(FileName(levelIndex), $"holds the best replay of level {levelIndex + 1}, which cannot be read: {problem}; the next best win replaces it", keepCopy: true);
             else if (Refusal(best) is { } refusal)
             {
                 // Kept on disk: the same content may come back, and a new best replaces it anyway.

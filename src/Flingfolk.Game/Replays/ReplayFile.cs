@@ -71,6 +71,12 @@ public static class ReplayFile
             problem = $"it is larger than {MaxBytes / (1 << 20)} MiB";
             return null;
         }
+        // The parser turns bad bytes into an exception only when a string is first read, long after this.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "it is not valid UTF-8 text";
+            return null;
+        }
         JsonNode? root;
         try
         {
@@ -81,12 +87,21 @@ public static class ReplayFile
             problem = $"it is not valid JSON ({e.Message})";
             return null;
         }
-        if (root is not JsonObject file || !file.TryGetPropertyValue(Key, out var inner))
+        try
         {
-            problem = $"it is not a replay file (expected a JSON object with \"{Key}\")";
+            if (root is not JsonObject file || !file.TryGetPropertyValue(Key, out var inner))
+            {
+                problem = $"it is not a replay file (expected a JSON object with \"{Key}\")";
+                return null;
+            }
+            return Decode(inner, levelCount, out problem);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A name or string holding a lone surrogate escape cannot be turned into text.
+            problem = $"it holds text that is not valid ({e.Message})";
             return null;
         }
-        return Decode(inner, levelCount, out problem);
     }
 
     /// <summary>Reads the replay object; null and a reason when it is not a replay this game can use.</summary>
@@ -101,6 +116,11 @@ public static class ReplayFile
         catch (ReplayFormatException e)
         {
             problem = e.Message;
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = $"it holds text that is not valid ({e.Message})";
             return null;
         }
     }

@@ -99,14 +99,29 @@ public sealed class Activity : DataBase
     {
         var store = Saves;
         const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
-        // Counts below zero mean nothing; they start again from zero.
-        return new ActivityPlayerData
+        var repairs = new List<string>();
+        var date = store.Load(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY, noSession);
+        if (store.HoldsNull(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY))
+            repairs.Add($"{ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY} was null, so it is unknown");
+        var data = new ActivityPlayerData
         {
-            lastSessionDateTime = store.Load(file, ActivityPlayerData.SaveKeys.LAST_SESSION_DATE_TIME_KEY, noSession),
-            numberOfGamesPlayed = Math.Max(0, store.Load(file, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, 0)),
-            daysInGame = Math.Max(0, store.Load(file, ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, 0)),
-            consecutiveDaysInGame = Math.Max(0, store.Load(file, ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, 0)),
+            lastSessionDateTime = date,
+            numberOfGamesPlayed = Counter(ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, repairs),
+            daysInGame = Counter(ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, repairs),
+            consecutiveDaysInGame = Counter(ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, repairs),
         };
+        if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        return data;
+    }
+
+    /// <summary>A stored count; null or below zero means nothing, and it starts again from zero (said as a repair).</summary>
+    private int Counter(string key, List<string> repairs)
+    {
+        const string file = ActivityPlayerData.SaveKeys.FILE_PATH;
+        var count = Saves.Load(file, key, 0);
+        if (Saves.HoldsNull(file, key)) repairs.Add($"{key} was null, so it starts again from 0");
+        else if (count < 0) repairs.Add($"{key} {count} is below 0, so it starts again from 0");
+        return Math.Max(0, count);
     }
 
     private static ActivityPlayerData Copy(ActivityPlayerData data) => new()

@@ -25,17 +25,24 @@ public sealed class SettingsFile
 
     public string Path => store.PathOf(FileName);
 
-    /// <summary>The saved settings; defaults for a missing file, and for each value missing or of the wrong kind.</summary>
+    /// <summary>
+    /// The saved settings; defaults for a missing file, and for each value missing or of the wrong kind. A damaged
+    /// file (kept aside by the store) is written back repaired.
+    /// </summary>
     public GameSettings Load()
     {
         var defaults = new GameSettings();
-        return new GameSettings
+        var settings = new GameSettings
         {
             music = store.Load(FileName, MusicKey, defaults.music),
             effects = store.Load(FileName, EffectsKey, defaults.effects),
             fullscreen = store.Load(FileName, FullscreenKey, defaults.fullscreen),
             showFrameRate = store.Load(FileName, FrameRateKey, defaults.showFrameRate),
         };
+        // A damaged file left as it is would be kept aside again at every start; what was read (defaults where it
+        // was damaged) is written back now that a copy is safe.
+        if (store.WasRepaired(FileName)) Save(settings);
+        return settings;
     }
 
     /// <summary>Writes the settings; false (and a warning in the log) when the file could not be written.</summary>

@@ -36,6 +36,33 @@ public sealed class FileLogSinkTests : IDisposable
             File.ReadAllLines(path));
     }
 
+    [Fact]
+    public void A_full_log_is_rotated_at_start_and_in_a_run_keeping_a_few_old_logs()
+    {
+        var path = Path.Combine(temp.Path, "game.log");
+        File.WriteAllText(path, new string('a', (int)FileLogSink.RotateBytes));
+        for (var n = 1; n <= FileLogSink.KeptOldLogs; n++) File.WriteAllText($"{path}.{n}", $"old {n}");
+
+        using (var sink = new FileLogSink(path, clock))
+        {
+            // Opened full: set aside before the first line.
+            sink.Write(LogLevel.Info, "first");
+            Assert.Equal(["2026-12-23T15:00:00 [info] first"], ReadShared(path));
+            Assert.Equal(FileLogSink.RotateBytes, new FileInfo($"{path}.1").Length);
+            Assert.Equal("old 1", File.ReadAllText($"{path}.2"));
+            Assert.Equal("old 2", File.ReadAllText($"{path}.3"));
+            Assert.False(File.Exists($"{path}.{FileLogSink.KeptOldLogs + 1}"));
+
+            // Filled in the run: rotated once it reaches the bound, never much beyond it.
+            var line = new string('b', 1000);
+            for (var i = 0; i < 1100; i++) sink.Write(LogLevel.Info, line);
+            Assert.InRange(new FileInfo(path).Length, 1, FileLogSink.RotateBytes);
+            Assert.StartsWith("2026-12-23T15:00:00 [info] first", File.ReadAllText($"{path}.1"));
+            Assert.Equal(FileLogSink.RotateBytes, new FileInfo($"{path}.2").Length);
+            Assert.Equal("old 1", File.ReadAllText($"{path}.3"));
+        }
+    }
+
     [Theory]
     [InlineData("under a file")]
     [InlineData("is a directory")]

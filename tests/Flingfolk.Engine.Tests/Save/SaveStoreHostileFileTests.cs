@@ -39,6 +39,7 @@ public sealed class SaveStoreHostileFileTests : IDisposable
     [InlineData("link to /dev/zero")]
     [InlineData("link to a good save elsewhere")]
     [InlineData("dangling link")]
+    [InlineData("link to a folder elsewhere")]
     [InlineData("directory")]
     [InlineData("larger than the limit")]
     public void Anything_but_a_regular_file_is_kept_aside_as_it_is_and_the_next_save_writes_a_regular_file(string kind)
@@ -60,6 +61,9 @@ public sealed class SaveStoreHostileFileTests : IDisposable
             case "dangling link":
                 File.CreateSymbolicLink(LevelsPath, Path.Combine(Folder, "outside", "nothing.json"));
                 break;
+            case "link to a folder elsewhere":
+                File.CreateSymbolicLink(LevelsPath, Path.GetDirectoryName(outside)!);
+                break;
             case "directory":
                 Directory.CreateDirectory(Path.Combine(LevelsPath, "inside"));
                 break;
@@ -74,7 +78,7 @@ public sealed class SaveStoreHostileFileTests : IDisposable
         var aside = LevelsPath + AsideSuffix;
         var warning = Assert.Single(sink.Entries);
         Assert.Contains(aside, warning.Message);
-        if (kind.StartsWith("link", StringComparison.Ordinal) || kind == "dangling link")
+        if (kind.Contains("link", StringComparison.Ordinal))
         {
             Assert.NotNull(new FileInfo(aside).LinkTarget);
         }

@@ -148,6 +148,19 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(2, sink.Entries.Count);
     }
 
+    [Fact]
+    public void A_damaged_file_read_at_every_start_is_copied_once_for_each_content()
+    {
+        var path = WriteRaw(Levels, """{ "stars": "many" }""");
+        for (var start = 0; start < 3; start++) NewStore().Load(Levels, "stars", 0);
+        WriteRaw(Levels, """{ "stars": "lots" }""");
+        NewStore().Load(Levels, "stars", 0);
+
+        var copies = Directory.GetFiles(Folder, $"{Levels}.json.corrupt-*").Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(["""{ "stars": "lots" }""", """{ "stars": "many" }"""], copies);
+        Assert.All(sink.Entries.Skip(1).Take(2), warning => Assert.Contains(path + AsideSuffix, warning.Message));
+    }
+
     [Theory]
     [InlineData("\"three\"", "int")]
     [InlineData("1.5", "int")]

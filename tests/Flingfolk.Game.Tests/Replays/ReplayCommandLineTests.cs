@@ -17,6 +17,10 @@ public sealed class ReplayCommandLineTests
     [InlineData("version", "version 7")]
     [InlineData("other content", "recorded on other content")]
     [InlineData("no such level", "$.replay.level")]
+    [InlineData("invalid UTF-8", "not valid UTF-8")]
+    [InlineData("lone surrogate", "not valid")]
+    [InlineData("folder", "cannot read replay")]
+    [InlineData("too large", "larger than 1 MiB")]
     public void A_replay_that_cannot_play_here_is_refused_with_exit_1(string kind, string words)
     {
         using var folder = new TempFolder();
@@ -28,6 +32,10 @@ public sealed class ReplayCommandLineTests
             case "version": json[ReplayFile.Key]!["version"] = 7; File.WriteAllText(file, json.ToJsonString()); break;
             case "no such level": json[ReplayFile.Key]!["level"] = 400; File.WriteAllText(file, json.ToJsonString()); break;
             case "other content": File.WriteAllText(file, json.ToJsonString()); break;
+            case "invalid UTF-8": File.WriteAllBytes(file, [.. "{\"replay\": {\""u8, 0xff, .. "\": 1}}"u8]); break;
+            case "lone surrogate": File.WriteAllText(file, "{\"replay\": {\"\\ud800\": 1}}"); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "too large": File.WriteAllText(file, new string(' ', ReplayFile.MaxBytes + 1)); break;
         }
         var output = new StringWriter();
         var error = new StringWriter();

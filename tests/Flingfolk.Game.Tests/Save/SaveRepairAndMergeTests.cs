@@ -39,6 +39,39 @@ public sealed class SaveRepairAndMergeTests
         Assert.Equal(2, game.Progress.lastUnlockedLevelIndex);
     }
 
+    public static TheoryData<string, string, int, int[], string> SilentRepairs => new()
+    {
+        // file as stored, the file it is in, unlock after, stars after, words of the one warning
+        { """{ "LAST_UNLOCKED_LEVEL": null, "LEVELS_DATA": [ { "levelID": 0, "stars": 2 }, { "levelID": 1, "stars": 1 }, { "levelID": 2, "stars": 0 }, { "levelID": 3, "stars": 0 } ] }""", LevelsFile, 2, [2, 1, 0, 0], "LAST_UNLOCKED_LEVEL was null, so it is 2" },
+        { """{ "LAST_UNLOCKED_LEVEL": null, "LEVELS_DATA": [ { "levelID": 0, "stars": 3 }, { "levelID": 1, "stars": 3 }, { "levelID": 2, "stars": 3 }, { "levelID": 3, "stars": 3 } ] }""", LevelsFile, 3, [3, 3, 3, 3], "so it is 3" },
+        { """{ "LAST_UNLOCKED_LEVEL": null, "LEVELS_DATA": [ { "levelID": 0, "stars": 0 } ] }""", LevelsFile, 0, [0, 0, 0, 0], "LAST_UNLOCKED_LEVEL was null, so it is 0" },
+        { """{ "LAST_UNLOCKED_LEVEL": 2, "LEVELS_DATA": null }""", LevelsFile, 2, [0, 0, 0, 0], "LEVELS_DATA was null" },
+        { """{ "LAST_UNLOCKED_LEVEL": 2, "LEVELS_DATA": [] }""", LevelsFile, 2, [0, 0, 0, 0], "LEVELS_DATA held no records" },
+        { """{ "LAST_UNLOCKED_LEVEL": 9, "LEVELS_DATA": [ null, { "levelID": 1, "stars": 7 } ] }""", LevelsFile, 3, [0, 3, 0, 0], "LEVELS_DATA[0] was null, so level 1 starts with no stars; LEVELS_DATA[1].stars 7 is not 0 to 3, so it is 3; LAST_UNLOCKED_LEVEL 9 is not 0 to 3, so it is 3" },
+        { """{ "NUMBER_OF_GAMES_PLAYED": null, "DAYS_IN_GAME": -1, "CONSECUTIVE_DAYS_IN_GAME": 2 }""", ActivityFile, 0, [0, 0, 0, 0], "NUMBER_OF_GAMES_PLAYED was null, so it starts again from 0; DAYS_IN_GAME -1 is below 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SilentRepairs))]
+    public void A_repair_of_what_was_stored_is_said_once_and_the_file_as_read_is_kept_aside(string stored, string file, int unlock, int[] stars, string words)
+    {
+        using var game = new GameFixture(levels: 4);
+        Directory.CreateDirectory(game.Folder);
+        File.WriteAllText(game.SaveFile(file), stored);
+
+        game.Boot();
+        Data.SaveProgress();
+        Activity.Instance!.SaveData();
+
+        Assert.Equal(unlock, game.Progress.lastUnlockedLevelIndex);
+        Assert.Equal(stars, game.Progress.levels.Select(l => l.stars));
+        var warning = Assert.Single(game.LogSink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(words, warning.Message);
+        var kept = Assert.Single(Directory.GetFiles(game.Folder, $"{file}.json.corrupt-*"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+        Assert.Contains(kept, warning.Message);
+    }
+
     [Theory]
     [InlineData(-5, 0, 3)]
     [InlineData(2147483647, 2147483647, 2147483647)]

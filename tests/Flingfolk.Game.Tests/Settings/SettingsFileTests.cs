@@ -66,6 +66,15 @@ public sealed class SettingsFileTests
         Assert.True(sink.Entries.Count(e => e.Level == LogLevel.Warning) == 1, $"{what}: {string.Join(" | ", sink.Entries)}");
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "Settings.json.corrupt-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // Written back repaired: later starts warn no more and keep no more copies.
+        for (var start = 0; start < 2; start++)
+        {
+            var (again, later) = Open(folder.Path);
+            AssertDefaults(again.Load());
+            Assert.Empty(later.Entries);
+        }
+        Assert.Single(Directory.GetFiles(folder.Path, "Settings.json.corrupt-*"));
     }
 
     [Fact]

@@ -41,6 +41,24 @@ public sealed partial class HonestExitTests : IDisposable
         Assert.Equal("player's own file", File.ReadAllText(file));
     }
 
+    [Fact]
+    public void A_win_whose_best_replay_cannot_be_written_says_the_replay_was_not_saved_and_keeps_the_progress()
+    {
+        var data = folder.File("data");
+        var replays = Path.Combine(data, "replays");
+        Directory.CreateDirectory(replays);
+        // Another instance that never lets go of the replays' lock: only the replay's save fails.
+        using (new FileStream(Path.Combine(replays, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var (exit, output, error) = Run("--headless", "--data-dir", data, "--level", "1", "--tap", "perfect");
+
+            Assert.True(exit == 3, $"exit {exit}\n{output}\n{error}");
+            Assert.Single(error.Split('\n'), l => l.StartsWith("warning: best replay not saved: ", StringComparison.Ordinal));
+            Assert.DoesNotContain("progress not saved", error);
+        }
+        Assert.Contains("\"LAST_UNLOCKED_LEVEL\": 1", File.ReadAllText(Path.Combine(data, "LevelsData.json")));
+    }
+
     [MountTheory]
     [InlineData("read-only")]
     [InlineData("full")]
