@@ -31,6 +31,7 @@ public static class CommandLine
             return ExitNoWindow;
         }
         if (args.Length > 0 && args[0] == CheckCommand.WorkerName) return CheckWorker.Run(args[1..], output, error);
+        if (args is [WindowProbe.TrialName]) return WindowProbe.RunTrial(error);
 
         var shared = new SharedOptions();
         var check = new CheckMode(shared);

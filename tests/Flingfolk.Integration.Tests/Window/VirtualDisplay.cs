@@ -1,15 +1,20 @@
 using System.Diagnostics;
+using Flingfolk.Integration.Tests.Program;
 
 namespace Flingfolk.Integration.Tests.Window;
 
 /// <summary>
 /// A display for window tests: the one the session already has, or a private Xvfb started on first use and stopped
-/// when the test process ends.
+/// when the test process ends. On a busy machine a display can die or turn a window away for a moment: the display
+/// is waited for and tried again (<see cref="RunToEnd"/>), never the test's assertion.
 /// </summary>
 public static class VirtualDisplay
 {
-    private static readonly Lazy<(string? Display, string Reason)> Shared = new(Acquire);
+    private const int Tries = 3;
+    private static readonly object Gate = new();
+    private static (string? Display, string Reason)? shared;
     private static Process? xvfb;
+    private static bool stopsAtExit;
 
     /// <summary>Why no display can be had, or null when one can.</summary>
     public static string? Unavailable
@@ -26,17 +31,66 @@ public static class VirtualDisplay
     {
         get
         {
-            var (display, reason) = Shared.Value;
-            return display ?? throw new InvalidOperationException(reason);
+            lock (Gate)
+            {
+                // Our own Xvfb may have died under load since it was started: start another rather than fail a test.
+                if (shared is null || (xvfb is { HasExited: true } && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }))
+                {
+                    Stop();
+                    shared = Acquire();
+                }
+                var (display, reason) = shared.Value;
+                return display ?? throw new InvalidOperationException(reason);
+            }
         }
     }
+
+    /// <summary>
+    /// Runs a window run to its end on the display, again (on a display known to answer) when the run could not get
+    /// a window: that is the machine's state, not the game's behaviour, which the caller's assertions then judge.
+    /// </summary>
+    public static (int Exit, string Output, string Error) RunToEnd(ProcessStartInfo start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var result = (Exit: 0, Output: "", Error: "");
+        for (var attempt = 1; attempt <= Tries; attempt++)
+        {
+            start.Environment["DISPLAY"] = Display;
+            result = ProgramCopy.RunToEnd(start);
+            if (!IsDisplayFailure(result.Exit, result.Error)) break;
+        }
+        return result;
+    }
+
+    /// <summary>True when a run ended because no window could be had on a display that should give one.</summary>
+    public static bool IsDisplayFailure(int exit, string error) =>
+        (exit == 1 && error.Contains("flingfolk: cannot open a window", StringComparison.Ordinal)
+            && !error.Contains("DISPLAY is not set", StringComparison.Ordinal))
+        || (exit > 128 && error.Contains("GLFW", StringComparison.Ordinal));
 
     private static (string? Display, string Reason) Acquire()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return (existing, string.Empty);
+        if (!stopsAtExit)
+        {
+            stopsAtExit = true;
+            AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop();
+        }
+        var (server, display, reason) = StartServer([]);
+        xvfb = server;
+        return (display, reason);
+    }
+
+    /// <summary>
+    /// Starts a private Xvfb with <paramref name="extra"/> arguments (such as <c>-extension GLX</c>) and waits until
+    /// it takes connections; the caller stops it.
+    /// </summary>
+    public static (Process? Server, string? Display, string Reason) StartServer(IEnumerable<string> extra)
+    {
+        ArgumentNullException.ThrowIfNull(extra);
         var path = FindXvfb();
-        if (path is null) return (null, "no Xvfb on PATH");
+        if (path is null) return (null, null, "no Xvfb on PATH");
         // -displayfd lets Xvfb pick a free display number and tell us once it accepts connections.
         var start = new ProcessStartInfo(path)
         {
@@ -44,28 +98,58 @@ public static class VirtualDisplay
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) start.ArgumentList.Add(arg);
-        xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        xvfb.ErrorDataReceived += static (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop();
-        var line = xvfb.StandardOutput.ReadLineAsync();
+        foreach (var arg in ((string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]).Concat(extra)) start.ArgumentList.Add(arg);
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
         {
-            Stop();
-            return (null, "Xvfb did not report a display number");
+            Stop(server);
+            return (null, null, "Xvfb did not report a display number");
         }
-        return (":" + line.Result.Trim(), string.Empty);
+        var display = ":" + line.Result.Trim();
+        // The number comes as the server starts listening; a loaded machine can still be slow to take the first client.
+        if (!Answers(display))
+        {
+            Stop(server);
+            return (null, null, $"Xvfb on {display} took no connection within 10 s");
+        }
+        return (server, display, string.Empty);
     }
 
-    private static void Stop()
+    /// <summary>Stops a server <see cref="StartServer"/> started.</summary>
+    public static void Stop(Process? server)
     {
-        if (xvfb is not { HasExited: false } process) return;
-        process.Kill();
-        process.WaitForExit();
+        if (server is not { HasExited: false }) return;
+        server.Kill();
+        server.WaitForExit();
     }
 
-    private static string? FindXvfb()
+    private static void Stop() => Stop(xvfb);
+
+    /// <summary>Waits (a few seconds at most) until the display's socket takes a connection.</summary>
+    private static bool Answers(string display)
+    {
+        var socket = $"/tmp/.X11-unix/X{display.TrimStart(':').Split('.')[0]}";
+        return SpinWait.SpinUntil(() => Connects(socket), TimeSpan.FromSeconds(10));
+    }
+
+    private static bool Connects(string socket)
+    {
+        try
+        {
+            using var client = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            client.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    internal static string? FindXvfb()
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
