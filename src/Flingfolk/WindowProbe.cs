@@ -25,15 +25,17 @@ public static class WindowProbe
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // What is missing for good (no display, no GLX) is known at once, and no retry changes it.
         if (!RaylibHost.CanReachDisplay(out var missing)) return missing;
-        string? failure = null;
+        var failures = new List<string>();
         for (var attempt = 1; attempt <= Tries; attempt++)
         {
-            failure = TryOnce();
+            var failure = TryOnce();
             if (failure is null) return null;
+            failures.Add(failure);
             log.Info($"window trial {attempt} of {Tries} failed: {failure}");
             if (attempt < Tries) Thread.Sleep(TimeSpan.FromMilliseconds(300 * attempt));
         }
-        return failure;
+        // A display that turned a window away once says less than what failed on the other tries (no OpenGL 3.3).
+        return failures.FirstOrDefault(f => !f.Contains("open display", StringComparison.Ordinal)) ?? failures[^1];
     }
 
     /// <summary>The child's side: try the window and exit 0 or 1.</summary>
