@@ -19,8 +19,7 @@ public sealed partial class RaylibHost
             failure = "no display to open a window on (DISPLAY is not set)";
             return false;
         }
-        // Loaded once and never unloaded: the window library loads the same one afterwards, and unloading it in
-        // between made one window in ten fail to reach a display that had just answered.
+        // Left loaded: the window library loads the same one right after, so unloading it in between gains nothing.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
             failure = "the X11 client library (libX11.so.6) is not installed";

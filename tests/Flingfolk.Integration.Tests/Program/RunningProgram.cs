@@ -9,7 +9,7 @@ public sealed class RunningProgram : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Starts of a window run that found no window on a display that should give one, before giving up.</summary>
-    private const int DisplayTries = 3;
+    private const int DisplayTries = 5;
 
     private readonly ProcessStartInfo start;
     private readonly bool onDisplay;
@@ -53,6 +53,8 @@ public sealed class RunningProgram : IDisposable
                 process.WaitForExit();
                 if (matched || !onDisplay || starts >= DisplayTries || !Window.VirtualDisplay.IsDisplayFailure(process.ExitCode, Error)) break;
                 process.Dispose();
+                // The display may have been replaced (its server died or stopped answering): take the current one.
+                start.Environment["DISPLAY"] = Window.VirtualDisplay.Display;
                 process = Launch();
             }
         }

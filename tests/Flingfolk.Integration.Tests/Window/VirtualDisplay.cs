@@ -10,7 +10,7 @@ namespace Flingfolk.Integration.Tests.Window;
 /// </summary>
 public static class VirtualDisplay
 {
-    private const int Tries = 3;
+    private const int Tries = 5;
     private static readonly object Gate = new();
     private static (string? Display, string Reason)? shared;
     private static Process? xvfb;
@@ -33,8 +33,9 @@ public static class VirtualDisplay
         {
             lock (Gate)
             {
-                // Our own Xvfb may have died under load since it was started: start another rather than fail a test.
-                if (shared is null || (xvfb is { HasExited: true } && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }))
+                // Our own Xvfb may have died, or stopped answering, since it was started: start another rather than
+                // fail a test for the machine's sake.
+                if (shared is null || (xvfb is not null && (xvfb.HasExited || shared.Value.Display is not { } ours || !Connects(SocketOf(ours)))))
                 {
                     Stop();
                     shared = Acquire();
@@ -91,31 +92,33 @@ public static class VirtualDisplay
         ArgumentNullException.ThrowIfNull(extra);
         var path = FindXvfb();
         if (path is null) return (null, null, "no Xvfb on PATH");
-        // -displayfd lets Xvfb pick a free display number and tell us once it accepts connections.
-        var start = new ProcessStartInfo(path)
+        // Sessions on this machine may share /tmp but not process ids: Xvfb would take a display another session's
+        // server holds (its lock looks stale from here) and the two would fight over the socket. So a number is
+        // picked at random among those nobody has a lock or a socket for, and a few are tried.
+        var reason = "no free display number";
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in ((string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]).Concat(extra)) start.ArgumentList.Add(arg);
-        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        server.ErrorDataReceived += static (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
-        {
+            var number = Random.Shared.Next(200, 1000);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var display = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var start = new ProcessStartInfo(path)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in ((string[])[display, "-screen", "0", "1280x720x24", "-nolisten", "tcp"]).Concat(extra)) start.ArgumentList.Add(arg);
+            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+            server.ErrorDataReceived += static (_, _) => { };
+            server.OutputDataReceived += static (_, _) => { };
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            // A loaded machine can be slow to bring the server up and take the first client.
+            if (Answers(display, server)) return (server, display, string.Empty);
             Stop(server);
-            return (null, null, "Xvfb did not report a display number");
+            reason = $"Xvfb on {display} took no connection within 10 s";
         }
-        var display = ":" + line.Result.Trim();
-        // The number comes as the server starts listening; a loaded machine can still be slow to take the first client.
-        if (!Answers(display))
-        {
-            Stop(server);
-            return (null, null, $"Xvfb on {display} took no connection within 10 s");
-        }
-        return (server, display, string.Empty);
+        return (null, null, reason);
     }
 
     /// <summary>Stops a server <see cref="StartServer"/> started.</summary>
@@ -128,12 +131,14 @@ public static class VirtualDisplay
 
     private static void Stop() => Stop(xvfb);
 
-    /// <summary>Waits (a few seconds at most) until the display's socket takes a connection.</summary>
-    private static bool Answers(string display)
+    /// <summary>Waits (a few seconds at most) until the display's socket takes a connection, while its server runs.</summary>
+    private static bool Answers(string display, Process? server)
     {
-        var socket = $"/tmp/.X11-unix/X{display.TrimStart(':').Split('.')[0]}";
-        return SpinWait.SpinUntil(() => Connects(socket), TimeSpan.FromSeconds(10));
+        var socket = SocketOf(display);
+        return SpinWait.SpinUntil(() => Connects(socket) || server is { HasExited: true }, TimeSpan.FromSeconds(10)) && server is not { HasExited: true };
     }
+
+    private static string SocketOf(string display) => $"/tmp/.X11-unix/X{display.TrimStart(':').Split('.')[0]}";
 
     private static bool Connects(string socket)
     {
