@@ -35,9 +35,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
         SoundLibraryQuiet.Install();
-        RL.InitAudioDevice();
+        // raylib explains a failed open in several lines of its own; the player needs one, so they go to the log
+        // file and our own line is the warning.
+        using (RaylibLog.Demoted())
+        {
+            RL.InitAudioDevice();
+        }
         opened = RL.IsAudioDeviceReady();
-        if (!opened) log.Info("audio: no sound device; the game plays silently");
+        if (!opened) log.Warning("audio: no sound device; the game plays silently");
     }
 
     /// <summary>True when sounds go nowhere (muted, or no sound card).</summary>

@@ -14,6 +14,7 @@ namespace Flingfolk.Engine.Raylib;
 public static class RaylibLog
 {
     private static Log? target;
+    private static int demoted;
 
     /// <summary>From now on raylib's warnings and errors go to <paramref name="log"/>; call before the window opens.</summary>
     public static unsafe void RouteTo(Log log)
@@ -24,6 +25,16 @@ public static class RaylibLog
         RL.SetTraceLogCallback(&OnMessage);
     }
 
+    /// <summary>
+    /// Until the result is disposed, raylib's warnings and errors are written as information (the log file only):
+    /// for calls whose failure the caller reports in its own words.
+    /// </summary>
+    public static IDisposable Demoted()
+    {
+        Interlocked.Increment(ref demoted);
+        return new Demotion();
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnMessage(int level, sbyte* format, sbyte* args)
     {
@@ -32,11 +43,22 @@ public static class RaylibLog
         {
             if (target is not { } log || level < (int)TraceLogLevel.Warning) return;
             var text = "raylib: " + Raylib_cs.Logging.GetLogMessage((nint)format, (nint)args);
-            if (level >= (int)TraceLogLevel.Error) log.Error(text);
+            if (Volatile.Read(ref demoted) > 0) log.Info(text);
+            else if (level >= (int)TraceLogLevel.Error) log.Error(text);
             else log.Warning(text);
         }
         catch (Exception)
         {
+        }
+    }
+
+    private sealed class Demotion : IDisposable
+    {
+        private int disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) == 0) Interlocked.Decrement(ref demoted);
         }
     }
 }

@@ -36,6 +36,7 @@ public static class CommandLine
             return ExitUsage;
         }
         if (args.Length > 0 && args[0] == CheckCommand.WorkerName) return CheckWorker.Run(args[1..], output, error);
+        if (args is [WindowProbe.TrialName]) return WindowProbe.RunTrial(error);
 
         var shared = new SharedOptions();
         var check = new CheckMode(shared);
@@ -59,6 +60,7 @@ public static class CommandLine
         // The help lists the shared options, then each mode's own from the window's to the replay's.
         Mode[] helpOrder = [screenshot, windowBench, headlessBench, replay];
         foreach (var option in shared.All.Concat(helpOrder.SelectMany(m => m.Own))) root.Options.Add(option);
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new VersionAction();
         root.Subcommands.Add(check.Command);
         // With a subcommand the root needs an action of its own, or a run without "check" would ask for a command.
         root.SetAction(_ => ExitOk);

@@ -26,6 +26,12 @@ public static class WindowPlay
         using var signals = new StopSignals();
         using var files = new PlayerFiles(options.DataDirectory, error);
         var shooting = options.Screenshot is not null;
+        // raylib brings the whole process down where it cannot get a window: a child finds that out first.
+        if (WindowProbe.Failure(files.Log) is { } unusable)
+        {
+            error.WriteLine($"flingfolk: cannot open a window: {unusable}. Use --headless to run without one.");
+            return CommandLine.ExitNoWindow;
+        }
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
             Width = options.Width,

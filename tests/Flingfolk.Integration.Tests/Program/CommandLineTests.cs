@@ -60,6 +60,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("progress: level 3 unlocked, stars: 3 2 0", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--level", "1", "--tap", "perfect")]
+    public void A_clean_headless_run_says_nothing_on_standard_error_and_keeps_its_information_in_the_log_file(params string[] args)
+    {
+        var (exit, _, error) = Run([.. args, "--data-dir", data.Path]);
+
+        Assert.True(exit == 0, error);
+        Assert.Equal(string.Empty, error);
+        Assert.Contains(" [info] social analytics (local): activate app", File.ReadAllText(data.File("flingfolk.log")), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_corrupt_progress_file_is_set_aside_and_the_run_still_succeeds()
     {
@@ -86,9 +98,11 @@ public sealed class CommandLineTests : IDisposable
         var (exit, _, error) = RunHeadless();
 
         Assert.True(exit == 0, error);
-        Assert.Contains("attribution", error, StringComparison.Ordinal);
+        var logged = File.ReadAllText(data.File("flingfolk.log"));
+        // The analytics did log their set-up (to the file: it is information), only without the key.
+        Assert.Contains("attribution", logged, StringComparison.Ordinal);
         Assert.DoesNotContain(devKey, error, StringComparison.Ordinal);
-        Assert.DoesNotContain(devKey, File.ReadAllText(data.File("flingfolk.log")), StringComparison.Ordinal);
+        Assert.DoesNotContain(devKey, logged, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -8,20 +8,24 @@ public sealed class RunningProgram : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private readonly Process process;
-    private readonly BlockingCollection<string> lines = new();
-    private readonly ConcurrentQueue<string> output = new();
-    private readonly ConcurrentQueue<string> error = new();
+    /// <summary>Starts of a window run that found no window on a display that should give one, before giving up.</summary>
+    private const int DisplayTries = 5;
+
+    private readonly ProcessStartInfo start;
+    private readonly bool onDisplay;
+    private BlockingCollection<string> lines = new();
+    private ConcurrentQueue<string> output = new();
+    private ConcurrentQueue<string> error = new();
+    private Process process;
+    private int starts;
+    private bool matched;
 
     public RunningProgram(IEnumerable<string> args, string? display = null, string? workingDirectory = null)
     {
-        var start = ProgramCopy.StartInfo(AppContext.BaseDirectory, args, workingDirectory);
+        start = ProgramCopy.StartInfo(AppContext.BaseDirectory, args, workingDirectory);
         if (display is not null) start.Environment["DISPLAY"] = display;
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Collect(e.Data, output);
-        process.ErrorDataReceived += (_, e) => Collect(e.Data, error);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        onDisplay = display is not null;
+        process = Launch();
     }
 
     public Process Process => process;
@@ -30,14 +34,29 @@ public sealed class RunningProgram : IDisposable
 
     public string Error => string.Join('\n', error);
 
-    /// <summary>Waits for a line on standard output or standard error.</summary>
+    /// <summary>
+    /// Waits for a line on standard output or standard error. A window run that could not get its window before the
+    /// first awaited line is started again (the display's state on a busy machine, not the game's behaviour).
+    /// </summary>
     public void WaitForLine(Func<string, bool> match, string what)
     {
         var deadline = DateTime.UtcNow + Limit;
         while (DateTime.UtcNow < deadline)
         {
-            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && match(line)) return;
-            if (process.HasExited && lines.Count == 0) break;
+            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && match(line))
+            {
+                matched = true;
+                return;
+            }
+            if (process.HasExited && lines.Count == 0)
+            {
+                process.WaitForExit();
+                if (matched || !onDisplay || starts >= DisplayTries || !Window.VirtualDisplay.IsDisplayFailure(process.ExitCode, Error)) break;
+                process.Dispose();
+                // The display may have been replaced (its server died or stopped answering): take the current one.
+                start.Environment["DISPLAY"] = Window.VirtualDisplay.Display;
+                process = Launch();
+            }
         }
         Assert.Fail($"waited for {what}; the program said:\n{Output}\n{Error}");
     }
@@ -58,7 +77,22 @@ public sealed class RunningProgram : IDisposable
         process.Dispose();
     }
 
-    private void Collect(string? line, ConcurrentQueue<string> into)
+    private Process Launch()
+    {
+        starts++;
+        lines = new BlockingCollection<string>();
+        output = new ConcurrentQueue<string>();
+        error = new ConcurrentQueue<string>();
+        var (outputInto, errorInto, linesInto) = (output, error, lines);
+        var started = Process.Start(start)!;
+        started.OutputDataReceived += (_, e) => Collect(e.Data, outputInto, linesInto);
+        started.ErrorDataReceived += (_, e) => Collect(e.Data, errorInto, linesInto);
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        return started;
+    }
+
+    private static void Collect(string? line, ConcurrentQueue<string> into, BlockingCollection<string> lines)
     {
         if (line is null) return;
         into.Enqueue(line);

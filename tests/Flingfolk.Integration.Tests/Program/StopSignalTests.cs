@@ -18,8 +18,10 @@ public sealed class StopSignalTests : IDisposable
     {
         var data = folder.File("data");
         using var run = new RunningProgram(["--headless", "--data-dir", data, "--frames", "1000000"]);
-        // The first log line comes from the game's start-up, after the signals are taken.
-        run.WaitForLine(line => line.StartsWith("[info]", StringComparison.Ordinal), "the game to start");
+        // The first log line comes from the game's start-up, after the signals are taken; information goes to the
+        // log file alone, so that is where to look.
+        var log = Path.Combine(data, "flingfolk.log");
+        Assert.True(SpinWait.SpinUntil(() => LogHasInfo(log), TimeSpan.FromSeconds(60)), $"the game never started:\n{run.Error}");
 
         run.Signal(signal);
 
@@ -27,5 +29,18 @@ public sealed class StopSignalTests : IDisposable
         Assert.Contains("catalogue: ", run.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, LevelsPlayerData.SaveKeys.FILE_PATH + ".json")), run.Error);
         Assert.True(File.Exists(Path.Combine(data, ActivityPlayerData.SaveKeys.FILE_PATH + ".json")), run.Error);
+    }
+
+    private static bool LogHasInfo(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(" [info] ", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 }

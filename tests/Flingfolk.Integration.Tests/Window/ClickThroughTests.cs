@@ -25,14 +25,13 @@ public sealed class ClickThroughTests : IDisposable
     [PointerFact]
     public void A_player_clicks_from_the_menu_through_a_level_and_back_and_closing_saves_progress()
     {
-        var display = VirtualDisplay.Display;
-        var pointer = new PointerDriver(display);
         var data = folder.File("data");
-        using var game = Start(display, "--trace", "--mute", "--data-dir", data);
+        var (game, display) = StartOnMenu("--trace", "--mute", "--data-dir", data);
+        using var _ = game;
+        var pointer = new PointerDriver(display);
         try
         {
             var window = pointer.FindWindow("Flingfolk");
-            WaitFor("scene: 0");
 
             pointer.Click(window, Button(WaitForButton("LevelsButton"), "LevelsButton"));
             pointer.Click(window, Button(WaitForButton("Level1"), "Level1"));
@@ -63,7 +62,31 @@ public sealed class ClickThroughTests : IDisposable
         Assert.Equal(1, store.Load(ActivityPlayerData.SaveKeys.FILE_PATH, ActivityPlayerData.SaveKeys.NUMBER_OF_GAMES_PLAYED_KEY, 0));
     }
 
-    private Process Start(string display, params string[] args)
+    /// <summary>
+    /// Starts the game and waits for its menu; a start that could not get a window on a display that should give one
+    /// is the machine's doing, and is made again (on a display that answers) before anything is asserted.
+    /// </summary>
+    private (Process Game, string Display) StartOnMenu(params string[] args)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var display = VirtualDisplay.Display;
+            var error = new ConcurrentQueue<string>();
+            var game = Start(display, error, args);
+            var deadline = DateTime.UtcNow + StepLimit;
+            while (DateTime.UtcNow < deadline && !game.HasExited)
+            {
+                if (lines.TryTake(out var line, TimeSpan.FromSeconds(1)) && line == "scene: 0") return (game, display);
+            }
+            if (!game.HasExited) Assert.Fail("the menu never came");
+            game.WaitForExit();
+            var said = string.Join('\n', error);
+            if (attempt >= 5 || !VirtualDisplay.IsDisplayFailure(game.ExitCode, said)) Assert.Fail($"the game ended (exit {game.ExitCode}) before its menu: {said}");
+            game.Dispose();
+        }
+    }
+
+    private Process Start(string display, ConcurrentQueue<string> error, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -80,7 +103,10 @@ public sealed class ClickThroughTests : IDisposable
         {
             if (e.Data is not null) lines.Add(e.Data);
         };
-        process.ErrorDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) error.Enqueue(e.Data);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;

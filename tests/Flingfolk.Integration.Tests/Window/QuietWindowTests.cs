@@ -34,6 +34,11 @@ public sealed partial class QuietWindowTests : IDisposable
         Assert.Contains("flow: GameOver", lines);
         Assert.All(lines, line => Assert.True(TracePrefixes.Any(p => line.StartsWith(p, StringComparison.Ordinal)), $"not a trace line: {line}"));
         Assert.DoesNotContain("ALSA lib", game.Error, StringComparison.Ordinal);
+        // Standard error: warnings and errors, each once; no sound card is one warning, not raylib's account of it.
+        var errors = game.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(errors, line => Assert.True(line.StartsWith("[warning] ", StringComparison.Ordinal) || line.StartsWith("[error] ", StringComparison.Ordinal), $"not a warning: {line}"));
+        Assert.Equal(errors.Length, errors.Distinct(StringComparer.Ordinal).Count());
+        Assert.True(errors.Count(line => line.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, game.Error);
     }
 
     [WindowFact]

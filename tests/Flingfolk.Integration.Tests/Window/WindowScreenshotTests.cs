@@ -59,7 +59,7 @@ public sealed class WindowScreenshotTests : IDisposable
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        return ProgramCopy.RunToEnd(start);
+        return environment.GetValueOrDefault("DISPLAY") is null ? ProgramCopy.RunToEnd(start) : VirtualDisplay.RunToEnd(start);
     }
 
     /// <summary>Size and number of distinct colours of an 8-bit RGB or RGBA PNG (what raylib writes).</summary>

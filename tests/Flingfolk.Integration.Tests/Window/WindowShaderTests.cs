@@ -33,7 +33,7 @@ public sealed class WindowShaderTests : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        var (exit, output, error) = ProgramCopy.RunToEnd(start);
+        var (exit, output, error) = VirtualDisplay.RunToEnd(start);
 
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{error}");
         var log = File.ReadAllLines(Path.Combine(data, "flingfolk.log"));

@@ -104,8 +104,8 @@ public sealed class WindowStopAndScreenshotTests : IDisposable
             png = Path.Combine(folder.File("file"), "shot.png");
         }
 
-        var (exit, output, error) = ProgramCopy.RunToEnd(WithDisplay(ProgramCopy.StartInfo(AppContext.BaseDirectory,
-            ["--data-dir", data, "--mute", "--size", "640x360", "--screenshot", png, "--frames", "5"])));
+        var (exit, output, error) = VirtualDisplay.RunToEnd(ProgramCopy.StartInfo(AppContext.BaseDirectory,
+            ["--data-dir", data, "--mute", "--size", "640x360", "--screenshot", png, "--frames", "5"]));
 
         Assert.True(exit == 1, $"exit {exit}\n{output}\n{error}");
         Assert.Contains("flingfolk: the screenshot could not be written to ", error, StringComparison.Ordinal);
@@ -120,17 +120,11 @@ public sealed class WindowStopAndScreenshotTests : IDisposable
     {
         using var mount = disk == "full" ? ScratchMount.Full(folder.File(disk)) : ScratchMount.ReadOnly(folder.File(disk));
 
-        var (exit, output, error) = ProgramCopy.RunToEnd(WithDisplay(ProgramCopy.StartInfo(AppContext.BaseDirectory,
-            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--screenshot", Path.Combine(mount.Path, "shot.png"), "--frames", "5"])));
+        var (exit, output, error) = VirtualDisplay.RunToEnd(ProgramCopy.StartInfo(AppContext.BaseDirectory,
+            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--screenshot", Path.Combine(mount.Path, "shot.png"), "--frames", "5"]));
 
         Assert.True(exit == 1, $"exit {exit}\n{output}\n{error}");
         Assert.Contains("flingfolk: the screenshot could not be written to ", error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(mount.Path, "shot.png")), "half a picture was left under the name asked for");
-    }
-
-    private static System.Diagnostics.ProcessStartInfo WithDisplay(System.Diagnostics.ProcessStartInfo start)
-    {
-        start.Environment["DISPLAY"] = VirtualDisplay.Display;
-        return start;
     }
 }
