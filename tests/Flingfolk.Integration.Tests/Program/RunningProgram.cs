@@ -63,12 +63,22 @@ public sealed class RunningProgram : IDisposable
 
     public void Signal(string name) => ProgramCopy.Signal(process, name);
 
-    /// <summary>Waits for the end and gives the exit code.</summary>
+    /// <summary>
+    /// Waits for the end and gives the exit code. A window run that ended for want of a window before any awaited line
+    /// is started again, as in <see cref="WaitForLine"/>.
+    /// </summary>
     public int WaitForExit()
     {
-        Assert.True(process.WaitForExit(Limit), $"the program did not end:\n{Output}\n{Error}");
-        process.WaitForExit();
-        return process.ExitCode;
+        while (true)
+        {
+            Assert.True(process.WaitForExit(Limit), $"the program did not end:\n{Output}\n{Error}");
+            process.WaitForExit();
+            if (matched || !onDisplay || starts >= DisplayTries || !Window.VirtualDisplay.IsDisplayFailure(process.ExitCode, Error))
+                return process.ExitCode;
+            process.Dispose();
+            start.Environment["DISPLAY"] = Window.VirtualDisplay.Display;
+            process = Launch();
+        }
     }
 
     public void Dispose()
