@@ -20,7 +20,7 @@ public static class HeadlessPlay
     public static int Run(HeadlessOptions options, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
-        using var session = new HeadlessSession(options.DataDirectory, error);
+        using var session = new HeadlessSession(options.DataDirectory, error, options.Seed);
         var game = session.Game;
         try
         {
@@ -50,7 +50,7 @@ public static class HeadlessPlay
     }
 
     /// <summary>The result line, or null when the level never reached its start.</summary>
-    private static string? Play(HeadlessHost host, FlingfolkGame game, int levelIndex, IReadOnlyList<float> taps, StopSignals signals)
+    private static string? Play(HeadlessHost host, FlingfolkGame game, int levelIndex, IReadOnlyList<ScriptedTap> taps, StopSignals signals)
     {
         var runtime = host.Runtime;
         var end = runtime.Time.Time + TimeBound;

@@ -3,7 +3,7 @@ namespace Flingfolk;
 /// <summary>What the window is started with: play, a screenshot, a window bench or a replay, as their modes ask.</summary>
 /// <param name="Level">The level to play as numbered on screen (from 1), or null for the menu.</param>
 /// <param name="Taps">Meter values at which to tap, in order (0.5 is a perfect tap).</param>
-public sealed record LaunchOptions(string? DataDirectory, int? Level, IReadOnlyList<float> Taps)
+public sealed record LaunchOptions(string? DataDirectory, int? Level, IReadOnlyList<ScriptedTap> Taps)
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -15,6 +15,9 @@ public sealed record LaunchOptions(string? DataDirectory, int? Level, IReadOnlyL
     public int Height { get; init; } = DefaultHeight;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Seed of the game's random source; null to draw one (a screenshot keeps the headless seed).</summary>
+    public int? Seed { get; init; }
 
     public bool Mute { get; init; }
 

@@ -59,6 +59,10 @@ public static class WindowPlay
         var pointer = new ScriptedPointer();
         if (options.Taps.Count > 0) host.Input.Script = pointer;
 
+        // A player's attempt gets a seed of its own, drawn here so --trace and the replay can say which; a screenshot
+        // shows the headless draws.
+        var seed = options.Seed ?? (shooting ? HeadlessHost.DefaultRandomSeed : Random.Shared.Next());
+        if (options.Trace) output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seed: {seed}"));
         var runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = ContentFolder.Locate(),
@@ -73,7 +77,7 @@ public static class WindowPlay
             LogsBehaviourFaults = true,
             ScreenWidth = host.Width,
             ScreenHeight = host.Height,
-            RandomSeed = shooting ? HeadlessHost.DefaultRandomSeed : null,
+            RandomSeed = seed,
         });
         // Several threads play the very attempt one thread would (see PhysicsThreads), so a window attempt replays
         // headless to the same result; only the drawing thread's share of the machine is left out.

@@ -43,7 +43,7 @@ public sealed partial class Runtime
         Log = options.Log;
         SystemClock = options.SystemClock;
         // The deck stands between the clock and the frame so a recording sees every frame and a playback can replace it.
-        Replay = new ReplayDeck(options.FrameClock, Time, options.RandomSeed is { } seed ? new Random(seed) : new Random());
+        Replay = new ReplayDeck(options.FrameClock, Time, options.RandomSeed);
         frameClock = Replay;
         inputSource = options.Input;
         Renderer = options.Renderer;

@@ -39,12 +39,16 @@ public sealed class ReplayDeck : IFrameClock
     private int markIndex;
     private bool pastEnd;
 
-    internal ReplayDeck(IFrameClock live, GameTime time, Random random)
+    internal ReplayDeck(IFrameClock live, GameTime time, int? seed)
     {
         this.live = live;
         this.time = time;
-        Random = new ReplayRandom(random, this);
+        Seed = seed;
+        Random = new ReplayRandom(seed is { } value ? new Random(value) : new Random(), this);
     }
+
+    /// <summary>The seed the random source started from; null when it was left to the system.</summary>
+    public int? Seed { get; }
 
     public ReplayDeckMode Mode { get; private set; }
 

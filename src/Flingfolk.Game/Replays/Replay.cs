@@ -6,4 +6,5 @@ namespace Flingfolk.Game.Replays;
 /// <param name="LevelIndex">The level's place in the catalogue, from 0.</param>
 /// <param name="LevelTemplate">The name of the level's template, such as <c>Levels/Level03</c>.</param>
 /// <param name="ContentHash">The fingerprint of the content folder the attempt was played on.</param>
-public sealed record Replay(int LevelIndex, string LevelTemplate, string ContentHash, ReplayResult Result, ReplayTape Tape);
+/// <param name="Seed">The seed the attempt's random source started from, when known: <c>--seed</c> plays the same draws headless.</param>
+public sealed record Replay(int LevelIndex, string LevelTemplate, string ContentHash, ReplayResult Result, ReplayTape Tape, int? Seed = null);

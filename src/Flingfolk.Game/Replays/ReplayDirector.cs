@@ -194,7 +194,7 @@ public sealed class ReplayDirector : Behaviour
         if (!decided.IsWin || tape is null || result.Throws < 1) return;
         var template = Data.GameData?.levelsData.levels.ElementAtOrDefault(level)?.levelTemplate?.AssetName;
         if (template is null) return;
-        var replay = new Replay(level, template, ContentHash, result, tape);
+        var replay = new Replay(level, template, ContentHash, result, tape, Deck.Seed);
         LastRecorded = replay;
         if (Best(level) is { } best && !result.Beats(best.Result)) return;
         Keep(replay);

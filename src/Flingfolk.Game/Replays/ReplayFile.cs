@@ -39,7 +39,7 @@ public static class ReplayFile
         foreach (var draw in tape.Draws) draws.Add(draw);
         var taps = new JsonArray();
         for (var i = 0; i < tape.MarkFrames.Count; i++) taps.Add(new JsonArray(tape.MarkFrames[i], tape.MarkValues[i]));
-        return new JsonObject
+        var file = new JsonObject
         {
             ["version"] = Version,
             ["level"] = replay.LevelIndex + 1,
@@ -58,6 +58,8 @@ public static class ReplayFile
             ["draws"] = draws,
             ["taps"] = taps,
         };
+        if (replay.Seed is { } seed) file["seed"] = seed;
+        return file;
     }
 
     /// <summary>The whole file: the replay under <see cref="Key"/>.</summary>
@@ -149,7 +151,9 @@ public static class ReplayFile
         var draws = Draws(replay["draws"]);
         var (tapFrames, tapValues) = Taps(replay["taps"], frameCount);
         if (outcome.Throws > tapFrames.Length) throw Bad("$.replay.taps", $"at least one tap per throw ({outcome.Throws})");
-        return new Replay(level - 1, template, hash, outcome, new ReplayTape(backlog, frames, draws, tapFrames, tapValues));
+        // Informative only (the draws are on the tape), and absent from replays that predate it.
+        int? seed = replay.ContainsKey("seed") ? (int)Integer(replay, "seed", 0, int.MaxValue) : null;
+        return new Replay(level - 1, template, hash, outcome, new ReplayTape(backlog, frames, draws, tapFrames, tapValues), seed);
     }
 
     private static float[] Frames(string text, int frameCount)

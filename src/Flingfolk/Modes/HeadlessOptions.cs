@@ -5,4 +5,5 @@ namespace Flingfolk.Modes;
 /// <param name="Level">The level to play, numbered from 1, or null for the menu's report.</param>
 /// <param name="Taps">Meter values at which to tap, in order (0.5 is a perfect tap).</param>
 /// <param name="MenuFrames">Frames the menu runs before its report, when no level is played.</param>
-public sealed record HeadlessOptions(string? DataDirectory, int? Level, IReadOnlyList<float> Taps, int MenuFrames);
+/// <param name="Seed">Seed of the game's random source (the headless default unless asked).</param>
+public sealed record HeadlessOptions(string? DataDirectory, int? Level, IReadOnlyList<ScriptedTap> Taps, int MenuFrames, int Seed = Flingfolk.Engine.Hosting.HeadlessHost.DefaultRandomSeed);

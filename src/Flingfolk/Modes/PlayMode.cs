@@ -9,7 +9,7 @@ public sealed class PlayMode(SharedOptions shared) : Mode(shared)
     public override string Usage => CommandLine.Usage;
 
     protected override IReadOnlyCollection<Option> Takes =>
-        [Shared.DataDir, Shared.Level, Shared.Taps, Shared.Size, Shared.Fullscreen, Shared.Mute, Shared.Trace];
+        [Shared.DataDir, Shared.Level, Shared.Taps, Shared.Seed, Shared.Size, Shared.Fullscreen, Shared.Mute, Shared.Trace];
 
     public override bool Selects(ParseResult parsed) => true;
 
@@ -18,6 +18,7 @@ public sealed class PlayMode(SharedOptions shared) : Mode(shared)
         var level = parsed.GetValue(Shared.Level);
         var taps = Shared.TapValues(parsed);
         if (taps.Count > 0 && level is null) return Fail(error, Shared.Misplaced(Shared.Taps)!);
+        if (SharedOptions.IsGiven(parsed, Shared.Seed) && level is null) return Fail(error, Shared.Misplaced(Shared.Seed)!);
         return WindowPlay.Run(Shared.Launch(parsed, level, taps), output, error);
     }
 }

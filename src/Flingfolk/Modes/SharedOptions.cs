@@ -26,13 +26,19 @@ public sealed class SharedOptions
 
     public Option<int?> Level { get; } = LevelOption("Play this level (numbered from 1), started through the menu; a headless run quits at game over and prints the result.");
 
-    public Option<float[]> Taps { get; } = new("--tap")
+    public Option<ScriptedTap[]> Taps { get; } = new("--tap")
     {
-        Description = "With --level: tap when the aim meter reads T (0 to 1, 'perfect' = 0.5); repeat for later throws.",
-        HelpName = "T",
+        Description = "With --level: tap when the aim meter reads T (0 to 1, 'perfect' = 0.5); repeat for later throws. T@K taps on the K-th time the meter reads T, or for a later throw K - 1 seconds after the crowd has come to rest.",
+        HelpName = "T[@K]",
         AllowMultipleArgumentsPerToken = false,
         CustomParser = ParseTaps,
     };
+
+    public Option<int?> Seed { get; } = new Option<int?>("--seed")
+    {
+        Description = $"Seed of the game's random source (default headless: {Flingfolk.Engine.Hosting.HeadlessHost.DefaultRandomSeed}; the window draws one).",
+        HelpName = "N",
+    }.Within(0, int.MaxValue, n => $"--seed takes a whole number from 0 to {int.MaxValue}, not {n}.");
 
     public Option<WindowSize?> Size { get; } = new("--size")
     {
@@ -60,7 +66,7 @@ public sealed class SharedOptions
     }.Within(1, HeadlessBench.MaxCrowd, n => $"--crowd takes 1 to {HeadlessBench.MaxCrowd} characters, not {n}.");
 
     /// <summary>In the order the root's help lists them.</summary>
-    public IReadOnlyList<Option> All => [DataDir, Headless, Level, Taps, Size, Fullscreen, Mute, Frames, Trace, Crowd];
+    public IReadOnlyList<Option> All => [DataDir, Headless, Level, Taps, Seed, Size, Fullscreen, Mute, Frames, Trace, Crowd];
 
     /// <summary>The options only a window has a use for.</summary>
     public IReadOnlyList<Option> Window => [Size, Fullscreen, Trace];
@@ -75,6 +81,7 @@ public sealed class SharedOptions
         if (option == Crowd) return "--crowd is for --headless --bench and --bench-window.";
         if (option == Frames) return "--frames needs --screenshot, --bench-window or --headless.";
         if (option == Taps) return "--tap needs --level.";
+        if (option == Seed) return "--seed is for playing a level: --level N, headless or in the window.";
         if (option == Headless || Window.Contains(option)) return WindowOnly;
         return null;
     }
@@ -88,14 +95,15 @@ public sealed class SharedOptions
     /// <summary>The data folder made absolute now: the window runs with a working folder of its own.</summary>
     public string? DataDirectory(ParseResult parsed) => parsed.GetValue(DataDir) is { } folder ? Path.GetFullPath(folder) : null;
 
-    public IReadOnlyList<float> TapValues(ParseResult parsed) => parsed.GetValue(Taps) ?? [];
+    public IReadOnlyList<ScriptedTap> TapValues(ParseResult parsed) => parsed.GetValue(Taps) ?? [];
 
-    /// <summary>The window's part of what the window modes share: data folder, size, fullscreen, sound, trace.</summary>
-    public LaunchOptions Launch(ParseResult parsed, int? level, IReadOnlyList<float> taps)
+    /// <summary>The window's part of what the window modes share: data folder, size, fullscreen, sound, trace, seed.</summary>
+    public LaunchOptions Launch(ParseResult parsed, int? level, IReadOnlyList<ScriptedTap> taps)
     {
         var size = parsed.GetValue(Size) ?? WindowSize.Default;
         return new LaunchOptions(DataDirectory(parsed), level, taps)
         {
+            Seed = parsed.GetValue(Seed),
             Width = size.Width,
             Height = size.Height,
             Fullscreen = parsed.GetValue(Fullscreen),
@@ -104,29 +112,19 @@ public sealed class SharedOptions
         };
     }
 
-    private static float[] ParseTaps(ArgumentResult result)
+    private static ScriptedTap[] ParseTaps(ArgumentResult result)
     {
-        var values = new float[result.Tokens.Count];
+        var values = new ScriptedTap[result.Tokens.Count];
         for (var i = 0; i < values.Length; i++)
         {
             var text = result.Tokens[i].Value;
-            if (!TryParseTap(text, out values[i]))
+            if (!ScriptedTap.TryParse(text, out values[i]))
             {
-                result.AddError($"--tap takes a meter value from 0 to 1 or 'perfect', not '{text}'.");
+                result.AddError($"--tap takes a meter value from 0 to 1 or 'perfect', optionally followed by @K for the K-th pass (K from 1 to {ScriptedTap.MaxPass}), not '{text}'.");
                 return [];
             }
         }
         return values;
-    }
-
-    private static bool TryParseTap(string text, out float value)
-    {
-        if (string.Equals(text, "perfect", StringComparison.OrdinalIgnoreCase))
-        {
-            value = 0.5f;
-            return true;
-        }
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value is >= 0 and <= 1;
     }
 
     private static WindowSize? ParseSize(ArgumentResult result)

@@ -31,7 +31,7 @@ public sealed class WindowBenchMode(SharedOptions shared, Option screenshot) : M
 
     protected override int Start(ParseResult parsed, TextWriter output, TextWriter error)
     {
-        var window = Shared.Launch(parsed, parsed.GetValue(Shared.Level) ?? 1, Enumerable.Repeat(0.5f, Taps).ToList()) with
+        var window = Shared.Launch(parsed, parsed.GetValue(Shared.Level) ?? 1, Enumerable.Repeat(new ScriptedTap(ScriptedTap.Perfect), Taps).ToList()) with
         {
             BenchFrames = parsed.GetValue(Shared.Frames) ?? LaunchOptions.DefaultBenchFrames,
             BenchCrowd = parsed.GetValue(Shared.Crowd),
