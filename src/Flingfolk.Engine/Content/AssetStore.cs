@@ -91,6 +91,9 @@ public sealed class AssetStore
         return File.Exists(FullPath(name));
     }
 
+    /// <summary>Whether the asset is a file of the content folder (not only one registered in code).</summary>
+    public bool HasFile(string name) => ContentRoot is not null && IsValidName(name) && File.Exists(FullPath(name));
+
     /// <summary>The content folder with its own symbolic links followed: where every file read must really lie.</summary>
     private string RealRoot => realRoot ??= ContentFile.RealFolder(ContentRoot!);
 
@@ -120,6 +123,18 @@ public sealed class AssetStore
     private void ThrowIfFrozen()
     {
         if (IsFrozen) throw new InvalidOperationException("The asset store is frozen: it is shared read-only and loads nothing more.");
+    }
+
+    /// <summary>
+    /// The bytes of an asset's file as they are on disk now, with the same care as a load (inside the content folder,
+    /// a regular file of bounded size); throws <see cref="ContentException"/> when it cannot be read.
+    /// </summary>
+    public byte[] ReadBytes(string name)
+    {
+        CheckName(name);
+        var file = RelativeFile(name);
+        if (ContentRoot is null) throw new ContentException(file, "$", "no content folder is set");
+        return ContentFile.ReadBytes(RealRoot, FullPath(name), file);
     }
 
     /// <summary>The file an asset name stands for, relative to the content folder.</summary>

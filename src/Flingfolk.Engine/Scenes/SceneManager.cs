@@ -43,6 +43,9 @@ public sealed class SceneManager
     /// <summary>The template of a scene, read now; null when no scene has that build index.</summary>
     public Template? SceneTemplate(int buildIndex) => Resolve(buildIndex);
 
+    /// <summary>The asset name of the scene at a build index, or null when there is none.</summary>
+    public string? SceneName(int buildIndex) => buildIndex >= 0 && buildIndex < SceneCount ? Resolve(buildIndex)?.AssetName : null;
+
     /// <summary>Replaces the content scene list with templates made in code (tests).</summary>
     public void SetScenes(params Template[] templates) => scenes = templates.Select(t => (Func<Template>)(() => t)).ToList();
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Replays;
 using Flingfolk.Engine.Save;
@@ -22,6 +23,7 @@ public sealed class ReplayDirector : Behaviour
     public static ReplayDirector? Instance { get => Shared.instance; set => Shared.instance = value; }
 
     private readonly Dictionary<int, Replay?> bestCache = [];
+    private readonly Dictionary<int, ContentManifest> fingerprints = [];
     private Replay? pending;
     private WatchOrigin origin;
     private int recordingLevel = -1;
@@ -89,8 +91,46 @@ public sealed class ReplayDirector : Behaviour
 
     protected override void OnDisabled() => LoadingController.LevelLoadedEvent -= OnLevelLoaded;
 
-    /// <summary>The fingerprint of the content this game runs on.</summary>
-    public string ContentHash => Assets.ContentHash;
+    /// <summary>
+    /// What a level reads, fingerprinted: its template and everything it places (props, characters, materials,
+    /// scenery), its entry and its world's in the catalogue, the game settings and the level scene. An edit to any
+    /// other file leaves its replays playable. Worked out once per level and run.
+    /// </summary>
+    public ContentManifest Fingerprint(int levelIndex)
+    {
+        if (fingerprints.TryGetValue(levelIndex, out var known)) return known;
+        var settings = Data.GameData;
+        var catalogue = settings?.levelsData;
+        var entry = catalogue?.levels.ElementAtOrDefault(levelIndex);
+        var roots = new List<string>();
+        var parts = new List<(string, string)>();
+        if (settings is not null) roots.Add(settings.AssetName);
+        if (entry?.levelTemplate?.AssetName is { } template) roots.Add(template);
+        if (LevelScene() is { } scene) roots.Add(scene);
+        if (catalogue is not null && !string.IsNullOrEmpty(catalogue.AssetName) && Assets.HasFile(catalogue.AssetName)
+            && JsonNode.Parse(Assets.ReadBytes(catalogue.AssetName)) is JsonObject list)
+        {
+            var file = Engine.Content.AssetStore.RelativeFile(catalogue.AssetName);
+            if (list["levels"] is JsonArray levels && levelIndex < levels.Count)
+                parts.Add(($"{file}#levels[{levelIndex}]", levels[levelIndex]?.ToJsonString() ?? "null"));
+            if (entry is not null && list["worlds"] is JsonArray worlds && entry.world >= 0 && entry.world < worlds.Count)
+                parts.Add(($"{file}#worlds[{entry.world}]", worlds[entry.world]?.ToJsonString() ?? "null"));
+        }
+        var unfollowed = new HashSet<string>(StringComparer.Ordinal);
+        if (catalogue is not null) unfollowed.Add(catalogue.AssetName);
+        var manifest = ContentManifest.Of(Assets, roots, parts, unfollowed);
+        fingerprints[levelIndex] = manifest;
+        return manifest;
+    }
+
+    /// <summary>The fingerprint of what a level reads (see <see cref="Fingerprint"/>), 64 hex digits.</summary>
+    public string ContentHash(int levelIndex) => Fingerprint(levelIndex).Hash;
+
+    private string? LevelScene()
+    {
+        var index = Singleton.loadingController?.scenesData?.GetSceneBuildIndex(SceneTypes.Level) ?? 1;
+        return Scenes.SceneName(index);
+    }
 
     /// <summary>Whether a level has a best replay that plays on this content.</summary>
     public bool HasBest(int levelIndex) => Best(levelIndex) is not null;
@@ -127,8 +167,11 @@ public sealed class ReplayDirector : Behaviour
         var template = levels[replay.LevelIndex]?.levelTemplate?.AssetName;
         if (!string.Equals(template, replay.LevelTemplate, StringComparison.Ordinal))
             return $"it was recorded on level template '{replay.LevelTemplate}', and level {replay.LevelIndex + 1} is now '{template}'";
-        if (!string.Equals(replay.ContentHash, ContentHash, StringComparison.Ordinal))
-            return "it was recorded on other content (the content fingerprint differs), so it would not play the same";
+        var now = Fingerprint(replay.LevelIndex);
+        if (!string.Equals(replay.ContentHash, now.Hash, StringComparison.Ordinal))
+            return replay.ContentFiles is { } then && now.ChangeSince(then) is { } change
+                ? $"it was recorded on other content ({change} since), so it would not play the same"
+                : "it was recorded on other content (the content fingerprint differs), so it would not play the same";
         return null;
     }
 
@@ -194,7 +237,8 @@ public sealed class ReplayDirector : Behaviour
         if (!decided.IsWin || tape is null || result.Throws < 1) return;
         var template = Data.GameData?.levelsData.levels.ElementAtOrDefault(level)?.levelTemplate?.AssetName;
         if (template is null) return;
-        var replay = new Replay(level, template, ContentHash, result, tape, Deck.Seed);
+        var fingerprint = Fingerprint(level);
+        var replay = new Replay(level, template, fingerprint.Hash, result, tape, Deck.Seed) { ContentFiles = fingerprint.Files };
         LastRecorded = replay;
         if (Best(level) is { } best && !result.Beats(best.Result)) return;
         Keep(replay);

@@ -59,6 +59,12 @@ public static class ReplayFile
             ["taps"] = taps,
         };
         if (replay.Seed is { } seed) file["seed"] = seed;
+        if (replay.ContentFiles is { } files)
+        {
+            var listed = new JsonObject();
+            foreach (var (name, digest) in files.OrderBy(f => f.Key, StringComparer.Ordinal)) listed[name] = digest;
+            file["contentFiles"] = listed;
+        }
         return file;
     }
 
@@ -153,7 +159,27 @@ public static class ReplayFile
         if (outcome.Throws > tapFrames.Length) throw Bad("$.replay.taps", $"at least one tap per throw ({outcome.Throws})");
         // Informative only (the draws are on the tape), and absent from replays that predate it.
         int? seed = replay.ContainsKey("seed") ? (int)Integer(replay, "seed", 0, int.MaxValue) : null;
-        return new Replay(level - 1, template, hash, outcome, new ReplayTape(backlog, frames, draws, tapFrames, tapValues), seed);
+        return new Replay(level - 1, template, hash, outcome, new ReplayTape(backlog, frames, draws, tapFrames, tapValues), seed)
+        {
+            ContentFiles = replay.ContainsKey("contentFiles") ? ContentFiles(replay["contentFiles"]) : null,
+        };
+    }
+
+    /// <summary>The files the level read and their digests: only named in a refusal, never opened.</summary>
+    private static Dictionary<string, string> ContentFiles(JsonNode? node)
+    {
+        const string at = "$.replay.contentFiles";
+        if (node is not JsonObject files) throw Bad(at, "an object of file names and digests");
+        if (files.Count > Engine.Content.ContentManifest.MaxFiles) throw Bad(at, $"at most {Engine.Content.ContentManifest.MaxFiles} files");
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, value) in files)
+        {
+            if (name.Length is 0 or > MaxTemplateLength + 32 || name.Any(char.IsControl)) throw Bad(at, $"file names of 1 to {MaxTemplateLength + 32} printable characters");
+            if (value is not JsonValue digestValue || !digestValue.TryGetValue<string>(out var digest) || digest.Length != HashLength || !digest.All(Uri.IsHexDigit))
+                throw Bad($"{at}[\"{name}\"]", $"{HashLength} hex digits");
+            read[name] = digest;
+        }
+        return read;
     }
 
     private static float[] Frames(string text, int frameCount)

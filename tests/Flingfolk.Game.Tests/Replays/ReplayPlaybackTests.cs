@@ -1,3 +1,4 @@
+using Flingfolk.Game.Tests.Checking;
 using System.Numerics;
 using System.Text.Json;
 using Flingfolk.Engine.Hosting;
@@ -93,6 +94,51 @@ public sealed class ReplayPlaybackTests
         Assert.Contains("Levels/Level02", replays.Refusal(replay with { LevelTemplate = "Levels/Level02" }));
         Assert.False(replays.Watch(replay with { ContentHash = new string('0', 64) }, WatchOrigin.Menu));
         Assert.False(replays.IsPlaying);
+    }
+
+    [Theory]
+    // Level 1 places no barrel and no other level: edits there leave its replays playable.
+    [InlineData("Props/Barrel", null)]
+    [InlineData("Levels/Level02", null)]
+    // What it does read: its template, a prop it places, the game settings, its catalogue entry.
+    [InlineData("Levels/Level01", "Levels/Level01.json changed")]
+    [InlineData("Props/Block", "Props/Block.json changed")]
+    [InlineData("Data/GameData", "Data/GameData.json changed")]
+    [InlineData("Data/LevelsData", "Data/LevelsData.json#levels[0] changed")]
+    public void A_replay_survives_edits_to_what_its_level_does_not_read_and_names_the_file_that_changed(string edited, string? change)
+    {
+        using var content = new ContentCopy();
+        var replay = RecordOn(content.Root, level: 0);
+        content.Edit(edited, json =>
+        {
+            if (edited == "Data/LevelsData") json["levels"]![0]!["throwLimit"] = 3;
+            else json["edited"] = true;
+        });
+        // An unknown field would refuse the file at load; the catalogue's edit is a real value, the rest only bytes.
+        if (edited != "Data/LevelsData") content.Edit(edited, json => json.AsObject().Remove("edited"));
+        if (edited != "Data/LevelsData") File.AppendAllText(Path.Combine(content.Root, edited + ".json"), "\n");
+
+        using var folder = new TempFolder();
+        var host = new HeadlessHost(folder.Path, content.Root);
+        var game = new FlingfolkGame(host.Runtime);
+        game.Boot();
+        host.RunFrame();
+        var read = ReplayFile.Decode(System.Text.Json.Nodes.JsonNode.Parse(ReplayFile.Encode(replay).ToJsonString()), game.LevelCount, out var problem);
+        Assert.True(read is not null, problem);
+        var refusal = game.Replays!.Refusal(read);
+
+        if (change is null) Assert.Null(refusal);
+        else Assert.Equal($"it was recorded on other content ({change} since), so it would not play the same", refusal);
+    }
+
+    private static Replay RecordOn(string contentRoot, int level)
+    {
+        using var folder = new TempFolder();
+        var host = new HeadlessHost(folder.Path, contentRoot);
+        var game = new FlingfolkGame(host.Runtime);
+        game.Boot();
+        host.RunFrame();
+        return Play(host, game, level, 0.5f, jitter: null);
     }
 
     private static (Replay Replay, List<Vector3> Poses) Record(int level, float tap, int jitterSeed)

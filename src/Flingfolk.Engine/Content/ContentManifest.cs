@@ -1,0 +1,99 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Flingfolk.Engine.Content;
+
+/// <summary>
+/// The content files something reads, each with the SHA-256 of its bytes, and one fingerprint over them all. The files
+/// are found from a few roots by following every string in them that names an existing asset (a template placed, a
+/// material, a sound), so an edit to a file nothing of it names leaves the fingerprint as it was.
+/// </summary>
+public sealed class ContentManifest
+{
+    private ContentManifest(SortedDictionary<string, string> files)
+    {
+        Files = files;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var (file, digest) in files) hash.AppendData(Encoding.UTF8.GetBytes($"{file.Length}:{file}={digest}\n"));
+        Hash = Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    /// <summary>File (relative to the content folder, such as <c>Props/Barrel.json</c>) → 64 hex digits of its bytes' SHA-256.</summary>
+    public IReadOnlyDictionary<string, string> Files { get; }
+
+    /// <summary>The fingerprint of all of them together, 64 lower-case hex digits.</summary>
+    public string Hash { get; }
+
+    /// <summary>The most files a manifest lists; a reference web larger than this is a content mistake, not a level.</summary>
+    public const int MaxFiles = 4096;
+
+    /// <param name="roots">Assets read whole, with everything they name.</param>
+    /// <param name="parts">Pieces of a shared file that are read alone (a level's entry in the catalogue), by a name of
+    /// their own and their JSON text; what they name is followed too.</param>
+    /// <param name="unfollowed">Assets never followed into (the catalogue, which names every level).</param>
+    public static ContentManifest Of(AssetStore store, IEnumerable<string> roots, IEnumerable<(string Name, string Json)> parts, IReadOnlySet<string> unfollowed)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var pending = new Stack<string>();
+        void Follow(JsonElement element)
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    if (element.GetString() is { } text && AssetStore.IsValidName(text) && !unfollowed.Contains(text)
+                        && !files.ContainsKey(AssetStore.RelativeFile(text)) && store.HasFile(text))
+                        pending.Push(text);
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var property in element.EnumerateObject()) Follow(property.Value);
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray()) Follow(item);
+                    break;
+            }
+        }
+        void Add(string name, byte[] bytes)
+        {
+            files[name] = Convert.ToHexStringLower(SHA256.HashData(bytes));
+            if (files.Count > MaxFiles) throw new ContentException(name, "$", $"what it names reaches more than {MaxFiles} files");
+            try
+            {
+                using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                Follow(document.RootElement);
+            }
+            catch (JsonException)
+            {
+                // A file that is no JSON names nothing; its bytes are still in the fingerprint.
+            }
+        }
+        foreach (var (name, json) in parts) Add(name, Encoding.UTF8.GetBytes(json));
+        foreach (var root in roots)
+        {
+            if (!unfollowed.Contains(root) && store.HasFile(root)) pending.Push(root);
+        }
+        while (pending.TryPop(out var asset))
+        {
+            var file = AssetStore.RelativeFile(asset);
+            if (!files.ContainsKey(file)) Add(file, store.ReadBytes(asset));
+        }
+        return new ContentManifest(files);
+    }
+
+    /// <summary>Builds a manifest from files and digests read back from a record of one.</summary>
+    public static ContentManifest FromFiles(IReadOnlyDictionary<string, string> files) =>
+        new(new SortedDictionary<string, string>(files.ToDictionary(), StringComparer.Ordinal));
+
+    /// <summary>The first file in which <paramref name="earlier"/> and this manifest differ, in words; null when none does.</summary>
+    public string? ChangeSince(IReadOnlyDictionary<string, string> earlier)
+    {
+        ArgumentNullException.ThrowIfNull(earlier);
+        foreach (var (file, digest) in earlier.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            if (!Files.TryGetValue(file, out var now)) return $"{file} is no longer read";
+            if (!string.Equals(now, digest, StringComparison.Ordinal)) return $"{file} changed";
+        }
+        return Files.Keys.FirstOrDefault(file => !earlier.ContainsKey(file)) is { } added ? $"{added} is read now and was not then" : null;
+    }
+}
