@@ -11,7 +11,7 @@ namespace Flingfolk.Integration.Tests.Window;
 /// </summary>
 public sealed partial class QuietWindowTests : IDisposable
 {
-    private static readonly string[] TracePrefixes = ["scene: ", "flow: ", "buttons: "];
+    private static readonly string[] TracePrefixes = ["seed: ", "scene: ", "flow: ", "buttons: "];
 
     private readonly TempFolder folder = new();
 
