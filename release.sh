@@ -53,7 +53,9 @@ for rid in $rids; do
     notice "System.CommandLine" "$packages/system.commandline/2.0.0" "Copyright (c) .NET Foundation and Contributors. (package: $(sed -n 's:.*<copyright>\(.*\)</copyright>.*:\1:p' "$packages/system.commandline/2.0.0/system.commandline.nuspec"))"
     notice ".NET runtime (bundled, so no .NET install is needed)" "$packages/microsoft.netcore.app.runtime.$rid/$runtime" ""
   } > "$stage/THIRD-PARTY-NOTICES.txt"
-  cp README.md packaging/flingfolk.png "$stage/"
+  cp README.md "$stage/"
+  # The icon is drawn, not kept: the script is its source.
+  python3 packaging/make-icon.py "$stage/flingfolk.png"
   rm -f "$out/$name.tar.gz" "$out/$name.zip"
   case "$rid" in
     win-*) (cd "$out" && zip -qr "$name.zip" "$name"); archive="$out/$name.zip" ;;

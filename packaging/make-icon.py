@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
-"""Draws the game's icon (packaging/flingfolk.png): a crowd of little figures flung along an arc towards a hole.
+"""Draws the game's icon: a crowd of little figures flung along an arc towards a hole.
 
-Plain Python, no libraries: run it again after changing a colour or a shape, and commit the PNG it writes.
+Plain Python, no libraries. release.sh runs it for each archive (python3 packaging/make-icon.py OUT.png); the
+picture is made from this script every time, so only the script is kept in the repository.
 """
 import math
 import struct
