@@ -201,9 +201,9 @@ internal static class GuardedFile
         {
             problem = "is a directory";
         }
-        else if (!stream.CanSeek)
+        else if (!stream.CanSeek || IsDevice(stream))
         {
-            // Pipes, sockets and terminals cannot seek; regular files always can.
+            // Pipes, sockets and terminals cannot seek; devices such as /dev/full can, so they are asked after.
             problem = "is not a regular file";
         }
 
@@ -213,6 +213,39 @@ internal static class GuardedFile
             throw new IOException($"'{path}' {problem}.");
         }
     }
+
+    /// <summary>
+    /// Whether the open file is anything but a regular file, asked of the file itself (statx on the descriptor, whose
+    /// layout is the same on every Linux architecture); elsewhere a file that seeks is taken as regular.
+    /// </summary>
+    private static bool IsDevice(FileStream stream)
+    {
+        if (Flags is null) return false;
+        var buffer = new byte[StatxSize];
+        var added = false;
+        try
+        {
+            stream.SafeFileHandle.DangerousAddRef(ref added);
+            var fd = (int)stream.SafeFileHandle.DangerousGetHandle();
+            if (Native.statx(fd, "", AtEmptyPath, StatxType, buffer) != 0) return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+        finally
+        {
+            if (added) stream.SafeFileHandle.DangerousRelease();
+        }
+        return (BitConverter.ToUInt16(buffer, StatxModeOffset) & FileTypeMask) != RegularFile;
+    }
+
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const int StatxSize = 256;
+    private const int StatxModeOffset = 28;
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFile = 0x8000;
 
     private static void RefuseLink(string path)
     {
@@ -260,5 +293,8 @@ internal static class GuardedFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int flock(SafeFileHandle fd, int operation);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
     }
 }

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Text;
+using Flingfolk.Engine.Save;
 
 namespace Flingfolk.Checking;
 
@@ -60,45 +60,16 @@ public static class ReportFile
         if (info.LinkTarget is not null) throw new IOException("it is a symbolic link, which is never followed");
         if (Directory.Exists(path)) throw new IOException("it is a folder");
         if (!info.Exists) return null;
-        if (!IsRegularFile(path)) throw new IOException("it is not a regular file (a device, a pipe or a socket)");
-        if (info.Length > MaxBytes) throw new IOException($"it is larger than {MaxBytes / (1024 * 1024)} MiB");
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        // Read one byte past the bound, so a file that grew since it was looked at is still refused.
-        var buffer = new byte[MaxBytes + 1];
-        var length = 0;
-        int read;
-        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
-        if (length > MaxBytes) throw new IOException($"it is larger than {MaxBytes / (1024 * 1024)} MiB");
+        // The save store's reading: never through a link, never waiting on a pipe, no device, at most the bound.
+        var bytes = NamedFile.Read(path, MaxBytes, followLink: false);
         try
         {
-            return Utf8.GetString(buffer, 0, length);
+            return Utf8.GetString(bytes);
         }
         catch (DecoderFallbackException)
         {
             throw new IOException("it is not UTF-8 text");
         }
-    }
-
-    /// <summary>
-    /// Whether the entry at <paramref name="path"/>, not following a link, is a regular file. Linux says so through
-    /// statx, whose layout is the same on every architecture; elsewhere a file that reads as one is taken as one.
-    /// </summary>
-    private static bool IsRegularFile(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        var buffer = new byte[StatxSize];
-        try
-        {
-            if (Native.statx(AtCurrentFolder, path, AtNoFollow, StatxType, buffer) != 0)
-                throw new IOException($"it could not be looked at ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return true;
-        }
-        var mode = BitConverter.ToUInt16(buffer, StatxModeOffset);
-        return (mode & FileTypeMask) == RegularFile;
     }
 
     private static void TryDelete(string path)
@@ -111,19 +82,5 @@ public static class ReportFile
         {
             // Already reported through the failure that got here.
         }
-    }
-
-    private const int AtCurrentFolder = -100;
-    private const int AtNoFollow = 0x100;
-    private const uint StatxType = 0x1;
-    private const int StatxSize = 256;
-    private const int StatxModeOffset = 28;
-    private const int FileTypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
-
-    private static class Native
-    {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
     }
 }
