@@ -43,7 +43,7 @@ public static class WindowProbe
 
     private static string? TryOnce()
     {
-        using var process = Process.Start(TrialStart()) ?? throw new InvalidOperationException("the window trial could not be started");
+        using var process = Process.Start(SelfProcess.StartInfo(TrialName)) ?? throw new InvalidOperationException("the window trial could not be started");
         var said = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
@@ -59,21 +59,5 @@ public static class WindowProbe
         var detail = string.Join("; ", lines.Where(l => l.Length > 0).Select(l => l.Replace("[warning] ", "", StringComparison.Ordinal).Replace("[error] ", "", StringComparison.Ordinal)).Distinct().TakeLast(3));
         var how = process.ExitCode > 128 ? $"the window library crashed (signal {process.ExitCode - 128})" : "the window could not be opened";
         return detail.Length == 0 ? how : $"{how}: {detail}";
-    }
-
-    private static ProcessStartInfo TrialStart()
-    {
-        var program = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Started as "dotnet flingfolk.dll", the process is the .NET host: hand it the program again.
-        if (!string.Equals(Path.GetFileNameWithoutExtension(program), "flingfolk", StringComparison.Ordinal))
-            start.ArgumentList.Add(typeof(WindowProbe).Assembly.Location);
-        start.ArgumentList.Add(TrialName);
-        return start;
     }
 }

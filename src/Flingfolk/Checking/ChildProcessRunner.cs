@@ -40,23 +40,11 @@ public sealed class ChildProcessRunner : IAttemptRunner
         return outcomes;
     }
 
-    private static ProcessStartInfo WorkerStart(AttemptBatch batch)
-    {
-        var program = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown, so no worker can be started");
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-            UseShellExecute = false,
-        };
-        // Started as "dotnet flingfolk.dll", the process is the .NET host: hand it the program again.
-        if (!string.Equals(Path.GetFileNameWithoutExtension(program), "flingfolk", StringComparison.Ordinal))
-            start.ArgumentList.Add(typeof(ChildProcessRunner).Assembly.Location);
-        start.ArgumentList.Add(CheckCommand.WorkerName);
-        start.ArgumentList.Add((batch.LevelIndex + 1).ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(batch.Throws.ToString(CultureInfo.InvariantCulture));
-        foreach (var tap in batch.Taps) start.ArgumentList.Add(tap.ToString("R", CultureInfo.InvariantCulture));
-        return start;
-    }
+    private static ProcessStartInfo WorkerStart(AttemptBatch batch) => SelfProcess.StartInfo(
+        [
+            CheckCommand.WorkerName,
+            (batch.LevelIndex + 1).ToString(CultureInfo.InvariantCulture),
+            batch.Throws.ToString(CultureInfo.InvariantCulture),
+            .. batch.Taps.Select(tap => tap.ToString("R", CultureInfo.InvariantCulture)),
+        ]);
 }
