@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Hosting;
 using Raylib_cs;
@@ -18,6 +19,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
 {
     private readonly RaylibHostOptions options;
     private readonly ScratchFolder? scratch;
+    private long frameStarted = Stopwatch.GetTimestamp();
     private bool everFocused;
     private bool captureKeyPressed;
     private bool disposed;
@@ -53,6 +55,15 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     /// <summary>Called between frames when F5 is pressed (the designers' reload of the level being played).</summary>
     public Action? ReloadRequested { get; set; }
 
+    /// <summary>
+    /// Told after each frame how long its work took (input, the game, drawing and presenting), without the wait
+    /// that holds the frame-rate cap: what a renderer judges its frame budget by.
+    /// </summary>
+    public Action<float>? FrameWorked { get; set; }
+
+    /// <summary>The working time of the last frame, in seconds (see <see cref="FrameWorked"/>).</summary>
+    public float LastWorkSeconds { get; private set; }
+
     /// <summary>Raised with the new size after the window changed size (a drag, fullscreen on or off).</summary>
     public event Action<int, int>? Resized;
 
@@ -79,7 +90,8 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         // Escape belongs to the game (it quits from the menu only); raylib would otherwise close on it anywhere.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
-        RL.SetTargetFPS(Math.Max(options.FrameRateCap, 0));
+        // The host keeps the cap itself (see AfterFrame), so it can tell a frame's work from its wait.
+        RL.SetTargetFPS(0);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         failure = string.Empty;
         return new RaylibHost(options, scratch);
@@ -118,6 +130,15 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     void IFrameHost.AfterFrame(Runtime runtime)
     {
         if (captureKeyPressed) SweepRaylibCaptures();
+        var worked = Stopwatch.GetElapsedTime(frameStarted);
+        LastWorkSeconds = (float)worked.TotalSeconds;
+        FrameWorked?.Invoke(LastWorkSeconds);
+        if (options.FrameRateCap > 0)
+        {
+            var rest = 1.0 / options.FrameRateCap - worked.TotalSeconds;
+            if (rest > 0) RL.WaitTime(rest);
+        }
+        frameStarted = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Draws the interface over the finished 3D image and takes a screenshot if one is due; the renderer calls it.</summary>

@@ -27,7 +27,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly PostPass post = new();
     private readonly OverlayPass overlays = new();
     private readonly InterfacePass ui = new();
+    private readonly FrameBudgetGovernor governor = new();
     private DrawingRegistry? drawing;
+    private bool lastWasAuto;
     private bool disposed;
 
     public RaylibRenderer()
@@ -75,6 +77,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// The quality asked for when the program started (<c>--quality</c>): it holds for the run whatever the game's
+    /// settings say. Null follows the game's <see cref="Core.Screen.Quality"/>.
+    /// </summary>
+    public GraphicsQuality? ForcedQuality { get; set; }
+
+    /// <summary>What the last frame was drawn at: under Auto, the governor's step; else the fixed quality at full size.</summary>
+    public QualityStep LastStep { get; private set; } = FrameBudgetGovernor.Ladder[0];
+
+    /// <summary>
+    /// The working time of the frame just presented (game and drawing, no wait for a frame cap), which Auto steps the
+    /// quality by; the host reports it after each frame.
+    /// </summary>
+    public void ObserveFrame(float workSeconds)
+    {
+        if (lastWasAuto) governor.Observe(workSeconds);
+    }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastMeshDraws => scene.LastDraws;
 
@@ -113,8 +133,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (drawing is null || !ReferenceEquals(drawing, runtime.Drawing))
             throw new InvalidOperationException("The renderer draws for a runtime it was not attached to.");
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var chosen = ForcedQuality ?? runtime.Screen.Quality;
+        lastWasAuto = chosen == GraphicsQuality.Auto;
+        LastStep = lastWasAuto ? governor.Current : new QualityStep(chosen, 1f);
         var camera = drawing.MainCamera;
-        frame.Begin(runtime.RenderSettings, camera, drawing.Sun, camera is null ? default : drawing.ViewShake, RL.GetScreenWidth(), RL.GetScreenHeight());
+        frame.Begin(runtime.RenderSettings, camera, drawing.Sun, camera is null ? default : drawing.ViewShake, RL.GetScreenWidth(), RL.GetScreenHeight(), LastStep);
 
         RL.BeginDrawing();
         var shadowMap = shadow.Draw(frame);

@@ -1,3 +1,5 @@
+using Flingfolk.Engine.Rendering;
+
 namespace Flingfolk;
 
 /// <summary>What the window is started with: play, a screenshot, a window bench or a replay, as their modes ask.</summary>
@@ -20,6 +22,9 @@ public sealed record LaunchOptions(string? DataDirectory, int? Level, IReadOnlyL
     public int? Seed { get; init; }
 
     public bool Mute { get; init; }
+
+    /// <summary>The graphics quality for this run (<c>--quality</c>); null follows the game's settings.</summary>
+    public GraphicsQuality? Quality { get; init; }
 
     /// <summary>A PNG to write after <see cref="ScreenshotFrames"/> frames, then exit; null to play on.</summary>
     public string? Screenshot { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flingfolk.Engine.Rendering;
 
 namespace Flingfolk;
 
@@ -55,6 +56,10 @@ public sealed class WindowBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw_alloc_bytes median {Rank(bytes, 0.5)} p99 {Rank(bytes, 0.99)} max {(bytes.Length == 0 ? 0 : bytes[^1])}"));
     }
+
+    /// <summary><c>quality Q render_scale S</c>: what the last frame was drawn at (Auto's step, or the fixed quality at full size).</summary>
+    public static string QualityLine(QualityStep step) =>
+        string.Create(CultureInfo.InvariantCulture, $"quality {GraphicsQualityNames.Name(step.Quality)} render_scale {step.RenderScale:0.00}");
 
     private static double Max(double[] sorted) => sorted.Length == 0 ? 0.0 : sorted[^1];
 

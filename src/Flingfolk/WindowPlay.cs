@@ -50,8 +50,9 @@ public static class WindowPlay
             error.WriteLine($"flingfolk: cannot open a window: {failure}. Use --headless to run without one.");
             return CommandLine.ExitNoWindow;
         }
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer { ForcedQuality = options.Quality };
         renderer.InterfaceDrawer = host.DrawInterface;
+        host.FrameWorked = renderer.ObserveFrame;
         host.Resized += renderer.Resize;
         // F12 in play: a picture that cannot be written is a warning, and the game goes on.
         if (!shooting) host.ScreenshotFailed += reason => files.Log.Warning(reason);
@@ -130,6 +131,7 @@ public static class WindowPlay
             output.WriteLine($"screenshot: {host.LastScreenshot}");
         }
         bench?.WriteSummary(output);
+        if (bench is not null) output.WriteLine(WindowBenchmark.QualityLine(renderer.LastStep));
         return RunEnding.Verdict(game, error);
     }
 

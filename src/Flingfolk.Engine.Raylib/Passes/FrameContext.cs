@@ -17,9 +17,20 @@ internal sealed class FrameContext
 
     private ViewVolume view;
 
+    /// <summary>The size the world is drawn at: the screen's, times the render scale.</summary>
     public int Width { get; private set; }
 
     public int Height { get; private set; }
+
+    /// <summary>The window's own size, which the interface, the overlays and the scaled-up world fill.</summary>
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>What this frame draws at: its quality's choices and the render scale.</summary>
+    public QualityProfile Quality { get; private set; } = QualityProfile.For(Rendering.GraphicsQuality.High);
+
+    public float RenderScale { get; private set; } = 1f;
 
     public RenderSettings Settings { get; private set; } = new();
 
@@ -47,10 +58,15 @@ internal sealed class FrameContext
     public Vector3 SunColor { get; private set; }
 
     /// <param name="shake">The view's shake along the camera's right and up; read only with a camera.</param>
-    public void Begin(RenderSettings settings, Camera? camera, DirectionalLight? sun, Vector2 shake, int width, int height)
+    /// <param name="quality">What to draw at this frame; its render scale sizes <see cref="Width"/> and <see cref="Height"/>.</param>
+    public void Begin(RenderSettings settings, Camera? camera, DirectionalLight? sun, Vector2 shake, int width, int height, QualityStep quality)
     {
-        Width = width;
-        Height = height;
+        ScreenWidth = Math.Max(width, 1);
+        ScreenHeight = Math.Max(height, 1);
+        RenderScale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        Width = RenderScale >= 1f ? ScreenWidth : Math.Max(1, (int)MathF.Round(ScreenWidth * RenderScale));
+        Height = RenderScale >= 1f ? ScreenHeight : Math.Max(1, (int)MathF.Round(ScreenHeight * RenderScale));
+        Quality = QualityProfile.For(quality.Quality);
         Settings = settings;
         Camera = camera;
         SunDirection = sun is not null ? Normalized(sun.Node.Forward, DefaultSunDirection) : DefaultSunDirection;
@@ -66,7 +82,7 @@ internal sealed class FrameContext
         Up = node.Up;
         Near = Math.Max(camera.nearClip, 0.01f);
         Far = Math.Max(camera.farClip, camera.nearClip + 1f);
-        view = new ViewVolume(Eye, node.Forward, node.Up, node.Right, camera.fieldOfView, width / (float)Math.Max(height, 1), Near, Far, height);
+        view = new ViewVolume(Eye, node.Forward, node.Up, node.Right, camera.fieldOfView, Width / (float)Height, Near, Far, Height);
     }
 
     public static Vector3 Normalized(Vector3 value, Vector3 fallback)

@@ -16,7 +16,7 @@ internal sealed class OverlayPass
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i].material is not { } surface || surface.color.A <= 0f) continue;
-            RL.DrawRectangle(0, 0, frame.Width, frame.Height, DrawingColors.ToRaylib(surface.color));
+            RL.DrawRectangle(0, 0, frame.ScreenWidth, frame.ScreenHeight, DrawingColors.ToRaylib(surface.color));
         }
     }
 }

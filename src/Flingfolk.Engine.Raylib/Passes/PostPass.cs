@@ -32,6 +32,7 @@ internal sealed class PostPass : IDisposable
     private bool blurOn;
     private float blurRadius;
     private bool offScreen;
+    private bool smoothing;
 
     public PostPass()
     {
@@ -53,13 +54,17 @@ internal sealed class PostPass : IDisposable
         this.drawing = drawing;
     }
 
-    /// <summary>Before the world is drawn: sends it off screen when a blur or the smoothing will take it from there.</summary>
+    /// <summary>
+    /// Before the world is drawn: sends it off screen when a blur or the smoothing will take it from there, or when
+    /// it is drawn smaller than the screen (<see cref="FrameContext.RenderScale"/>) to be scaled up.
+    /// </summary>
     public void BeginWorld(FrameContext frame)
     {
         var blur = drawing!.BlurRadius;
         blurOn = blur is not null;
         blurRadius = blur ?? 0f;
-        offScreen = blurOn || (EdgeSmoothing && smoothCompiled && !RL.IsWindowState(ConfigFlags.Msaa4xHint));
+        smoothing = EdgeSmoothing && frame.Quality.EdgeSmoothing && smoothCompiled && !RL.IsWindowState(ConfigFlags.Msaa4xHint);
+        offScreen = blurOn || smoothing || frame.Width != frame.ScreenWidth || frame.Height != frame.ScreenHeight;
         if (!offScreen) return;
         EnsureTargets(frame.Width, frame.Height);
         RL.BeginTextureMode(sceneTarget);
@@ -70,8 +75,10 @@ internal sealed class PostPass : IDisposable
     {
         if (!offScreen) return;
         RL.EndTextureMode();
-        if (blurOn) DrawBlurred(frame.Width, frame.Height);
-        else DrawSmoothed(frame.Width, frame.Height);
+        if (blurOn) DrawBlurred(frame.Width, frame.Height, frame.ScreenWidth, frame.ScreenHeight);
+        else if (smoothing) DrawSmoothed(frame.Width, frame.Height, frame.ScreenWidth, frame.ScreenHeight);
+        // Only drawn smaller: stretched over the screen, filtered.
+        else RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(0, 0, frame.ScreenWidth, frame.ScreenHeight), Vector2.Zero, 0f, White);
     }
 
     /// <summary>The window changed size: the off-screen images follow on the next frame that needs them.</summary>
@@ -92,9 +99,11 @@ internal sealed class PostPass : IDisposable
     /// The off-screen image through a horizontal then a vertical Gaussian pass at half size, then stretched back over
     /// the screen: the blur hides the lower resolution and the passes cost a quarter.
     /// </summary>
-    private void DrawBlurred(int width, int height)
+    /// <param name="width">The off-screen image's size.</param>
+    /// <param name="screenWidth">The screen's.</param>
+    private void DrawBlurred(int width, int height, int screenWidth, int screenHeight)
     {
-        // Nine taps reach four steps out each way: one step is a quarter of the radius, in screen pixels.
+        // Nine taps reach four steps out each way: one step is a quarter of the radius, in the image's pixels.
         var step = MathF.Max(blurRadius, 0f) * (height / BlurReferenceHeight) / 4f;
         var half = new Rectangle(0, 0, halfWidth, halfHeight);
         // A render texture is stored bottom-up; a negative source height draws it the right way up.
@@ -116,16 +125,16 @@ internal sealed class PostPass : IDisposable
         RL.EndShaderMode();
         RL.EndTextureMode();
 
-        RL.DrawTexturePro(blurTargetB.Texture, halfSource, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, White);
+        RL.DrawTexturePro(blurTargetB.Texture, halfSource, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, White);
     }
 
-    /// <summary>The off-screen image drawn over the screen through the edge-smoothing shader.</summary>
-    private void DrawSmoothed(int width, int height)
+    /// <summary>The off-screen image drawn over the screen through the edge-smoothing shader (its texel is the image's).</summary>
+    private void DrawSmoothed(int width, int height, int screenWidth, int screenHeight)
     {
         RL.BeginShaderMode(smoothShader);
         RL.SetShaderValue(smoothShader, smoothTexelLocation, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         // A render texture is stored bottom-up; a negative source height draws it the right way up.
-        RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, White);
+        RL.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, White);
         RL.EndShaderMode();
     }
 

@@ -105,7 +105,7 @@ internal sealed class ScenePass : IDisposable
         var pixels = view.PixelDiameter(position, radius);
         if (pixels < TinyBelowPixels) return;
         var round = Meshes.RoundShare(shape, size);
-        var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(pixels * round), out var model);
+        var mesh = meshes.Place(shape, position, rotation, size, Meshes.Coarsened(Meshes.DetailFor(pixels * round), frame.Quality.DetailBias), out var model);
         var box = edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero;
         if (Batches(surface))
         {

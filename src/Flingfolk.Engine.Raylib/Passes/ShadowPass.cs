@@ -12,8 +12,9 @@ namespace Flingfolk.Engine.Raylib.Passes;
 /// </summary>
 internal sealed class ShadowPass : IDisposable
 {
-    // Texels across the shadow map: enough for a character's limbs over the course a level camera shows.
-    private const int MapSize = 2048;
+    // Texels across the largest shadow map: enough for a character's limbs over the course a level camera shows.
+    // Each quality picks its own size (see QualityProfile); a map is made the first time its size is asked for.
+    private const int LargestMap = 2048;
 
     // Distances in world units: how far a surface's lookup sits off it along its normal (in texels), and how much
     // nearer than the stored depth a point must be to count as lit.
@@ -24,9 +25,8 @@ internal sealed class ShadowPass : IDisposable
     // leaving them out of the map spares filling most of it. What is not in the map counts as lit.
     private const float GroundCasterTop = 0.05f;
 
-    // Casters smaller than this, in texels of the map or in pixels on screen, are left out of the map.
+    // Casters smaller than this in texels of the map are left out of it; the least on screen is the quality's.
     private const float MinTexels = 2f;
-    private const float MinPixels = 6f;
 
     // Per copy in the instanced depth shader: the model matrix alone.
     private const int InstanceFloats = 16;
@@ -38,7 +38,7 @@ internal sealed class ShadowPass : IDisposable
     private Shader instancedShader;
     private int instancedViewProjLocation;
     private InstanceBatcher? batcher;
-    private RenderTexture2D target;
+    private readonly Dictionary<int, RenderTexture2D> targets = [];
     private DrawableSet<MeshRenderer>? meshRenderers;
     private DrawableSet<BodyRenderer>? bodyRenderers;
     // The frame's shadow box (world to the map's clip space), its texel size, and its scales across and along the light.
@@ -46,6 +46,7 @@ internal sealed class ShadowPass : IDisposable
     private float texel;
     private float across;
     private float along;
+    private float minCasterPixels;
 
     /// <summary>The depth-only shaders and the map, made once; without them there are no shadow maps.</summary>
     /// <param name="meshes">The primitive meshes, shared with the scene pass.</param>
@@ -58,30 +59,8 @@ internal sealed class ShadowPass : IDisposable
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
 
-        var framebuffer = Rlgl.LoadFramebuffer();
-        if (framebuffer == 0) return;
-        var depth = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
-        if (depth == 0)
-        {
-            Rlgl.UnloadFramebuffer(framebuffer);
-            return;
-        }
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(framebuffer);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Rlgl.UnloadFramebuffer(framebuffer);
-            return;
-        }
-        target = new RenderTexture2D
-        {
-            Id = framebuffer,
-            // The pass sets its viewport from the colour texture's size; there is no colour texture.
-            Texture = new Texture2D { Id = 0, Width = MapSize, Height = MapSize, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
-        };
+        if (MakeTarget(LargestMap) is not { } largest) return;
+        targets[LargestMap] = largest;
         Available = true;
 
         instancedShader = RL.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
@@ -114,16 +93,25 @@ internal sealed class ShadowPass : IDisposable
     public ShadowMap Draw(FrameContext frame)
     {
         LastDraws = 0;
-        if (!Enabled || !Available || frame.Camera is not { } camera) return default;
+        var mapSize = frame.Quality.ShadowMapSize;
+        if (!Enabled || !Available || mapSize <= 0 || frame.Camera is not { } camera) return default;
+        if (!targets.TryGetValue(mapSize, out var target))
+        {
+            // A size this GL cannot give a map for draws none, rather than asking again every frame.
+            target = MakeTarget(mapSize) ?? default;
+            targets[mapSize] = target;
+        }
+        if (target.Id == 0) return default;
+        minCasterPixels = frame.Quality.MinCasterPixels;
         var node = camera.Node;
         var viewProj = ShadowFrustum.Fit(
             node.WorldPosition, node.Forward, node.Up, node.Right, camera.fieldOfView, frame.Width / (float)Math.Max(frame.Height, 1),
-            camera.nearClip, camera.farClip, frame.SunDirection, MapSize, out var texelSize, out var depthRange);
+            camera.nearClip, camera.farClip, frame.SunDirection, mapSize, out var texelSize, out var depthRange);
         var toGl = Matrix4x4.Transpose(viewProj);
         box = viewProj;
         texel = texelSize;
         // The box is square across the light: one scale from world units to the map's -1..1 for x and y alike.
-        across = 2f / Math.Max(texelSize * MapSize, 1e-4f);
+        across = 2f / Math.Max(texelSize * mapSize, 1e-4f);
         along = new Vector3(viewProj.M13, viewProj.M23, viewProj.M33).Length();
 
         RL.BeginTextureMode(target);
@@ -165,8 +153,13 @@ internal sealed class ShadowPass : IDisposable
 
     public unsafe void Dispose()
     {
-        if (target.Id != 0) Rlgl.UnloadFramebuffer(target.Id);
-        target = default;
+        foreach (var target in targets.Values)
+        {
+            if (target.Id == 0) continue;
+            // Unloading the framebuffer deletes its depth texture too.
+            Rlgl.UnloadFramebuffer(target.Id);
+        }
+        targets.Clear();
         if (batcher is not null)
         {
             RL.UnloadShader(instancedShader);
@@ -194,6 +187,35 @@ internal sealed class ShadowPass : IDisposable
         }
         RL.DrawMesh(mesh, depthMaterial, Matrix4x4.Transpose(model));
         LastDraws++;
+    }
+
+    /// <summary>A framebuffer with a depth texture of <paramref name="size"/> texels a side, or null where this GL cannot make one.</summary>
+    private static RenderTexture2D? MakeTarget(int size)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return null;
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        if (depth == 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            return null;
+        }
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            return null;
+        }
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            // The pass sets its viewport from the colour texture's size; there is no colour texture.
+            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+        };
     }
 
     /// <summary>Draws the groups gathered so far into the map, one call each.</summary>
@@ -237,7 +259,7 @@ internal sealed class ShadowPass : IDisposable
     /// few pixels on screen (eyes, a mouth), where its shadow would be smaller still.
     /// </summary>
     private bool TooSmallToCast(FrameContext frame, Vector3 centre, float radius) =>
-        2f * radius < MinTexels * texel || frame.View.PixelDiameter(centre, radius) < MinPixels;
+        2f * radius < MinTexels * texel || frame.View.PixelDiameter(centre, radius) < minCasterPixels;
 
     /// <summary>The highest point of a shape that fits the unit cube, placed at a pose and a size.</summary>
     private static float TopOf(Vector3 position, Quaternion rotation, Vector3 size)

@@ -17,6 +17,9 @@ public sealed class Screen
     /// <summary>The window shows how many frames a second it draws.</summary>
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>How much the window spends on drawing the world; the game sets it from its settings, a window host follows it.</summary>
+    public Rendering.GraphicsQuality Quality { get; set; }
+
     public void Resize(int width, int height)
     {
         Width = Math.Max(1, width);

@@ -9,7 +9,7 @@ public sealed class PlayMode(SharedOptions shared) : Mode(shared)
     public override string Usage => CommandLine.Usage;
 
     protected override IReadOnlyCollection<Option> Takes =>
-        [Shared.DataDir, Shared.Level, Shared.Taps, Shared.Seed, Shared.Size, Shared.Fullscreen, Shared.Mute, Shared.Trace];
+        [Shared.DataDir, Shared.Level, Shared.Taps, Shared.Seed, Shared.Size, Shared.Fullscreen, Shared.Quality, Shared.Mute, Shared.Trace];
 
     public override bool Selects(ParseResult parsed) => true;
 

@@ -16,10 +16,10 @@ public sealed class ReplayMode(SharedOptions shared, ScreenshotMode screenshot, 
 
     public override IReadOnlyList<Option> Own => [File];
 
-    public override string Usage => UsageLine("flingfolk --replay FILE [--headless] [--data-dir DIR] [--mute] [--size WxH] [--fullscreen] [--trace] [--screenshot FILE.png [--frames N]]");
+    public override string Usage => UsageLine("flingfolk --replay FILE [--headless] [--data-dir DIR] [--mute] [--size WxH] [--fullscreen] [--quality Q] [--trace] [--screenshot FILE.png [--frames N]]");
 
     protected override IReadOnlyCollection<Option> Takes =>
-        [File, Shared.Headless, Shared.DataDir, Shared.Mute, Shared.Size, Shared.Fullscreen, Shared.Trace, screenshot.File, Shared.Frames];
+        [File, Shared.Headless, Shared.DataDir, Shared.Mute, Shared.Size, Shared.Fullscreen, Shared.Quality, Shared.Trace, screenshot.File, Shared.Frames];
 
     public override bool Selects(ParseResult parsed) => SharedOptions.IsGiven(parsed, File);
 

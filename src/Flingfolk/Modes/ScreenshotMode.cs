@@ -9,10 +9,10 @@ public sealed class ScreenshotMode(SharedOptions shared) : Mode(shared)
 
     public override IReadOnlyList<Option> Own => [File];
 
-    public override string Usage => UsageLine("flingfolk --screenshot FILE.png [--frames N] [--data-dir DIR] [--level N [--tap T|perfect[@K] ...] [--seed N]] [--size WxH] [--fullscreen] [--mute] [--trace]");
+    public override string Usage => UsageLine("flingfolk --screenshot FILE.png [--frames N] [--data-dir DIR] [--level N [--tap T|perfect[@K] ...] [--seed N]] [--size WxH] [--fullscreen] [--quality Q] [--mute] [--trace]");
 
     protected override IReadOnlyCollection<Option> Takes =>
-        [File, Shared.Frames, Shared.DataDir, Shared.Level, Shared.Taps, Shared.Seed, Shared.Size, Shared.Fullscreen, Shared.Mute, Shared.Trace];
+        [File, Shared.Frames, Shared.DataDir, Shared.Level, Shared.Taps, Shared.Seed, Shared.Size, Shared.Fullscreen, Shared.Quality, Shared.Mute, Shared.Trace];
 
     public override bool Selects(ParseResult parsed) => SharedOptions.IsGiven(parsed, File);
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Flingfolk.Engine.Rendering;
 
 namespace Flingfolk.Modes;
 
@@ -11,7 +12,7 @@ namespace Flingfolk.Modes;
 public sealed class SharedOptions
 {
     /// <summary>Said when a headless mode is given an option of the window.</summary>
-    public const string WindowOnly = "--size, --fullscreen, --screenshot and --trace are for the window, not --headless.";
+    public const string WindowOnly = "--size, --fullscreen, --quality, --screenshot and --trace are for the window, not --headless.";
 
     public Option<string?> DataDir { get; } = new Option<string?>("--data-dir")
     {
@@ -51,6 +52,13 @@ public sealed class SharedOptions
 
     public Option<bool> Mute { get; } = new("--mute") { Description = "No sound." };
 
+    public Option<GraphicsQuality?> Quality { get; } = new("--quality")
+    {
+        Description = "Graphics quality for this run, whatever the settings say: auto (steps quality and render scale to hold 60 frames a second), high, medium or low. The settings file is not changed.",
+        HelpName = "Q",
+        CustomParser = ParseQuality,
+    };
+
     public Option<int?> Frames { get; } = new Option<int?>("--frames")
     {
         Description = $"With --screenshot: frames to run first (default {LaunchOptions.DefaultScreenshotFrames}); with --headless and no --level: frames the menu runs before the report (default {HeadlessRun.StartUpFrames}); with a bench: frames measured from the push (default {HeadlessBench.DefaultFrames}).",
@@ -66,10 +74,10 @@ public sealed class SharedOptions
     }.Within(1, HeadlessBench.MaxCrowd, n => $"--crowd takes 1 to {HeadlessBench.MaxCrowd} characters, not {n}.");
 
     /// <summary>In the order the root's help lists them.</summary>
-    public IReadOnlyList<Option> All => [DataDir, Headless, Level, Taps, Seed, Size, Fullscreen, Mute, Frames, Trace, Crowd];
+    public IReadOnlyList<Option> All => [DataDir, Headless, Level, Taps, Seed, Size, Fullscreen, Quality, Mute, Frames, Trace, Crowd];
 
     /// <summary>The options only a window has a use for.</summary>
-    public IReadOnlyList<Option> Window => [Size, Fullscreen, Trace];
+    public IReadOnlyList<Option> Window => [Size, Fullscreen, Quality, Trace];
 
     /// <summary>A <c>--level</c> option: numbered from 1 as on screen.</summary>
     public static Option<int?> LevelOption(string description) =>
@@ -97,7 +105,7 @@ public sealed class SharedOptions
 
     public IReadOnlyList<ScriptedTap> TapValues(ParseResult parsed) => parsed.GetValue(Taps) ?? [];
 
-    /// <summary>The window's part of what the window modes share: data folder, size, fullscreen, sound, trace, seed.</summary>
+    /// <summary>The window's part of what the window modes share: data folder, size, fullscreen, quality, sound, trace, seed.</summary>
     public LaunchOptions Launch(ParseResult parsed, int? level, IReadOnlyList<ScriptedTap> taps)
     {
         var size = parsed.GetValue(Size) ?? WindowSize.Default;
@@ -107,6 +115,7 @@ public sealed class SharedOptions
             Width = size.Width,
             Height = size.Height,
             Fullscreen = parsed.GetValue(Fullscreen),
+            Quality = parsed.GetValue(Quality),
             Mute = parsed.GetValue(Mute),
             Trace = parsed.GetValue(Trace),
         };
@@ -125,6 +134,14 @@ public sealed class SharedOptions
             }
         }
         return values;
+    }
+
+    private static GraphicsQuality? ParseQuality(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (GraphicsQualityNames.TryParse(text, out var quality)) return quality;
+        result.AddError($"--quality takes auto, high, medium or low, not '{text}'.");
+        return null;
     }
 
     private static WindowSize? ParseSize(ArgumentResult result)
