@@ -1,3 +1,5 @@
+using Flingfolk.Engine.Rendering;
+
 namespace Flingfolk.Game.Settings;
 
 /// <summary>The player's choices that are not progress: what is heard and how the window looks.</summary>
@@ -7,6 +9,7 @@ public sealed class GameSettings
     public bool effects = true;
     public bool fullscreen;
     public bool showFrameRate;
+    public GraphicsQuality quality = GraphicsQuality.Auto;
 
     public GameSettings Copy() => (GameSettings)MemberwiseClone();
 }

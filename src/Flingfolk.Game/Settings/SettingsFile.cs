@@ -1,4 +1,5 @@
 using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Save;
 using Flingfolk.Engine.Timing;
 
@@ -18,10 +19,16 @@ public sealed class SettingsFile
     private const string EffectsKey = "effects";
     private const string FullscreenKey = "fullscreen";
     private const string FrameRateKey = "showFrameRate";
+    private const string QualityKey = "quality";
 
     private readonly SaveStore store;
+    private readonly Log log;
 
-    public SettingsFile(string folder, Log log, ISystemClock clock) => store = new SaveStore(folder, log, clock);
+    public SettingsFile(string folder, Log log, ISystemClock clock)
+    {
+        store = new SaveStore(folder, log, clock);
+        this.log = log;
+    }
 
     public string Path => store.PathOf(FileName);
 
@@ -39,11 +46,21 @@ public sealed class SettingsFile
             fullscreen = store.Load(FileName, FullscreenKey, defaults.fullscreen),
             showFrameRate = store.Load(FileName, FrameRateKey, defaults.showFrameRate),
         };
+        var qualityName = store.Load(FileName, QualityKey, GraphicsQualityNames.Name(defaults.quality));
+        var unknownQuality = !GraphicsQualityNames.TryParse(qualityName, out settings.quality);
+        if (unknownQuality)
+        {
+            settings.quality = defaults.quality;
+            log.Warning($"{Path}: $.{QualityKey} is '{Shortened(qualityName)}', expected \"auto\", \"high\", \"medium\" or \"low\"; using \"{GraphicsQualityNames.Name(defaults.quality)}\".");
+        }
         // A damaged file left as it is would be kept aside again at every start; what was read (defaults where it
         // was damaged) is written back now that a copy is safe.
-        if (store.WasRepaired(FileName)) Save(settings);
+        if (store.WasRepaired(FileName) || unknownQuality) Save(settings);
         return settings;
     }
+
+    // A damaged value is quoted in the log, never more than a line of it.
+    private static string Shortened(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
 
     /// <summary>Writes the settings; false (and a warning in the log) when the file could not be written.</summary>
     public bool Save(GameSettings settings)
@@ -55,6 +72,7 @@ public sealed class SettingsFile
             store.Save(FileName, EffectsKey, settings.effects);
             store.Save(FileName, FullscreenKey, settings.fullscreen);
             store.Save(FileName, FrameRateKey, settings.showFrameRate);
+            store.Save(FileName, QualityKey, GraphicsQualityNames.Name(settings.quality));
         });
     }
 }

@@ -1,12 +1,14 @@
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
+using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Settings;
 
 namespace Flingfolk.Game.Ui;
 
 /// <summary>
-/// Music, effects, fullscreen and the frame-rate readout, each a button that flips it, saved to the settings file
+/// Music, effects, fullscreen, the frame-rate readout and the graphics quality, each a button that flips it (the
+/// quality steps Auto, High, Medium, Low and round again), saved to the settings file
 /// at every change. It opens over the panel that asked (hidden meanwhile) and gives it back on Back or Escape.
 /// At the first wake of a game it applies the saved settings.
 /// </summary>
@@ -16,6 +18,7 @@ public sealed class SettingsPanel : CanvasPanelBase
     public Button? effectsButton;
     public Button? fullscreenButton;
     public Button? frameRateButton;
+    public Button? qualityButton;
     public Button? backButton;
 
     // The saved fullscreen is applied once a game, so a later menu does not undo a key press in the window.
@@ -36,6 +39,7 @@ public sealed class SettingsPanel : CanvasPanelBase
         settings = file.Load();
         Audio.MusicEnabled = settings.music;
         Audio.EffectsEnabled = settings.effects;
+        Screen.Quality = settings.quality;
         if (!Shared.appliedAtStart)
         {
             Shared.appliedAtStart = true;
@@ -51,6 +55,7 @@ public sealed class SettingsPanel : CanvasPanelBase
         if (effectsButton is not null) effectsButton.Clicked += ToggleEffects;
         if (fullscreenButton is not null) fullscreenButton.Clicked += ToggleFullscreen;
         if (frameRateButton is not null) frameRateButton.Clicked += ToggleFrameRate;
+        if (qualityButton is not null) qualityButton.Clicked += NextQuality;
         if (backButton is not null) backButton.Clicked += Close;
     }
 
@@ -109,6 +114,20 @@ public sealed class SettingsPanel : CanvasPanelBase
         Changed();
     }
 
+    /// <summary>The next graphics quality: Auto, then High, Medium, Low, and back to Auto.</summary>
+    public void NextQuality()
+    {
+        settings.quality = settings.quality switch
+        {
+            GraphicsQuality.Auto => GraphicsQuality.High,
+            GraphicsQuality.High => GraphicsQuality.Medium,
+            GraphicsQuality.Medium => GraphicsQuality.Low,
+            _ => GraphicsQuality.Auto,
+        };
+        Screen.Quality = settings.quality;
+        Changed();
+    }
+
     private void Changed()
     {
         RefreshLabels();
@@ -122,6 +141,13 @@ public sealed class SettingsPanel : CanvasPanelBase
         SetLabel(effectsButton, settings.effects ? "SOUND EFFECTS: ON" : "SOUND EFFECTS: OFF");
         SetLabel(fullscreenButton, settings.fullscreen ? "FULLSCREEN: ON" : "FULLSCREEN: OFF");
         SetLabel(frameRateButton, settings.showFrameRate ? "SHOW FPS: ON" : "SHOW FPS: OFF");
+        SetLabel(qualityButton, settings.quality switch
+        {
+            GraphicsQuality.High => "GRAPHICS: HIGH",
+            GraphicsQuality.Medium => "GRAPHICS: MEDIUM",
+            GraphicsQuality.Low => "GRAPHICS: LOW",
+            _ => "GRAPHICS: AUTO",
+        });
     }
 
     private static void SetLabel(Button? button, string text)
