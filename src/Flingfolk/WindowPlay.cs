@@ -52,7 +52,8 @@ public static class WindowPlay
         }
         using var renderer = new RaylibRenderer { ForcedQuality = options.Quality };
         renderer.InterfaceDrawer = host.DrawInterface;
-        host.FrameWorked = renderer.ObserveFrame;
+        // A screenshot shows the same picture however busy the machine is: Auto stays at its top step there.
+        if (!shooting) host.FrameWorked = renderer.ObserveFrame;
         host.Resized += renderer.Resize;
         // F12 in play: a picture that cannot be written is a warning, and the game goes on.
         if (!shooting) host.ScreenshotFailed += reason => files.Log.Warning(reason);

@@ -24,6 +24,11 @@ public sealed class ModeValidationTests
     [InlineData("not '1.01'", General, "--level", "1", "--tap", "1.01")]
     [InlineData("not '320x179'", General, "--size", "320x179")]
     [InlineData("not '16385x720'", General, "--size", "16385x720")]
+    [InlineData("--quality takes auto, high, medium or low, not 'ultra'.", General, "--quality", "ultra")]
+    [InlineData("--quality takes auto, high, medium or low, not '2'.", WindowBench, "--bench-window", "--quality", "2")]
+    [InlineData("are for the window, not --headless.", Headless, "--headless", "--quality", "low")]
+    [InlineData("are for the window, not --headless.", HeadlessBench, "--headless", "--bench", "--quality", "low")]
+    [InlineData("are for the window, not --headless.", Replay, "--replay", "x.json", "--headless", "--quality", "high")]
     // Headless: the menu's report or one level.
     [InlineData("--tap needs --level.", Headless, "--headless", "--tap", "0.5")]
     [InlineData("--frames is not for --headless --level", Headless, "--headless", "--level", "1", "--frames", "5")]

@@ -3,6 +3,7 @@ using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Flingfolk.Engine.Logging;
+using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Timing;
 using Flingfolk.Game.Settings;
 using Flingfolk.Game.Tests.Support;
@@ -24,23 +25,51 @@ public sealed class SettingsFileTests
         Assert.True(settings.effects);
         Assert.False(settings.fullscreen);
         Assert.False(settings.showFrameRate);
+        Assert.Equal(GraphicsQuality.Auto, settings.quality);
     }
 
     [Theory]
-    [InlineData(false, true, true, false)]
-    [InlineData(true, false, false, true)]
-    public void What_is_saved_is_what_a_later_game_loads(bool music, bool effects, bool fullscreen, bool frameRate)
+    [InlineData(false, true, true, false, GraphicsQuality.Low)]
+    [InlineData(true, false, false, true, GraphicsQuality.High)]
+    [InlineData(true, true, false, false, GraphicsQuality.Medium)]
+    public void What_is_saved_is_what_a_later_game_loads(bool music, bool effects, bool fullscreen, bool frameRate, GraphicsQuality quality)
     {
         using var folder = new TempFolder();
-        var saved = new GameSettings { music = music, effects = effects, fullscreen = fullscreen, showFrameRate = frameRate };
+        var saved = new GameSettings { music = music, effects = effects, fullscreen = fullscreen, showFrameRate = frameRate, quality = quality };
 
         Assert.True(Open(folder.Path).File.Save(saved));
         var (file, sink) = Open(folder.Path);
         var loaded = file.Load();
 
-        Assert.Equal((music, effects, fullscreen, frameRate), (loaded.music, loaded.effects, loaded.fullscreen, loaded.showFrameRate));
+        Assert.Equal((music, effects, fullscreen, frameRate, quality), (loaded.music, loaded.effects, loaded.fullscreen, loaded.showFrameRate, loaded.quality));
         Assert.Empty(sink.Entries);
         Assert.Equal(folder.File("Settings.json"), file.Path);
+    }
+
+    [Theory]
+    // As a player might write it by hand: any case, spaces around.
+    [InlineData("\"LOW\"", GraphicsQuality.Low, false)]
+    [InlineData("\" medium \"", GraphicsQuality.Medium, false)]
+    // A name this game does not have, or a number: Auto, one warning naming the file and the key, written back.
+    [InlineData("\"ultra\"", GraphicsQuality.Auto, true)]
+    [InlineData("\"\"", GraphicsQuality.Auto, true)]
+    [InlineData("3", GraphicsQuality.Auto, true)]
+    public void A_quality_is_read_by_its_name_and_anything_else_is_auto_with_the_rest_kept(string value, GraphicsQuality expected, bool warned)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("Settings.json"), $$"""{ "music": false, "quality": {{value}} }""");
+        var (file, sink) = Open(folder.Path);
+
+        var loaded = file.Load();
+
+        Assert.Equal(expected, loaded.quality);
+        Assert.False(loaded.music);
+        Assert.Equal(warned ? 1 : 0, sink.Entries.Count(e => e.Level == LogLevel.Warning));
+        if (warned) Assert.Contains(sink.Entries, e => e.Message.Contains("Settings.json", StringComparison.Ordinal) && e.Message.Contains("quality", StringComparison.Ordinal));
+        // The next start reads what was written back, quietly.
+        var (again, later) = Open(folder.Path);
+        Assert.Equal(expected, again.Load().quality);
+        Assert.Empty(later.Entries);
     }
 
     public static TheoryData<string, byte[]> BrokenFiles() => new()

@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Input;
+using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Tests.Support;
 using Flingfolk.Game.Ui;
@@ -61,10 +62,34 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_quality_row_steps_through_every_quality_and_back_and_each_choice_reaches_the_screen_and_the_file()
+    {
+        game.BootMenu();
+        Assert.Equal(GraphicsQuality.Auto, game.Runtime.Screen.Quality);
+        game.Press(game.Menu.mainMenuCanvas!.settingsButton!);
+        Assert.Equal("GRAPHICS: AUTO", Label(Panel.qualityButton!));
+
+        (GraphicsQuality Quality, string Label, string Saved)[] expected =
+        [
+            (GraphicsQuality.High, "GRAPHICS: HIGH", "high"),
+            (GraphicsQuality.Medium, "GRAPHICS: MEDIUM", "medium"),
+            (GraphicsQuality.Low, "GRAPHICS: LOW", "low"),
+            (GraphicsQuality.Auto, "GRAPHICS: AUTO", "auto"),
+        ];
+        foreach (var step in expected)
+        {
+            game.Press(Panel.qualityButton!);
+            Assert.Equal(step.Quality, game.Runtime.Screen.Quality);
+            Assert.Equal(step.Label, Label(Panel.qualityButton!));
+            Assert.Contains($"\"quality\": \"{step.Saved}\"", File.ReadAllText(SettingsPath));
+        }
+    }
+
+    [Fact]
     public void Saved_settings_are_applied_when_the_game_starts_and_the_music_plays_on_into_a_level()
     {
         Directory.CreateDirectory(game.Runtime.Saves.Folder);
-        File.WriteAllText(SettingsPath, """{ "music": false, "effects": true, "fullscreen": true, "showFrameRate": true }""");
+        File.WriteAllText(SettingsPath, """{ "music": false, "effects": true, "fullscreen": true, "showFrameRate": true, "quality": "medium" }""");
 
         game.BootMenu();
 
@@ -72,6 +97,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(Device.EffectsEnabled);
         Assert.True(game.Runtime.Screen.Fullscreen);
         Assert.True(game.Runtime.Screen.ShowFrameRate);
+        Assert.Equal(GraphicsQuality.Medium, game.Runtime.Screen.Quality);
         Assert.Equal("Audio/Music", Device.Music?.AssetName);
 
         game.PlayLevel(0);
