@@ -50,10 +50,6 @@ internal sealed partial class Meshes : IDisposable
         : pixelDiameter < MediumBelowPixels ? MeshDetail.Medium
         : MeshDetail.Fine;
 
-    /// <summary>A level of detail made <paramref name="coarser"/> levels coarser, no coarser than the lowest.</summary>
-    public static MeshDetail Coarsened(MeshDetail detail, int coarser) =>
-        (MeshDetail)Math.Clamp((int)detail + coarser, (int)MeshDetail.Fine, (int)MeshDetail.Lowest);
-
     /// <summary>
     /// The share of a shape's bounding diameter (its size's length) that is round: the width of a capsule, the
     /// largest axis of a sphere; the facets' error scales with it, not with a limb's length. Other shapes: 1.

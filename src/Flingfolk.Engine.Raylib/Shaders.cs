@@ -131,7 +131,18 @@ internal static class Shaders
             vec2 base = floor(texel);
             vec2 f = texel - base;
             float depth = p.z - shadowBias;
-        #ifdef GATHER
+        #if defined(SHADOW_SINGLE) && defined(GATHER)
+            // The four texels around the point in one gather, at the corner they share: (0,1), (1,1), (1,0), (0,0).
+            vec4 near4 = step(vec4(depth), textureGather(shadowMap, (base + 1.0) / size));
+            vec2 h = 1.0 - f;
+            return dot(near4, vec4(h.x * f.y, f.x * f.y, f.x * h.y, h.x * h.y));
+        #elif defined(SHADOW_SINGLE)
+            float s00 = depth <= texture(shadowMap, (base + 0.5) / size).r ? 1.0 : 0.0;
+            float s10 = depth <= texture(shadowMap, (base + vec2(1.5, 0.5)) / size).r ? 1.0 : 0.0;
+            float s01 = depth <= texture(shadowMap, (base + vec2(0.5, 1.5)) / size).r ? 1.0 : 0.0;
+            float s11 = depth <= texture(shadowMap, (base + 1.5) / size).r ? 1.0 : 0.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #elif defined(GATHER)
             // A gather at a texel corner returns the 2x2 texels around it as (0,1), (1,1), (1,0), (0,0).
             vec2 inv = 1.0 / size;
             vec4 a = step(vec4(depth), textureGather(shadowMap, base * inv));
@@ -241,7 +252,9 @@ internal static class Shaders
                 float lambert = max(facing, 0.0);
                 float wrapped = max((facing + 0.4) / 1.4, 0.0);
                 float diffuse = mix(lambert, wrapped, 0.35) * 0.75;
+        #ifndef SHADOW_NONE
                 if (shadowOn == 1 && facing > -0.4) diffuse *= mix(0.18, 1.0, sunlight());
+        #endif
                 vec3 ambient = ambientColor * mix(0.7, 1.0, 0.5 + 0.5 * n.y);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.15;
                 color = color * (ambient + lightColor * diffuse) + rim * (ambientColor + 0.5 * lightColor);
@@ -261,11 +274,13 @@ internal static class Shaders
     /// <param name="pattern">The surface pattern this copy draws.</param>
     /// <param name="gather">Fetch the shadow map four texels at a time (needs texture gathers; a GL without them fails to compile it).</param>
     /// <param name="instanced">Take the colour and surface from the instanced vertex shader rather than from uniforms.</param>
-    public static string LitFragmentFor(int pattern, bool gather, bool instanced = false) =>
+    /// <param name="filter">How the shadow map is read; <see cref="Passes.ShadowFilter.None"/> leaves the lookup out.</param>
+    public static string LitFragmentFor(int pattern, bool gather, bool instanced = false, Passes.ShadowFilter filter = Passes.ShadowFilter.Soft) =>
         LitFragment.Replace(
             "#version 330\n",
             "#version 330\n"
                 + (gather ? "#extension GL_ARB_texture_gather : require\n#define GATHER\n" : "")
+                + (filter == Passes.ShadowFilter.Single ? "#define SHADOW_SINGLE\n" : filter == Passes.ShadowFilter.None ? "#define SHADOW_NONE\n" : "")
                 + (instanced ? "#define INSTANCED\n" : "")
                 + $"#define PATTERN {pattern}\n",
             StringComparison.Ordinal);

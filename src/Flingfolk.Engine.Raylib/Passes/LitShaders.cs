@@ -29,15 +29,17 @@ internal sealed class LitShaders : IDisposable
 
     /// <param name="shadowMapAvailable">Whether the shadow pass can make a map at all; without one the shaders never look it up.</param>
     /// <param name="noise">The surface noise for the albedo slot; id 0 for none.</param>
-    public unsafe LitShaders(bool shadowMapAvailable, Texture2D noise)
+    /// <param name="filter">How this set reads the map; with <see cref="ShadowFilter.None"/> it never does.</param>
+    public unsafe LitShaders(bool shadowMapAvailable, Texture2D noise, ShadowFilter filter = ShadowFilter.Soft)
     {
         var patterns = Enum.GetValues<MaterialPattern>();
         single = new LitVariant[patterns.Length];
-        for (var i = 0; i < patterns.Length; i++) single[i] = new LitVariant(LoadLit((int)patterns[i]));
+        for (var i = 0; i < patterns.Length; i++) single[i] = new LitVariant(LoadLit((int)patterns[i], filter));
         material = RL.LoadMaterialDefault();
         material.Shader = single[0].Shader;
-        instanced = LoadInstanced(single.Length);
+        instanced = LoadInstanced(single.Length, filter);
         all = instanced is null ? single : [.. single, .. instanced];
+        shadowMapAvailable &= filter != ShadowFilter.None;
         this.shadowMapAvailable = shadowMapAvailable;
         if (shadowMapAvailable)
         {
@@ -130,24 +132,24 @@ internal sealed class LitShaders : IDisposable
     }
 
     /// <summary>The lit shader for a pattern, with gathered shadow lookups where this GL has them.</summary>
-    private static Shader LoadLit(int pattern)
+    private static Shader LoadLit(int pattern, ShadowFilter filter)
     {
-        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(pattern, gather: true));
+        var shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(pattern, gather: true, filter: filter));
         if (Compiled(shader)) return shader;
-        return RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(pattern, gather: false));
+        return RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(pattern, gather: false, filter: filter));
     }
 
-    private static LitVariant[]? LoadInstanced(int count)
+    private static LitVariant[]? LoadInstanced(int count, ShadowFilter filter)
     {
         var variants = new LitVariant[count];
         var built = true;
         for (var i = 0; i < variants.Length && built; i++)
         {
-            var shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(i, gather: true, instanced: true));
+            var shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(i, gather: true, instanced: true, filter: filter));
             if (!Compiled(shader))
             {
                 if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
-                shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(i, gather: false, instanced: true));
+                shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragmentFor(i, gather: false, instanced: true, filter: filter));
             }
             built = Compiled(shader);
             if (built) variants[i] = new LitVariant(shader);

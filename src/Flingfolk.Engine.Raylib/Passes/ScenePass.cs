@@ -16,8 +16,11 @@ internal sealed class ScenePass : IDisposable
 
     private readonly Meshes meshes;
     private readonly SurfaceDetail detail = new();
-    private readonly LitShaders shaders;
+    // One set of lit shaders per way of reading the shadow map, each made the first time a quality asks for it.
+    private readonly LitShaders?[] shaderSets = new LitShaders?[3];
+    private readonly bool shadowMapAvailable;
     private readonly LitBatch? batch;
+    private LitShaders shaders;
     private DrawableSet<MeshRenderer>? meshRenderers;
     private DrawableSet<BodyRenderer>? bodyRenderers;
     // Only the course's own boxes get darker edges; a character's parts are drawn plain.
@@ -28,7 +31,8 @@ internal sealed class ScenePass : IDisposable
     public ScenePass(Meshes meshes, bool shadowMapAvailable)
     {
         this.meshes = meshes;
-        shaders = new LitShaders(shadowMapAvailable, detail.Noise);
+        this.shadowMapAvailable = shadowMapAvailable;
+        shaders = shaderSets[(int)ShadowFilter.Soft] = new LitShaders(shadowMapAvailable, detail.Noise, ShadowFilter.Soft);
         if (shaders.HasInstanced) batch = new LitBatch();
     }
 
@@ -51,6 +55,8 @@ internal sealed class ScenePass : IDisposable
     public void Begin(FrameContext frame, in ShadowMap shadow)
     {
         LastDraws = 0;
+        var filter = frame.Quality.Filter;
+        shaders = shaderSets[(int)filter] ??= new LitShaders(shadowMapAvailable, detail.Noise, filter);
         shaders.SetScene(frame, shadow);
         batch?.CaptureView();
     }
@@ -67,7 +73,7 @@ internal sealed class ScenePass : IDisposable
     public void Dispose()
     {
         batch?.Dispose();
-        shaders.Dispose();
+        foreach (var set in shaderSets) set?.Dispose();
         detail.Dispose();
     }
 
@@ -105,7 +111,7 @@ internal sealed class ScenePass : IDisposable
         var pixels = view.PixelDiameter(position, radius);
         if (pixels < TinyBelowPixels) return;
         var round = Meshes.RoundShare(shape, size);
-        var mesh = meshes.Place(shape, position, rotation, size, Meshes.Coarsened(Meshes.DetailFor(pixels * round), frame.Quality.DetailBias), out var model);
+        var mesh = meshes.Place(shape, position, rotation, size, Meshes.DetailFor(pixels * round * frame.Quality.DetailScale), out var model);
         var box = edgedBoxes && shape == PrimitiveMesh.Cube && !surface.unlit ? Vector3.Abs(size) : Vector3.Zero;
         if (Batches(surface))
         {
@@ -128,5 +134,5 @@ internal sealed class ScenePass : IDisposable
     /// drawn in among the others changes nothing.
     /// </summary>
     private bool Batches(Material surface) =>
-        Instancing && batch is not null && surface.cullBackFaces && surface.depthWrite && !surface.depthTestAlways && surface.color.A >= 0.999f;
+        Instancing && batch is not null && shaders.HasInstanced && surface.cullBackFaces && surface.depthWrite && !surface.depthTestAlways && surface.color.A >= 0.999f;
 }
