@@ -14,26 +14,26 @@ levels=${LEVELS:-$(seq 1 24)}
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
 echo "machine: $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs), options: ${*:-(defaults)}"
-echo "| level | median ms | p95 ms | max ms | draws | shadow draws | ended at | load (1 min) |"
-echo "|---|---|---|---|---|---|---|---|"
+echo "| level | median ms | p95 ms | max ms | draws | shadow draws | ended at | steps taken | load (1 min) |"
+echo "|---|---|---|---|---|---|---|---|---|"
 for level in $levels; do
-  # On a busy machine a virtual display can refuse a window that a moment ago it gave: that is retried, nothing else.
+  # On a busy machine a virtual display can refuse a window (or xvfb-run trip over its own cleanup): a run that
+  # printed no figures is tried again, up to three times.
   for attempt in 1 2 3; do
     load=$(cut -d' ' -f1 /proc/loadavg)
     data="$scratch/$level-$attempt"
-    if xvfb-run -a -s "-screen 0 1280x720x24" "$BIN" --bench-window --level "$level" --size 1280x720 --data-dir "$data" --mute "$@" \
-      >"$scratch/out" 2>"$scratch/err" && grep -q '^frame_ms' "$scratch/out"; then
-      break
-    fi
-    if grep -q '^frame_ms' "$scratch/out" || ! grep -qi 'glfw\|display\|window' "$scratch/err"; then break; fi
+    xvfb-run -a -s "-screen 0 1280x720x24" "$BIN" --bench-window --level "$level" --size 1280x720 --data-dir "$data" --mute "$@" \
+      >"$scratch/out" 2>"$scratch/err" || true
+    if grep -q '^frame_ms' "$scratch/out"; then break; fi
   done
   if ! grep -q '^frame_ms' "$scratch/out"; then
-    echo "| $level | failed: $(tail -n 1 "$scratch/err" | tr '|' '/') | | | | | | $load |"
+    echo "| $level | failed: $(tail -n 1 "$scratch/err" | tr '|' '/') | | | | | | | $load |"
     continue
   fi
   read -r _ _ median _ p95 _ max _ draws < <(grep '^frame_ms' "$scratch/out")
   shadows=$(grep '^shadow_draws' "$scratch/out" | cut -d' ' -f2)
   ended=$(grep '^quality' "$scratch/out" | sed 's/quality \([a-z]*\) render_scale \(.*\)/\1 at \2/')
-  echo "| $level | $median | $p95 | $max | $draws | $shadows | $ended | $load |"
+  steps=$(grep '^quality_steps' "$scratch/out" | cut -d' ' -f2)
+  echo "| $level | $median | $p95 | $max | $draws | $shadows | $ended | ${steps:-0} | $load |"
 done
 echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"

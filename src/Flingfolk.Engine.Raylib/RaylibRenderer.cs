@@ -92,8 +92,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void ObserveFrame(float workSeconds)
     {
-        if (lastWasAuto) governor.Observe(workSeconds);
+        if (lastWasAuto && governor.Observe(workSeconds)) QualitySteps++;
     }
+
+    /// <summary>How many times Auto has changed its step in this run (a steady scene changes it a few times at most).</summary>
+    public int QualitySteps { get; private set; }
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastMeshDraws => scene.LastDraws;

@@ -132,7 +132,11 @@ public static class WindowPlay
             output.WriteLine($"screenshot: {host.LastScreenshot}");
         }
         bench?.WriteSummary(output);
-        if (bench is not null) output.WriteLine(WindowBenchmark.QualityLine(renderer.LastStep));
+        if (bench is not null)
+        {
+            output.WriteLine(WindowBenchmark.QualityLine(renderer.LastStep));
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"quality_steps {renderer.QualitySteps}"));
+        }
         return RunEnding.Verdict(game, error);
     }
 

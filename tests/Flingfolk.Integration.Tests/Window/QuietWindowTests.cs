@@ -49,14 +49,31 @@ public sealed partial class QuietWindowTests : IDisposable
 
         Assert.True(game.WaitForExit() == 0, game.Error);
         var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
+        Assert.Equal(5, lines.Length);
         Assert.Matches(BenchLine(), lines[0]);
         Assert.Matches(ShadowLine(), lines[1]);
         Assert.Matches(AllocationLine(), lines[2]);
+        Assert.Matches(QualityLine(), lines[3]);
+        Assert.Matches(@"^quality_steps \d+$", lines[4]);
         // Twelve characters of twenty parts each, and the course: batched, far fewer calls than parts.
         var draws = int.Parse(lines[0][(lines[0].LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
         Assert.InRange(draws, 1, 12 * 20 / 2);
     }
+
+    [WindowFact]
+    public void Bench_window_at_a_fixed_quality_ends_at_that_quality_at_full_size_without_a_step()
+    {
+        using var game = new RunningProgram(
+            ["--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--bench-window", "--quality", "Medium", "--frames", "30"], VirtualDisplay.Display);
+
+        Assert.True(game.WaitForExit() == 0, game.Error);
+        var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("quality medium render_scale 1.00", lines);
+        Assert.Contains("quality_steps 0", lines);
+    }
+
+    [GeneratedRegex(@"^quality (low|medium|high) render_scale (1\.00|0\.\d\d)$")]
+    private static partial Regex QualityLine();
 
     [GeneratedRegex(@"^shadow_draws \d+$")]
     private static partial Regex ShadowLine();

@@ -24,9 +24,43 @@ public sealed class WindowScreenshotTests : IDisposable
 
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{error}");
         Assert.True(File.Exists(png), output + error);
-        var (width, height, distinct) = ReadPng(png);
+        var (width, height, distinct, _) = ReadPng(png);
         Assert.Equal((640, 360), (width, height));
         Assert.True(distinct > 16, $"the screenshot has only {distinct} colours: the window drew nothing");
+    }
+
+    [WindowFact]
+    public void Each_quality_draws_a_full_picture_and_low_is_drawn_without_the_shadow_map()
+    {
+        var pictures = new Dictionary<string, byte[]>();
+        foreach (var quality in (string[])["high", "medium", "low"])
+        {
+            var png = folder.File($"level1-{quality}.png");
+            var (exit, output, error) = RunProgram(
+                "--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--quality", quality,
+                "--level", "1", "--tap", "perfect", "--screenshot", png, "--frames", "200");
+
+            Assert.True(exit == 0, $"{quality}: exit {exit}\n{output}\n{error}");
+            var (width, height, distinct, pixels) = ReadPng(png);
+            Assert.Equal((640, 360), (width, height));
+            Assert.True(distinct > 16, $"{quality}: only {distinct} colours");
+            pictures[quality] = pixels;
+        }
+
+        // The same moment of the same game: Medium looks nearly like High, Low visibly not (no shadows, no smoothing).
+        var mediumOff = MeanDifference(pictures["high"], pictures["medium"]);
+        var lowOff = MeanDifference(pictures["high"], pictures["low"]);
+        Assert.True(lowOff > mediumOff, $"high to medium {mediumOff:F3}, high to low {lowOff:F3}");
+        Assert.True(lowOff > 0.2, $"low is {lowOff:F3} off high on average: the quality did not reach the renderer");
+        Assert.True(mediumOff < 4, $"medium is {mediumOff:F3} off high on average: more than a cheaper shadow");
+    }
+
+    private static double MeanDifference(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        long sum = 0;
+        for (var i = 0; i < a.Length; i++) sum += Math.Abs(a[i] - b[i]);
+        return sum / (double)a.Length;
     }
 
     [X11Fact]
@@ -62,8 +96,8 @@ public sealed class WindowScreenshotTests : IDisposable
         return environment.GetValueOrDefault("DISPLAY") is null ? ProgramCopy.RunToEnd(start) : VirtualDisplay.RunToEnd(start);
     }
 
-    /// <summary>Size and number of distinct colours of an 8-bit RGB or RGBA PNG (what raylib writes).</summary>
-    private static (int Width, int Height, int Distinct) ReadPng(string path)
+    /// <summary>Size, number of distinct colours and the RGB bytes of an 8-bit RGB or RGBA PNG (what raylib writes).</summary>
+    private static (int Width, int Height, int Distinct, byte[] Pixels) ReadPng(string path)
     {
         var bytes = File.ReadAllBytes(path);
         Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG");
@@ -90,15 +124,20 @@ public sealed class WindowScreenshotTests : IDisposable
         var previous = new byte[stride];
         var row = new byte[stride];
         var colours = new HashSet<int>();
+        var pixels = new byte[width * height * 3];
         for (var y = 0; y < height; y++)
         {
             var filter = inflate.ReadByte();
             inflate.ReadExactly(row);
             Unfilter(filter, row, previous, channels);
-            for (var x = 0; x < stride; x += channels) colours.Add(row[x] << 16 | row[x + 1] << 8 | row[x + 2]);
+            for (var x = 0; x < stride; x += channels)
+            {
+                colours.Add(row[x] << 16 | row[x + 1] << 8 | row[x + 2]);
+                row.AsSpan(x, 3).CopyTo(pixels.AsSpan((y * width + x / channels) * 3));
+            }
             (previous, row) = (row, previous);
         }
-        return (width, height, colours.Count);
+        return (width, height, colours.Count, pixels);
     }
 
     private static void Unfilter(int filter, byte[] row, byte[] up, int bpp)
