@@ -18,13 +18,14 @@ echo "| level | median ms | p95 ms | max ms | draws | shadow draws | ended at | 
 echo "|---|---|---|---|---|---|---|---|---|"
 for level in $levels; do
   # On a busy machine a virtual display can refuse a window (or xvfb-run trip over its own cleanup): a run that
-  # printed no figures is tried again, up to three times.
-  for attempt in 1 2 3; do
+  # printed no figures is tried again, a little later, up to five times.
+  for attempt in 1 2 3 4 5; do
     load=$(cut -d' ' -f1 /proc/loadavg)
     data="$scratch/$level-$attempt"
     xvfb-run -a -s "-screen 0 1280x720x24" "$BIN" --bench-window --level "$level" --size 1280x720 --data-dir "$data" --mute "$@" \
       >"$scratch/out" 2>"$scratch/err" || true
     if grep -q '^frame_ms' "$scratch/out"; then break; fi
+    sleep 3
   done
   if ! grep -q '^frame_ms' "$scratch/out"; then
     echo "| $level | failed: $(tail -n 1 "$scratch/err" | tr '|' '/') | | | | | | | $load |"
