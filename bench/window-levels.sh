@@ -33,7 +33,7 @@ for level in $levels; do
   fi
   read -r _ _ median _ p95 _ max _ draws < <(grep '^frame_ms' "$scratch/out")
   shadows=$(grep '^shadow_draws' "$scratch/out" | cut -d' ' -f2)
-  ended=$(grep '^quality' "$scratch/out" | sed 's/quality \([a-z]*\) render_scale \(.*\)/\1 at \2/')
+  ended=$(grep '^quality ' "$scratch/out" | sed 's/quality \([a-z]*\) render_scale \(.*\)/\1 at \2/')
   steps=$(grep '^quality_steps' "$scratch/out" | cut -d' ' -f2)
   echo "| $level | $median | $p95 | $max | $draws | $shadows | $ended | ${steps:-0} | $load |"
 done
