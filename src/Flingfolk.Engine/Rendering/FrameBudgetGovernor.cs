@@ -26,7 +26,11 @@ public sealed class FrameBudgetGovernor
     public const int QuickFrames = 6;
 
     /// <summary>A window whose median is over this share of the budget, or whose 90th percentile is over <see cref="SpikeShare"/>, is over budget.</summary>
-    public const float OverShare = 0.92f;
+    /// <remarks>
+    /// A hair over one: with vsync the present waits for the display, so a frame that holds 60 fps measures the whole
+    /// budget, and only frames that miss the display are over it.
+    /// </remarks>
+    public const float OverShare = 1.02f;
 
     public const float SpikeShare = 1.15f;
 

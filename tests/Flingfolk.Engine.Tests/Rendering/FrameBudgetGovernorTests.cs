@@ -101,6 +101,20 @@ public sealed class FrameBudgetGovernorTests
     }
 
     [Fact]
+    public void Frames_held_at_the_display_by_vsync_are_in_budget_and_frames_that_miss_it_are_not()
+    {
+        var held = new FrameBudgetGovernor();
+        // Presenting waits for the display: every frame measures the budget itself, give or take a little.
+        var run = Drive(held, 3000, (frame, _) => Budget * (1f + 0.01f * ((frame * 31) % 5 - 2) / 2f));
+        Assert.Empty(run.Changes);
+
+        var missing = new FrameBudgetGovernor();
+        // One frame in three misses the display and waits for the next one.
+        Drive(missing, 200, (frame, step) => step == 0 && frame % 3 == 0 ? 2 * Budget : Budget);
+        Assert.Equal(1, missing.StepIndex);
+    }
+
+    [Fact]
     public void A_sudden_heavy_load_steps_down_at_once_without_waiting_for_a_whole_window()
     {
         var governor = new FrameBudgetGovernor();
