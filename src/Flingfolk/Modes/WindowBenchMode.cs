@@ -12,7 +12,7 @@ public sealed class WindowBenchMode(SharedOptions shared, Option screenshot) : M
 
     public Option<bool> Flag { get; } = new("--bench-window")
     {
-        Description = $"Play the designed shot (--tap perfect for every throw) of --level (default 1) in the window for --frames frames (default {LaunchOptions.DefaultBenchFrames}), uncapped, then print 'frame_ms median X p95 Y max Z draws D', the shadow pass's draws and 'quality Q render_scale S' (what the last frame was drawn at).",
+        Description = $"Play the designed shot (--tap perfect for every throw) of --level (default 1) in the window for --frames frames (default {LaunchOptions.DefaultBenchFrames}), uncapped, then print 'frame_ms median X p95 Y max Z draws D', the shadow pass's draws, the drawing's allocation, 'quality Q render_scale S' (what the last frame was drawn at) and 'quality_steps N' (how often Auto changed it).",
     };
 
     public override IReadOnlyList<Option> Own => [Flag];
