@@ -11,7 +11,8 @@ namespace Flingfolk.Engine.Rendering;
 /// frame (a load, a collection) moves nothing. The frames just after a change are not judged (new targets, the
 /// first frame at a size). Hysteresis: a window must be well under budget to climb (<see cref="RoomShare"/>), two such
 /// windows in a row; and a climb that has to come back down soon bars that climb for twice as long as the last
-/// time. One clearly overloaded short run steps down at once, so a heavy scene is not drawn slowly for long.
+/// time. One clearly overloaded short run steps down at once, so a heavy scene is not drawn slowly for long. A step
+/// down that did not make the frame clearly cheaper is undone and not tried again for a while (see <see cref="UselessShare"/>).
 /// Allocates nothing once made.
 /// </remarks>
 public sealed class FrameBudgetGovernor
@@ -45,6 +46,13 @@ public sealed class FrameBudgetGovernor
 
     public const int MaxBarWindows = 96;
 
+    /// <summary>
+    /// A step down whose first window is still over budget and costs more than this share of the window that sent
+    /// it down bought nothing (a machine short of CPU time gains nothing from fewer pixels): it is undone, and that
+    /// step down is barred like a failed climb, so the picture is not made worse for no gain.
+    /// </summary>
+    public const float UselessShare = 0.9f;
+
     /// <summary>A step down within this many windows of a climb counts as the climb having failed.</summary>
     public const int FailedClimbWindows = 4;
 
@@ -66,6 +74,11 @@ public sealed class FrameBudgetGovernor
     // Per step: windows left before a climb onto it is allowed again, and how long the next bar lasts.
     private readonly int[] barredFor;
     private readonly int[] nextBar;
+    // Per step: windows left before stepping down from it is allowed again, after a step down from it bought nothing.
+    private readonly int[] downBarredFor;
+    private readonly int[] nextDownBar;
+    private int downFrom = -1;
+    private float medianAtDown;
     private int filled;
     private int settle = SettleFrames;
     private int quickOver;
@@ -84,7 +97,9 @@ public sealed class FrameBudgetGovernor
         index = start;
         barredFor = new int[Ladder.Count];
         nextBar = new int[Ladder.Count];
-        for (var i = 0; i < nextBar.Length; i++) nextBar[i] = FirstBarWindows;
+        downBarredFor = new int[Ladder.Count];
+        nextDownBar = new int[Ladder.Count];
+        for (var i = 0; i < nextBar.Length; i++) nextBar[i] = nextDownBar[i] = FirstBarWindows;
     }
 
     /// <summary>The step to draw the next frame at.</summary>
@@ -105,7 +120,7 @@ public sealed class FrameBudgetGovernor
             return false;
         }
         quickOver = frameSeconds > OverloadShare * budget ? quickOver + 1 : 0;
-        if (quickOver >= QuickFrames && index < Ladder.Count - 1) return StepDown();
+        if (quickOver >= QuickFrames && CanStepDown()) return StepDown(frameSeconds);
         window[filled++] = frameSeconds;
         if (filled < WindowFrames) return false;
         filled = 0;
@@ -120,12 +135,32 @@ public sealed class FrameBudgetGovernor
         var p90 = sorted[(int)MathF.Ceiling(0.9f * WindowFrames) - 1];
         if (windowsSinceClimb < int.MaxValue) windowsSinceClimb++;
         for (var i = 0; i < barredFor.Length; i++)
+        {
             if (barredFor[i] > 0) barredFor[i]--;
+            if (downBarredFor[i] > 0) downBarredFor[i]--;
+        }
 
-        if (median > OverShare * budget || p90 > SpikeShare * budget)
+        var over = median > OverShare * budget || p90 > SpikeShare * budget;
+        if (downFrom >= 0 && downFrom == index - 1)
+        {
+            var from = downFrom;
+            downFrom = -1;
+            if (over && median > UselessShare * medianAtDown)
+            {
+                downBarredFor[from] = nextDownBar[from];
+                nextDownBar[from] = Math.Min(nextDownBar[from] * 2, MaxBarWindows);
+                index = from;
+                windowsSinceClimb = int.MaxValue;
+                roomWindows = 0;
+                Changed();
+                return true;
+            }
+        }
+        downFrom = -1;
+        if (over)
         {
             roomWindows = 0;
-            return index < Ladder.Count - 1 && StepDown();
+            return CanStepDown() && StepDown(median);
         }
         if (p90 < RoomShare * budget && index > 0)
         {
@@ -144,7 +179,10 @@ public sealed class FrameBudgetGovernor
         return false;
     }
 
-    private bool StepDown()
+    private bool CanStepDown() => index < Ladder.Count - 1 && downBarredFor[index] == 0;
+
+    /// <param name="judged">The frame time that sent it down, which the next window must clearly beat.</param>
+    private bool StepDown(float judged)
     {
         // Coming straight back down from a climb: that climb is barred, for longer each time it fails.
         if (windowsSinceClimb <= FailedClimbWindows)
@@ -153,6 +191,8 @@ public sealed class FrameBudgetGovernor
             nextBar[index] = Math.Min(nextBar[index] * 2, MaxBarWindows);
         }
         windowsSinceClimb = int.MaxValue;
+        downFrom = index;
+        medianAtDown = judged;
         index++;
         roomWindows = 0;
         Changed();

@@ -51,10 +51,25 @@ public sealed class FrameBudgetGovernorTests
         Assert.All(FrameBudgetGovernor.Ladder.Take(3), s => Assert.Equal(1f, s.RenderScale));
         Assert.Equal(FrameBudgetGovernor.Ladder.Select(s => s.RenderScale).OrderDescending(), FrameBudgetGovernor.Ladder.Select(s => s.RenderScale));
 
+        // Far over budget everywhere, each step a fifth cheaper than the one before: it goes all the way down.
         var governor = new FrameBudgetGovernor();
-        Drive(governor, 2000, (_, _) => 0.1f);
+        Drive(governor, 2000, (_, step) => 0.1f * MathF.Pow(0.8f, step));
 
         Assert.Equal(FrameBudgetGovernor.Ladder.Count - 1, governor.StepIndex);
+    }
+
+    [Fact]
+    public void A_step_down_that_buys_nothing_is_undone_and_tried_less_and_less_often()
+    {
+        // A machine short of CPU time: Low costs the same 22 ms at any render scale, over budget at every step.
+        var governor = new FrameBudgetGovernor();
+        var run = Drive(governor, 20_000, Costs(40, 30, 22, 22, 22, 22, 22));
+
+        Assert.Equal(new QualityStep(GraphicsQuality.Low, 1f), governor.Current);
+        // Never below 0.85, and there only for the window that shows it buys nothing, fewer times as it goes on.
+        Assert.DoesNotContain(run.Changes, c => c.Step > 3);
+        Assert.InRange(run.Changes.Count(c => c.Step == 3), 1, 16);
+        Assert.True(run.FramesAt[3] < 20_000 / 20, $"{run.FramesAt[3]} frames drawn smaller for nothing");
     }
 
     [Fact]
