@@ -20,7 +20,7 @@ public static class HeadlessPlay
     public static int Run(HeadlessOptions options, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
-        using var session = new HeadlessSession(options.DataDirectory, error, options.Seed);
+        using var session = new HeadlessSession(options.DataDirectory, error, options.Seed, options.FramesPerSecond);
         var game = session.Game;
         try
         {
