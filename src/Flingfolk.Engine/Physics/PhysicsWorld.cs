@@ -120,6 +120,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
     }
 
+    /// <summary>Bodies awake in the simulation now (sleeping and static bodies are not).</summary>
+    public int ActiveBodyCount => world is null ? 0 : world.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Contacts between bodies awake in the simulation now.</summary>
+    public int ActiveContactCount => world is null ? 0 : world.RawData.ActiveContacts.Length;
+
     /// <summary>What the world holds now; see <see cref="PhysicsBookkeeping"/>.</summary>
     public PhysicsBookkeeping Bookkeeping => new(
         world is null ? 0 : world.RawData.RigidBodies.Length,
