@@ -19,6 +19,7 @@ public sealed class BenchFigures
     private readonly int[] engineContacts;
     private readonly int[] rawContacts;
     private int works;
+    private readonly long[] jitterTicks;
     private readonly long[][] phaseAllocated;
     private readonly int[] phaseFrames;
     private readonly int[] collections = new int[3];
@@ -45,6 +46,7 @@ public sealed class BenchFigures
         stepTicks = new long[frames];
         rawStepTicks = new long[frames];
         rawAllocated = new long[frames];
+        jitterTicks = new long[frames];
         engineBodies = new int[frames];
         rawBodies = new int[frames];
         engineContacts = new int[frames];
@@ -58,9 +60,10 @@ public sealed class BenchFigures
     public const double ContactAgreement = 0.10;
 
     /// <summary>The work each world held after a timed step: awake bodies and their contacts. One call per timed step.</summary>
-    public void AddWork(int bodies, int rawBodyCount, int contacts, int rawContactCount)
+    public void AddWork(int bodies, int rawBodyCount, int contacts, int rawContactCount, long jitter = 0)
     {
         if (works == engineBodies.Length) return;
+        jitterTicks[works] = jitter;
         engineBodies[works] = bodies;
         rawBodies[works] = rawBodyCount;
         engineContacts[works] = contacts;
@@ -112,6 +115,25 @@ public sealed class BenchFigures
                 raw += rawStepTicks[i];
             }
             return raw == 0 ? null : game / (double)raw;
+        }
+    }
+
+    /// <summary>
+    /// Of the engine's time on the agreeing steps, the share spent inside Jitter's step (its solver, our filters and
+    /// contact callbacks); the rest is ours around it. 0 when no step agreed.
+    /// </summary>
+    public double InsideJitterShare
+    {
+        get
+        {
+            long step = 0, jitter = 0;
+            for (var i = 0; i < ComparedSteps; i++)
+            {
+                if (!Agree(i)) continue;
+                step += stepTicks[i];
+                jitter += jitterTicks[i];
+            }
+            return step == 0 ? 0 : jitter / (double)step;
         }
     }
 

@@ -201,7 +201,7 @@ public static class HeadlessBench
                 }
                 figures.AddStep(stepTicks, frame.JitMilliseconds, frame.Gen0, deliveryTicks);
                 figures.AddRawStep(reference.LastStepTicks);
-                figures.AddWork(physics.ActiveBodyCount, reference.ActiveBodyCount, physics.ActiveContactCount, reference.ActiveContactCount);
+                figures.AddWork(physics.ActiveBodyCount, reference.ActiveBodyCount, physics.ActiveContactCount, reference.ActiveContactCount, physics.LastJitterTicks);
             }
             if (reference is not null) corrections += reference.Corrections;
             return (copies, corrections);
@@ -252,6 +252,7 @@ public static class HeadlessBench
                 $"ratio unknown: only {figures.AgreeingSteps} of {figures.ComparedSteps} steps held the same work in both worlds ({figures.BodyDisagreements} differ by more than 3 % in awake bodies, {figures.ContactDisagreements} by more than 10 % in contacts)"));
         output.WriteLine(string.Create(c, $"ratio_steps {figures.AgreeingSteps} of {figures.ComparedSteps}"));
         output.WriteLine(string.Create(c, $"ratio_all_steps {figures.Ratio:F2}"));
+        output.WriteLine(string.Create(c, $"step_inside_jitter share {figures.InsideJitterShare:F2}"));
         output.WriteLine(string.Create(c, $"reference copies {reference.Copies} corrections {reference.Corrections}"));
         output.WriteLine(string.Create(c, $"alloc_bytes {figures.AllocatedBytes}"));
         foreach (var phase in Enum.GetValues<BenchPhase>())

@@ -192,7 +192,7 @@ public sealed class PhysicsReplica : IDisposable
         {
             var copied = CopyShape(shape);
             copy.AddShape(copied, MassInertiaUpdateMode.Preserve);
-            var (layer, trigger) = physics.TryGetCollider(shape, out var collider)
+            var (layer, trigger) = PhysicsWorld.TryGetCollider(shape, out var collider)
                 ? (collider.Component.Node.Layer, collider.Component.isTrigger)
                 : (0, false);
             filter.Describe(copied, 0, layer, trigger);

@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         rigidbodies.Count,
         staticColliders.Count,
         collidersByShape.Count,
-        ignoredPairs.Count,
+        IgnoredPairCount,
         previousOverlaps.Count,
         pendingBodyCount + pendingColliders.Count,
         bodyStates.Count,
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     internal World JitterWorld => world ??= CreateWorld();
 
     /// <summary>The rigidbody that owns a Jitter body, or null for static bodies and bodies made elsewhere.</summary>
-    internal static Rigidbody? RigidbodyOf(JBody body) => body.Tag as Rigidbody;
+    internal static Rigidbody? RigidbodyOf(JBody body) => (body.Tag as BodyState)?.Component;
 
     /// <summary>The world's record of a rigidbody, or null before its first enable and after its destruction.</summary>
     internal BodyState? FindState(Rigidbody rb) => bodyStates.TryGetValue(rb, out var state) ? state : null;
@@ -216,8 +216,52 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         return state;
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out ColliderState collider) =>
-        collidersByShape.TryGetValue(shape.ShapeId, out collider!);
+    /// <summary>
+    /// The collider of a shape of this world, through the record its body carries: a static body holds one collider,
+    /// a moving body's few are compared by reference. Called from Jitter's filters, possibly on worker threads: reads only.
+    /// </summary>
+    internal static bool TryGetCollider(RigidBodyShape shape, out ColliderState collider)
+    {
+        switch (shape.RigidBody?.Tag)
+        {
+            case ColliderState single when single.Shape == shape:
+                collider = single;
+                return true;
+            case BodyState body:
+                var owned = body.Colliders;
+                for (var i = 0; i < owned.Count; i++)
+                {
+                    if (owned[i].Shape != shape) continue;
+                    collider = owned[i];
+                    return true;
+                }
+                break;
+        }
+        collider = null!;
+        return false;
+    }
+
+    /// <summary>The collider of the shape with id <paramref name="shapeId"/> on <paramref name="body"/>, as an arbiter names it.</summary>
+    internal static bool TryGetCollider(JBody body, ulong shapeId, out ColliderState collider)
+    {
+        switch (body.Tag)
+        {
+            case ColliderState single when single.Shape?.ShapeId == shapeId:
+                collider = single;
+                return true;
+            case BodyState state:
+                var owned = state.Colliders;
+                for (var i = 0; i < owned.Count; i++)
+                {
+                    if (owned[i].Shape?.ShapeId != shapeId) continue;
+                    collider = owned[i];
+                    return true;
+                }
+                break;
+        }
+        collider = null!;
+        return false;
+    }
 
     /// <summary>Fixed steps run so far, for benchmarks that time them.</summary>
     public int StepsTaken { get; private set; }
@@ -227,6 +271,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     /// <summary>How long the contact and trigger hooks of the last fixed step took (part of <see cref="LastStepTicks"/>).</summary>
     public long LastDeliveryTicks { get; private set; }
+
+    /// <summary>How long Jitter's own step took inside the last fixed step (our filters and contact callbacks included), in ticks.</summary>
+    public long LastJitterTicks { get; private set; }
 
     /// <summary>The length of the last fixed step, seconds of game time.</summary>
     public float LastStepSeconds { get; private set; }
@@ -251,6 +298,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private void Step(float seconds)
     {
         LastDeliveryTicks = 0;
+        LastJitterTicks = 0;
         SweepIgnoredPairs();
         if (unwokenRecords.Count > 0) DropUnwokenRecords();
         MakePendingBodies();
@@ -330,7 +378,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             return null;
         }
         var b = JitterWorld.CreateRigidBody();
-        b.Tag = rb;
+        // The body's record rides on it, so the filters reach a shape's collider with no lookup.
+        b.Tag = state;
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
         b.BeginCollide += beginCollide;
@@ -545,7 +594,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         var node = collider.Component.Node;
         if (BuildShape(collider, node.WorldPosition, node.WorldRotation) is not { } shape) return;
         var b = JitterWorld.CreateRigidBody();
-        b.Tag = collider.Component;
+        b.Tag = collider;
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
