@@ -107,7 +107,8 @@ public static class HeadlessBench
             var bodies = runtime.Physics.BodyCount;
             var reference = Measure(figures, frame, phases, runtime, taps, bench.Frames, multithreaded, signals);
             var menu = BenchMenu(figures, frame, game, signals);
-            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait, reference);
+            var heap = ManagedHeap.Measure();
+            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait, reference, heap);
             if (!menu) error.WriteLine("flingfolk: the menu did not come back after the attempt; its figures are missing.");
             return RunEnding.Quit(game, error, session.Files);
         }
@@ -235,7 +236,7 @@ public static class HeadlessBench
     }
 
     private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load,
-        double warmUpWait, (int Copies, int Corrections) reference)
+        double warmUpWait, (int Copies, int Corrections) reference, ManagedHeap heap)
     {
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench: level {level} crowd {crowd} bodies {bodies} frames {figures.Frames} threads {threads}"));
@@ -263,6 +264,7 @@ public static class HeadlessBench
         output.WriteLine(string.Create(c, $"load_ms {load.Total:F1}"));
         output.WriteLine(string.Create(c, $"load_frame_ms max {load.Longest:F1}"));
         output.WriteLine(string.Create(c, $"warmup_wait_ms {warmUpWait:F1}"));
+        output.WriteLine(string.Create(c, $"managed_heap bytes {heap.Bytes} live {heap.LiveBytes} committed {heap.CommittedBytes}"));
     }
 
     private static string PhaseName(BenchPhase phase) => phase switch
