@@ -38,7 +38,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     // How often each collider stands in pendingColliders, so asking is not a search of the list.
     private readonly Dictionary<Collider, int> pendingColliderCounts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> pendingBuffer = [];
+    // The bodies a step walks, taken from rigidbodies only when that list changed: a fault in the step may take a
+    // body out of rigidbodies, so the step walks a copy, and copying 2,000 references each step showed in profiles.
     private readonly List<BodyState> stepBuffer = [];
+    private int bodyListVersion;
+    private int stepBufferVersion = -1;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = [];
     private readonly Action<Arbiter> beginCollide;
     private World? world;
@@ -305,8 +309,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         PlacePendingColliders();
         if (world is null) return;
         OrderBodies();
-        stepBuffer.Clear();
-        stepBuffer.AddRange(rigidbodies);
+        if (stepBufferVersion != bodyListVersion)
+        {
+            stepBuffer.Clear();
+            stepBuffer.AddRange(rigidbodies);
+            stepBufferVersion = bodyListVersion;
+        }
         foreach (var state in stepBuffer) PrepareBody(state, seconds);
         // Backwards: a static collider moved out of the world leaves the list.
         for (var i = staticColliders.Count - 1; i >= 0; i--) FollowStaticNode(staticColliders[i]);
@@ -339,7 +347,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             state.SyncedPosition = state.Component.Node.WorldPosition;
             state.SyncedRotation = state.Component.Node.WorldRotation;
         }
-        stepBuffer.Clear();
         var delivery = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverNotifications();
         LastDeliveryTicks = System.Diagnostics.Stopwatch.GetTimestamp() - delivery;
@@ -399,6 +406,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         rb.ApplyMass(state, b);
         TakePendingVelocity(state, b);
         rigidbodies.Add(state);
+        bodyListVersion++;
         bodyOrderDirty = true;
         return b;
     }
@@ -420,7 +428,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
         state.Colliders.Clear();
         state.Body = null;
-        rigidbodies.Remove(state);
+        if (rigidbodies.Remove(state)) bodyListVersion++;
         LeavePending(state);
         if (world is not null && b.IsValid) world.Remove(b);
     }
@@ -687,6 +695,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
         if (!bodyOrderDirty) return;
         // Parents before children so a child's world pose is written after the parent moved it.
+        bodyListVersion++;
         rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
         bodyOrderDirty = false;
     }
