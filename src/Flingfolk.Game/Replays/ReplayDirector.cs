@@ -282,6 +282,10 @@ public sealed class ReplayDirector : Behaviour
         if (playing) EndPlayback();
         recordingLevel = levelIndex;
         Deck.StartRecording(FixedStepBacklog);
+        // Both are read once per level and run; read now, while the level loads, rather than in the frame of the
+        // win, where they were most of a megabyte and several milliseconds.
+        Fingerprint(levelIndex);
+        Best(levelIndex);
     }
 
     private void EndPlayback()
