@@ -249,6 +249,7 @@ public static class HeadlessBench
         output.WriteLine(string.Create(c, $"contacts engine {contactsEngine:F1} raw {contactsRaw:F1}"));
         output.WriteLine(figures.HonestRatio is { } ratio
             ? string.Create(c, $"ratio {ratio:F2}")
+            : figures.ComparedSteps == 0 ? "ratio unknown: no physics step was timed"
             : string.Create(c,
                 $"ratio unknown: only {figures.AgreeingSteps} of {figures.ComparedSteps} steps held the same work in both worlds ({figures.BodyDisagreements} differ by more than 3 % in awake bodies, {figures.ContactDisagreements} by more than 10 % in contacts)"));
         output.WriteLine(string.Create(c, $"ratio_steps {figures.AgreeingSteps} of {figures.ComparedSteps}"));
