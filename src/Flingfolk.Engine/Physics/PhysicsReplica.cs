@@ -111,8 +111,9 @@ public sealed class PhysicsReplica : IDisposable
                 copy.Orientation = body.Orientation;
                 Corrections++;
             }
-            if (copy.Velocity != body.Velocity) copy.Velocity = body.Velocity;
-            if (copy.AngularVelocity != body.AngularVelocity) copy.AngularVelocity = body.AngularVelocity;
+            // Only an awake body's: handing a sleeping copy a velocity would wake it again.
+            if (awake && copy.Velocity != body.Velocity) copy.Velocity = body.Velocity;
+            if (awake && copy.AngularVelocity != body.AngularVelocity) copy.AngularVelocity = body.AngularVelocity;
             // Last, and again after a move: moving a body schedules it to wake, which a sleeping original must not.
             if (corrected || copy.IsActive != awake) copy.SetActivationState(awake);
         }
