@@ -19,6 +19,8 @@ public static class ContentFormat
 
     private const string Indent = "  ";
 
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonSerializerOptions NewValues = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>The file's text: UTF-8 without a byte-order mark, lines ending in "\n", the last one too.</summary>
@@ -33,19 +35,32 @@ public static class ContentFormat
         return text.ToString();
     }
 
-    /// <summary>Reads JSON as the content reader accepts it (comments and trailing commas are dropped).</summary>
-    /// <exception cref="JsonException">It is not JSON, or an object repeats a key.</exception>
+    /// <summary>Reads JSON as the content reader accepts it; trailing commas are dropped.</summary>
+    /// <exception cref="JsonException">It is not JSON, an object repeats a key, or it has a comment (which a written file would lose).</exception>
     public static JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
+        if (utf8.StartsWith(Utf8Mark)) utf8 = utf8[Utf8Mark.Length..];
+        RefuseComments(utf8);
         var node = JsonNode.Parse(utf8, new JsonNodeOptions { PropertyNameCaseInsensitive = false },
-            new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = ContentLimits.DeepestNesting })
+            new JsonDocumentOptions { AllowTrailingCommas = true, AllowDuplicateProperties = false, CommentHandling = JsonCommentHandling.Skip, MaxDepth = ContentLimits.DeepestNesting })
             ?? throw new JsonException("the file holds only null");
         return node;
     }
 
+    private static void RefuseComments(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Allow, MaxDepth = ContentLimits.DeepestNesting });
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.Comment) continue;
+            var line = 1 + utf8[..(int)reader.TokenStartIndex].Count((byte)'\n');
+            throw new JsonException($"it has a comment on line {line}, which a written file cannot keep; take the comment out (or put the note in a \"name\") first");
+        }
+    }
+
     private static void WriteValue(StringBuilder text, JsonNode? value, int depth, int column)
     {
-        if (!MustSpread(value) && value is not null && column + InlineLength(value, Width + 1 - column) <= Width)
+        if (!MustSpread(value) && value is not null && column + InlineLength(value) <= Width)
         {
             WriteInline(text, value);
             return;
@@ -87,6 +102,7 @@ public static class ContentFormat
                     text.Append('\n');
                     AppendIndent(text, depth + 1);
                     var last = i == array.Count - 1;
+                    // The comma after a value is left out of its width: a line may end one past it.
                     WriteValue(text, array[i], depth + 1, (depth + 1) * Indent.Length);
                     if (!last) text.Append(',');
                 }
@@ -111,8 +127,8 @@ public static class ContentFormat
 
     private static bool AllNumbers(JsonArray array) => array.All(item => item is JsonValue v && v.GetValueKind() == JsonValueKind.Number);
 
-    /// <summary>The length of the value on one line, or any number above <paramref name="room"/> once it is known not to fit.</summary>
-    private static int InlineLength(JsonNode value, int room)
+    /// <summary>The length of the value written on one line.</summary>
+    private static int InlineLength(JsonNode value)
     {
         var text = new StringBuilder();
         WriteInline(text, value);
