@@ -172,6 +172,12 @@ internal static partial class ContentReader
     private static void SetField(Scope scope, object target, Type type, JsonProperty member, string path)
     {
         var field = SerializedFields.Find(type, member.Name) ?? throw scope.Fail(path, UnknownField(type, member.Name));
+        if (member.Value.ValueKind == JsonValueKind.String && field.GetCustomAttribute<OrNameAttribute>() is { } orName
+            && SerializedFields.Find(type, orName.NameField) is { } nameField)
+        {
+            nameField.SetValue(target, ReadString(scope, member.Value, path));
+            return;
+        }
         var limit = SerializedFields.LimitOf(field);
         var nullability = new NullabilityInfoContext().Create(field);
         field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value), limit, nullability));

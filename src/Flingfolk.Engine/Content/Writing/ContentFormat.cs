@@ -19,9 +19,7 @@ public static class ContentFormat
 
     private const string Indent = "  ";
 
-    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
-
-    private static readonly JsonSerializerOptions NewValues = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>The file's text: UTF-8 without a byte-order mark, lines ending in "\n", the last one too.</summary>
     public static byte[] ToBytes(JsonNode root) => new UTF8Encoding(false).GetBytes(Write(root));
@@ -171,12 +169,16 @@ public static class ContentFormat
                 break;
             case JsonValue scalar:
                 // A value read from a file keeps the text it was written with; one built in code is written plainly.
-                text.Append(scalar.TryGetValue<JsonElement>(out var read) ? read.GetRawText() : scalar.ToJsonString(NewValues));
+                if (scalar.TryGetValue<JsonElement>(out var read)) text.Append(read.GetRawText());
+                else if (scalar.GetValueKind() == JsonValueKind.String) AppendString(text, scalar.GetValue<string>());
+                else text.Append(scalar.ToJsonString());
                 break;
         }
     }
 
-    private static void AppendString(StringBuilder text, string value) => text.Append(JsonSerializer.Serialize(value, NewValues));
+    // Escapes only what JSON needs, so names such as "Zoë's <row>" read as they are written.
+    private static void AppendString(StringBuilder text, string value) =>
+        text.Append('"').Append(JsonEncodedText.Encode(value, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString()).Append('"');
 
     private static void AppendIndent(StringBuilder text, int depth)
     {
