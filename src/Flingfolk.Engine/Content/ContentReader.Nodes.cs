@@ -95,6 +95,9 @@ internal static partial class ContentReader
                 case NodesKey:
                     overrides = value;
                     break;
+                case GridKey or ScatterKey when kind != EntryKind.Override:
+                    // Read by the row (ContentReader.Rows), which builds this entry once per member; a root is refused there.
+                    break;
                 default:
                     throw scope.Fail(memberPath, $"unknown key '{member.Name}' in a node entry (its keys are {string.Join(", ", NodeKeys)})");
             }
@@ -109,6 +112,11 @@ internal static partial class ContentReader
         var index = 0;
         foreach (var entry in json.EnumerateArray())
         {
+            if (RowKey(entry) is { } row)
+            {
+                AddRow(scope, node, entry, Index(path, index++), row);
+                continue;
+            }
             var child = BuildNode(scope, entry, Index(path, index++));
             child.SetParent(node, keepWorldTransform: false);
         }

@@ -113,6 +113,7 @@ internal static partial class ContentReader
         if (root is null) throw scope.Fail(path, $"a template needs a \"{RootKey}\" node entry");
 
         var template = Scope.ForTemplate(scope.File, scope.Store);
+        if (RowKey(root.Value) is { } row) throw scope.Fail(Key(Key(path, RootKey), row), "a template's root is one node; put the row under its \"children\"");
         var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
         template.ResolveReferences(rootNode);
         template.CheckTree(rootNode);
