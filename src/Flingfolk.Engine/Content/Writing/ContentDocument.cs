@@ -77,4 +77,14 @@ public sealed class ContentDocument
         AtomicFile.Write(path, bytes);
         readHash = SHA256.HashData(bytes);
     }
+
+    /// <summary>Takes back a file this document wrote, as long as it is still what it wrote; else leaves it.</summary>
+    public bool Delete(AssetStore store)
+    {
+        var path = store.FileOf(AssetName);
+        if (readHash.Length == 0 || !System.IO.File.Exists(path) || !SHA256.HashData(store.ReadBytes(AssetName)).AsSpan().SequenceEqual(readHash)) return false;
+        System.IO.File.Delete(path);
+        readHash = [];
+        return true;
+    }
 }
