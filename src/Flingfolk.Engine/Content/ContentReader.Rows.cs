@@ -21,8 +21,8 @@ internal static partial class ContentReader
     /// <summary>Tries for a clear spot per scattered member before the scatter is refused as too tight.</summary>
     private const int ScatterTries = 200;
 
-    private static readonly ContentLimit RowCount = new(1, MostRowMembers, "members in a row");
-    private static readonly ContentLimit Jitter = new(0, 0.5, "a share of the spacing either way");
+    private static ContentLimit RowCount => new(1, MostRowMembers, "members in a row");
+    private static ContentLimit Jitter => new(0, 0.5, "a share of the spacing either way");
 
     /// <summary>The row's key ("grid" or "scatter") when the entry is a row, else null.</summary>
     private static string? RowKey(JsonElement entry)
