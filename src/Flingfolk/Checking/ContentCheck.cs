@@ -96,7 +96,7 @@ public static class ContentCheck
             var template = store.Load<Template>(name);
             return template.Root.GetComponent<LevelConfiguration>() is not { } configuration
                 ? new LevelContent(index, name, throwLimit, $"{AssetStore.RelativeFile(name)}: at $.root.components: expected a LevelConfiguration on the level's root (its stages and its crowd)", [])
-                : Level(index, template, configuration.throwLimit ?? throwLimit);
+                : Level(index, template, configuration.throwLimit ?? (throwLimit > 0 ? throwLimit : LevelDataSO.DefaultThrowLimit));
         }
         catch (ContentException exception)
         {

@@ -86,11 +86,28 @@ public sealed class RowEntryTests : IDisposable
     }
 
     [Fact]
-    public void A_root_is_never_a_row()
+    public void A_member_is_reached_by_its_path_like_a_node_written_out()
+    {
+        content.Write("Levels/Refs", """
+            { "type": "Template", "root": { "name": "Refs", "components": { "ReaderHole": { "markPoint": "Bystanders/Row1.3" } }, "children": [
+              { "name": "Bystanders", "children": [ { "name": "Row1", "grid": { "count": [3, 1], "spacing": [2, 2] } } ] } ] } }
+            """);
+
+        var root = content.NewStore().Load<Template>("Levels/Refs").Root;
+        Assert.Same(root.Find("Bystanders/Row1.3"), root.GetComponent<ReaderHole>()!.markPoint);
+    }
+
+    [Fact]
+    public void A_root_is_never_a_row_nor_an_override()
     {
         content.Write("Levels/Root", """{ "type": "Template", "root": { "name": "R", "grid": { "count": [2, 2], "spacing": [1, 1] } } }""");
 
         var refused = Assert.Throws<ContentException>(() => content.NewStore().Load<Template>("Levels/Root"));
         Assert.Equal("$.root.grid", refused.JsonPath);
+
+        content.Write("Levels/Override", """{ "type": "Template", "root": { "name": "R", "children": [ { "template": "Props/Folk", "name": "F", "nodes": { "Body": { "scatter": { "count": 2, "size": [1, 1] } } } } ] } }""");
+        refused = Assert.Throws<ContentException>(() => content.NewStore().Load<Template>("Levels/Override"));
+        Assert.Equal("$.root.children[0].nodes.Body.scatter", refused.JsonPath);
+        Assert.Contains("cannot stand for a row", refused.Reason);
     }
 }
