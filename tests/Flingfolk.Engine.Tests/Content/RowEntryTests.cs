@@ -2,6 +2,9 @@ using System.Numerics;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Templates;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
 
 namespace Flingfolk.Engine.Tests.Content;
 
@@ -51,6 +54,28 @@ public sealed class RowEntryTests : IDisposable
 
         static Vector3[] Places(Node row) => [.. row.Children.Select(c => c.LocalPosition)];
     }
+
+    /// <summary>Whatever the seed and the numbers, a scatter either stands every member in its rectangle at its spacing or is refused.</summary>
+    [Property(MaxTest = 60)]
+    public Property A_scatter_keeps_its_promises_or_is_refused() =>
+        Prop.ForAll(Gen.Zip(Gen.Zip(Gen.Choose(int.MinValue, int.MaxValue), Gen.Choose(1, 40)), Gen.Zip(Gen.Choose(1, 12), Gen.Choose(0, 30))).ToArbitrary(), drawn =>
+        {
+            var ((seed, count), (side, tenths)) = drawn;
+            var spacing = tenths / 10f;
+            Node row;
+            try
+            {
+                row = Read($$"""{ "name": "S", "scatter": { "count": {{count}}, "size": [{{side}}, {{side + 1}}], "spacing": {{spacing.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "seed": {{seed}} } }""");
+            }
+            catch (ContentException refused)
+            {
+                return refused.Reason.Contains($"of {count} members fit", StringComparison.Ordinal);
+            }
+            var places = row.Children.Select(c => c.LocalPosition).ToArray();
+            var inside = places.All(p => p.X >= 0 && p.X <= side && p.Z >= 0 && p.Z <= side + 1);
+            var apart = places.SelectMany((p, i) => places.Skip(i + 1).Select(q => Vector3.Distance(p, q))).All(d => d >= spacing - 1e-4f);
+            return places.Length == count && inside && apart;
+        });
 
     [Fact]
     public void A_grid_with_jitter_moves_members_by_a_seeded_share_of_the_spacing()
