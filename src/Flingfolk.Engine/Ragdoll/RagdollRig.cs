@@ -83,7 +83,7 @@ public sealed partial class RagdollRig : Behaviour, IContentCheck
         {
             foreach (var muscle in muscles)
             {
-                if (muscle.parent < 0) return muscle;
+                if (muscle.parent < 0 && muscle.parentName is null) return muscle;
             }
             return null;
         }

@@ -27,6 +27,25 @@ public sealed class MuscleParentNameTests
         Assert.Contains(byIndex, parent => parent > 0);
     }
 
+    [Fact]
+    public void The_main_body_is_the_muscle_with_no_parent_even_when_named_parents_come_first()
+    {
+        using var content = Copy(muscles =>
+        {
+            foreach (var muscle in muscles)
+            {
+                if (muscle!["parent"]!.GetValue<int>() is var i and >= 0) muscle["parent"] = muscles[i]!["name"]!.GetValue<string>();
+            }
+            var main = muscles[0]!;
+            muscles.RemoveAt(0);
+            muscles.Add(main);
+        });
+
+        var rig = new AssetStore(content.Path).Load<Template>(Rig).Root.GetComponentInChildren<RagdollRig>(includeInactive: true)!;
+        Assert.Equal("Pelvis", rig.MainMuscle?.name);
+        Assert.Equal(rig.muscles.Count - 1, rig.ParentOf(rig.muscles[0]));
+    }
+
     [Theory]
     [InlineData("Spine", "names 'Spine', which is no muscle of the rig (its muscles: Pelvis, Chest, Head,")]
     [InlineData("Chest", "names 'Chest', the muscle itself")]
