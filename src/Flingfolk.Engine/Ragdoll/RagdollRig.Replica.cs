@@ -23,8 +23,9 @@ public sealed partial class RagdollRig
         foreach (var joint in joints)
         {
             var muscle = muscles[joint.Muscle];
-            if (!joint.Socket.IsValid || muscle.parent < 0 || muscle.parent >= jointedBodies.Length) continue;
-            if (replica.CopyOf(jointedBodies[muscle.parent]) is not { } parent || replica.CopyOf(jointedBodies[joint.Muscle]) is not { } child) continue;
+            var parentIndex = ParentOf(muscle);
+            if (!joint.Socket.IsValid || parentIndex < 0 || parentIndex >= jointedBodies.Length) continue;
+            if (replica.CopyOf(jointedBodies[parentIndex]) is not { } parent || replica.CopyOf(jointedBodies[joint.Muscle]) is not { } child) continue;
             var rest = restJoints[joint.Muscle];
             var parentAxis = Vector3.Transform(rest.ParentAxis, (Quaternion)parent.Orientation);
             var childAxis = Vector3.Transform(rest.ChildAxis, (Quaternion)child.Orientation);

@@ -159,7 +159,7 @@ public sealed class FlowManager : Behaviour
     {
         if (gameFlowState != GameFlowStates.Fly) return;
         // A level placed by hand for testing has no record and so no limit: it always allows another throw.
-        if (levelData is not null && matchData.spentThrows >= levelData.throwLimit) GameOver(GameOverStates.Loose);
+        if (levelData is not null && matchData.spentThrows >= levelData.ThrowLimit) GameOver(GameOverStates.Loose);
         else gameFlowState = GameFlowStates.Recumbent;
     }
 

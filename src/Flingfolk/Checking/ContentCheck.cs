@@ -48,7 +48,7 @@ public static class ContentCheck
                 startFailure = exception.Cause.Message;
             }
             var levels = startFailure is null
-                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.throwLimit)).ToList()
+                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.ThrowLimit)).ToList()
                 : LevelsFromCatalogueFile(store);
             return new ContentVerdict(names.Count, failures, startFailure, levels);
         }
@@ -94,9 +94,9 @@ public static class ContentCheck
         try
         {
             var template = store.Load<Template>(name);
-            return template.Root.GetComponent<LevelConfiguration>() is null
+            return template.Root.GetComponent<LevelConfiguration>() is not { } configuration
                 ? new LevelContent(index, name, throwLimit, $"{AssetStore.RelativeFile(name)}: at $.root.components: expected a LevelConfiguration on the level's root (its stages and its crowd)", [])
-                : Level(index, template, throwLimit);
+                : Level(index, template, configuration.throwLimit ?? (throwLimit > 0 ? throwLimit : LevelDataSO.DefaultThrowLimit));
         }
         catch (ContentException exception)
         {

@@ -59,7 +59,7 @@ public sealed partial class HeadlessPlayTests : IDisposable
 
         for (var level = 1; level <= levels; level++)
         {
-            var result = Play(data, level, [.. Enumerable.Repeat("perfect", catalogue[level - 1].throwLimit)]);
+            var result = Play(data, level, [.. Enumerable.Repeat("perfect", catalogue[level - 1].ThrowLimit)]);
             Assert.StartsWith("result: Win ", result, StringComparison.Ordinal);
 
             var (exit, report, error) = Run("--headless", "--data-dir", data);
