@@ -8,6 +8,7 @@ using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Progress;
 using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
+using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Flow;
 
@@ -119,6 +120,12 @@ public sealed class FlowManager : Behaviour
 
     public void TryLoadNextLevel()
     {
+        // Going on from the finale's win ends the campaign: its totals and the credits come before the menu.
+        if (Result is { IsLast: true, IsWin: true, Watched: false } && SceneTree.FindFirst<CampaignEndPanel>() is { } end)
+        {
+            end.Show();
+            return;
+        }
         var next = currentLevelIndex + 1;
         if (Data.playerData!.levelsData.lastUnlockedLevelIndex < next || next >= CatalogueLength) LoadMenu(2);
         else Singleton.loadingController?.LoadLevel(next, 0);
