@@ -29,7 +29,7 @@ public static class AchievementCatalogue
             new("crowd-100", "HUGE CROWD", Count($"Bring {HugeCrowd} characters into the last hole"), f => Levels(f).Any(i => f.RecordOf(i).Characters >= HugeCrowd)),
             new("stars-30", "STARGAZER", "Hold 30 stars in all", f => f.TotalStars >= 30),
             new("halfway", "HALFWAY THERE", "Win half of the levels", f => f.LevelCount > 0 && f.LevelsWon * 2 >= f.LevelCount),
-            new("finale", "GRAND FINALE", "Win the last level", f => f.LevelCount > 0 && f.StarsOf(f.LevelCount - 1) > 0),
+            new("finale", "GRAND FINALE", "Win the last level", f => f.LevelCount > 0 && f.IsWon(f.LevelCount - 1)),
             new("campaign", "CAMPAIGN COMPLETE", "Win every level", f => f.LevelCount > 0 && f.LevelsWon == f.LevelCount),
             new("all-stars", "SKY FULL OF STARS", "Get three stars on every level", f => f.LevelCount > 0 && f.TotalStars == f.MaxStars),
         };

@@ -85,12 +85,15 @@ public sealed class ProgressFacts
     public int MaxStarsOfWorld(int world) => LevelsOf(world).Count() * LevelsPlayerData.StarsLimit;
 
     /// <summary>Levels won at least once.</summary>
-    public int LevelsWon => stars.Count(s => s > 0);
+    public int LevelsWon => Enumerable.Range(0, LevelCount).Count(IsWon);
+
+    /// <summary>A level was won: it holds stars, or a record of a win.</summary>
+    public bool IsWon(int level) => stars[level] > 0 || records[level].IsWon;
 
     /// <summary>Levels with a record of any kind (won, or a coin taken).</summary>
     public int RecordedLevels => records.Count(r => r.IsWon || r.Coins > 0);
 
-    public bool IsWorldCleared(int world) => LevelsOf(world).Any() && LevelsOf(world).All(i => stars[i] > 0);
+    public bool IsWorldCleared(int world) => LevelsOf(world).Any() && LevelsOf(world).All(IsWon);
 
     public int CoinsPlacedInWorld(int world) => LevelsOf(world).Sum(i => coinsPlaced[i]);
 
