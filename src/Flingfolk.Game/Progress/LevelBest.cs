@@ -7,7 +7,7 @@ namespace Flingfolk.Game.Progress;
 /// <param name="DesignedEveryThrow">A win was made with the designed shot on every throw.</param>
 public sealed record LevelBest(int Characters, int Throws, int Coins, bool DesignedEveryThrow)
 {
-    public static readonly LevelBest None = new(0, 0, 0, false);
+    public static LevelBest None => new(0, 0, 0, false);
 
     public bool IsWon => Throws > 0;
 }

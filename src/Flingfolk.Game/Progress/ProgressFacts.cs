@@ -1,3 +1,4 @@
+using Flingfolk.Engine.Core;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Props;
 using Flingfolk.Game.Save;
@@ -44,12 +45,38 @@ public sealed class ProgressFacts
             var level = catalogue.levels[i];
             stars[i] = player?.levelsData.levels.ElementAtOrDefault(i)?.stars ?? 0;
             records[i] = player?.records.Of(i) is { } r ? new LevelBest(r.characters, r.throws, r.coins, r.designedEveryThrow) : LevelBest.None;
-            coins[i] = level?.levelTemplate?.Root.GetComponentsInChildren<CoinObjectController>(includeInactive: true).Count() ?? 0;
             worlds[i] = level is null ? 0 : Math.Clamp(level.world, 0, catalogue.WorldCount - 1);
             limits[i] = level?.throwLimit ?? 0;
         }
+        CoinsPlaced(catalogue).CopyTo(coins, 0);
         var names = Enumerable.Range(0, catalogue.WorldCount).Select(catalogue.WorldName).ToArray();
         return new ProgressFacts(stars, records, coins, worlds, limits, names);
+    }
+
+    /// <summary>The progress of the game on the current runtime, or null before its save data is up.</summary>
+    public static ProgressFacts? Current() => Data.GameData is { } data && Data.playerData is { } player ? From(data, player) : null;
+
+    /// <summary>
+    /// Coins placed in each level's template, counted once per catalogue: the walk of every level's nodes would
+    /// otherwise fall in the frame of a game over.
+    /// </summary>
+    private static int[] CoinsPlaced(LevelsDataSO catalogue)
+    {
+        var shared = RuntimeLocal<Statics>.Value;
+        if (ReferenceEquals(shared.countedCatalogue, catalogue) && shared.coinsPlaced.Length == catalogue.levels.Count) return shared.coinsPlaced;
+        var counts = new int[catalogue.levels.Count];
+        for (var i = 0; i < counts.Length; i++)
+            counts[i] = catalogue.levels[i]?.levelTemplate?.Root.GetComponentsInChildren<CoinObjectController>(includeInactive: true).Count() ?? 0;
+        shared.countedCatalogue = catalogue;
+        shared.coinsPlaced = counts;
+        return counts;
+    }
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal LevelsDataSO? countedCatalogue;
+        internal int[] coinsPlaced = [];
     }
 
     public int LevelCount => stars.Length;
