@@ -25,7 +25,6 @@ public static class RecordKeeping
             return new RecordOutcome(figures, shown, RecordMarks.None, [], player?.records.Purse ?? 0);
         }
 
-        var before = record.Copy();
         var attempt = new LevelRecord(result.LevelIndex) { coins = figures.Coins };
         if (result.IsWin)
         {
@@ -33,7 +32,7 @@ public static class RecordKeeping
             attempt.throws = Math.Max(1, figures.Throws);
             attempt.designedEveryThrow = figures.DesignedEveryThrow;
         }
-        record.MergeBest(attempt);
+        var before = player!.records.Offer(result.LevelIndex, attempt)!;
 
         var marks = RecordMarks.None;
         if (record.characters > before.characters) marks |= RecordMarks.Characters;
@@ -41,7 +40,7 @@ public static class RecordKeeping
         if (record.coins > before.coins) marks |= RecordMarks.Coins;
         if (record.designedEveryThrow && !before.designedEveryThrow) marks |= RecordMarks.DesignedEveryThrow;
 
-        var earned = AchievementCatalogue.Award(ProgressFacts.From(data, player), player!.achievements);
+        var earned = AchievementCatalogue.Award(ProgressFacts.From(data, player), player.achievements);
         return new RecordOutcome(figures, Snapshot(record), marks, earned, player.records.Purse);
     }
 

@@ -20,6 +20,9 @@ public sealed class EarnedAchievements
     private readonly SaveStore store;
     private readonly List<string> earned = [];
 
+    // Written only when one was earned (or the file repaired) since the last write.
+    private bool changed;
+
     public EarnedAchievements(SaveStore store)
     {
         this.store = store;
@@ -36,28 +39,35 @@ public sealed class EarnedAchievements
     {
         if (Has(id)) return false;
         earned.Add(id);
+        changed = true;
         return true;
     }
 
     public void LoadData()
     {
         earned.Clear();
-        earned.AddRange(ReadStored());
+        earned.AddRange(ReadStored(out changed));
     }
 
     public void SaveData()
     {
-        store.Update(SaveKeys.FILE_PATH, () =>
+        if (!changed) return;
+        var written = store.Update(SaveKeys.FILE_PATH, () =>
         {
-            foreach (var id in ReadStored()) Add(id);
+            foreach (var id in ReadStored(out _)) Add(id);
             store.Save(SaveKeys.FILE_PATH, SaveKeys.EARNED_KEY, earned);
         });
+        if (written) changed = false;
     }
 
-    public void DeleteData() => store.DeleteFile(SaveKeys.FILE_PATH);
+    public void DeleteData()
+    {
+        store.DeleteFile(SaveKeys.FILE_PATH);
+        changed = true;
+    }
 
     /// <summary>The stored ids; a damaged entry (null, empty, too long) or a repeat is left out and said once.</summary>
-    private List<string> ReadStored()
+    private List<string> ReadStored(out bool repaired)
     {
         const string file = SaveKeys.FILE_PATH;
         const string key = SaveKeys.EARNED_KEY;
@@ -77,6 +87,7 @@ public sealed class EarnedAchievements
             else result.Add(id);
         }
         if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        repaired = repairs.Count > 0 || store.WasRepaired(file);
         return result;
     }
 }

@@ -34,6 +34,10 @@ public sealed class LevelRecord
         designedEveryThrow = designedEveryThrow,
     };
 
+    /// <summary>Whether every figure equals <paramref name="other"/>'s.</summary>
+    public bool SameFigures(LevelRecord other) =>
+        characters == other.characters && throws == other.throws && coins == other.coins && designedEveryThrow == other.designedEveryThrow;
+
     /// <summary>Takes the better of each figure of <paramref name="other"/>: more characters and coins, fewer throws.</summary>
     public void MergeBest(LevelRecord other)
     {

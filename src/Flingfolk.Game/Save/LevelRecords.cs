@@ -30,7 +30,22 @@ public sealed class LevelRecords
         LoadData();
     }
 
-    public void LoadData() => levels = ReadStored();
+    // Written only when something was bettered (or repaired) since the last write: most attempts set no record, and
+    // a write costs a flush to disk.
+    private bool changed;
+
+    public void LoadData() => levels = ReadStored(out changed);
+
+    /// <summary>Counts an attempt's figures into its level's record; returns the record as it was, or null outside the list.</summary>
+    public LevelRecord? Offer(int levelIndex, LevelRecord attempt)
+    {
+        ArgumentNullException.ThrowIfNull(attempt);
+        if (Of(levelIndex) is not { } record) return null;
+        var before = record.Copy();
+        record.MergeBest(attempt);
+        if (!record.SameFigures(before)) changed = true;
+        return before;
+    }
 
     /// <summary>The record of a level, or null outside the list.</summary>
     public LevelRecord? Of(int levelIndex) => levelIndex >= 0 && levelIndex < levels.Count ? levels[levelIndex] : null;
@@ -44,9 +59,10 @@ public sealed class LevelRecords
     /// <summary>Writes the records merged with what is on disk now; the merge is kept in memory too.</summary>
     public void SaveData()
     {
-        store.Update(SaveKeys.FILE_PATH, () =>
+        if (!changed) return;
+        var written = store.Update(SaveKeys.FILE_PATH, () =>
         {
-            var stored = ReadStored();
+            var stored = ReadStored(out _);
             for (var i = 0; i < stored.Count; i++)
             {
                 if (i >= levels.Count) levels.Add(stored[i]);
@@ -54,16 +70,23 @@ public sealed class LevelRecords
             }
             store.Save(SaveKeys.FILE_PATH, SaveKeys.LEVEL_RECORDS_KEY, levels);
         });
+        // A failed write is the store's to report (UnsavedReason); the next save tries again.
+        if (written) changed = false;
     }
 
-    public void DeleteData() => store.DeleteFile(SaveKeys.FILE_PATH);
+    public void DeleteData()
+    {
+        store.DeleteFile(SaveKeys.FILE_PATH);
+        // What is in memory is on disk no more: the next save writes it back.
+        changed = true;
+    }
 
     /// <summary>
     /// The stored records made usable: record i is level i whatever id it claims, a figure below 0 or beyond
     /// <see cref="FigureLimit"/> is dropped to 0, a damaged record becomes an empty one and spares the others, and
     /// levels added since get empty records. Every repair is said in one warning, with the file kept aside first.
     /// </summary>
-    private List<LevelRecord> ReadStored()
+    private List<LevelRecord> ReadStored(out bool repaired)
     {
         const string file = SaveKeys.FILE_PATH;
         const string key = SaveKeys.LEVEL_RECORDS_KEY;
@@ -92,6 +115,7 @@ public sealed class LevelRecords
         }
         for (var i = result.Count; i < catalogueLength; i++) result.Add(new LevelRecord(i));
         if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        repaired = repairs.Count > 0 || store.WasRepaired(file);
         return result;
     }
 

@@ -75,15 +75,21 @@ public sealed class RecordsRepairAndMergeTests
         var firstEarned = new EarnedAchievements(StoreOn(folder.Path));
         var secondEarned = new EarnedAchievements(StoreOn(folder.Path));
 
-        first.levels[0].MergeBest(new LevelRecord(0) { characters = 8, throws = 3, coins = 1 });
+        first.Offer(0, new LevelRecord(0) { characters = 8, throws = 3, coins = 1 });
         first.SaveData();
         firstEarned.Add("first-win");
         firstEarned.SaveData();
-        second.levels[0].MergeBest(new LevelRecord(0) { characters = 5, throws = 1, coins = 4, designedEveryThrow = true });
-        second.levels[2].MergeBest(new LevelRecord(2) { characters = 2, throws = 2 });
+        second.Offer(0, new LevelRecord(0) { characters = 5, throws = 1, coins = 4, designedEveryThrow = true });
+        second.Offer(2, new LevelRecord(2) { characters = 2, throws = 2 });
         second.SaveData();
         secondEarned.Add("three-stars");
         secondEarned.SaveData();
+
+        // Nothing bettered since the last write: nothing to write, and the file stays as the merge left it.
+        var stamp = File.GetLastWriteTimeUtc(Path.Combine(folder.Path, "RecordsData.json"));
+        second.Offer(0, new LevelRecord(0) { characters = 1, throws = 9 });
+        second.SaveData();
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(folder.Path, "RecordsData.json")));
 
         var read = new LevelRecords(StoreOn(folder.Path), catalogueLength: 3);
         Assert.Equal((8, 1, 4, true), (read.levels[0].characters, read.levels[0].throws, read.levels[0].coins, read.levels[0].designedEveryThrow));
