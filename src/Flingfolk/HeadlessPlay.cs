@@ -41,6 +41,8 @@ public static class HeadlessPlay
                 return signals.Requested ? code : CommandLine.ExitFault;
             }
             output.WriteLine(result);
+            var record = game.RecordOf(levelIndex);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"record: characters {record.Characters} throws {record.Throws} coins {record.Coins}"));
             return RunEnding.Quit(game, error, session.Files);
         }
         catch (ContentException exception)
