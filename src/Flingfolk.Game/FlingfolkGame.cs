@@ -11,6 +11,7 @@ using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
 using Flingfolk.Game.Ui;
+using Flingfolk.Game.Wardrobe;
 
 namespace Flingfolk.Game;
 
@@ -81,6 +82,7 @@ public sealed class FlingfolkGame
                 $"expected two scenes, the menu and the level scene, found {Runtime.Scenes.SceneCount}");
         }
         CheckPlacedTemplates(loaded);
+        CheckWardrobe(loaded.levelsData);
         settings = loaded;
     }
 
@@ -130,7 +132,7 @@ public sealed class FlingfolkGame
 
     /// <summary>The menu scene is up with the main menu shown (Escape ends the game there; on the level select it goes back).</summary>
     public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>()) && Runtime.FindFirst<MenuKeys>() is not { IsOnLevelSelect: true }
-        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true };
+        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true } && Runtime.FindFirst<WardrobePanel>() is not { IsOpen: true };
 
     /// <summary>The state of the level being played, or null when no level is up.</summary>
     public GameFlowStates? FlowState => Flow?.gameFlowState;
@@ -222,6 +224,15 @@ public sealed class FlingfolkGame
             if (template.Root.GetComponent<LevelConfiguration>() is null)
                 throw new ContentException(TemplateFile(template), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
         }
+    }
+
+    /// <summary>Refuses a cosmetic whose unlock names a world or a level the catalogue does not have.</summary>
+    private void CheckWardrobe(LevelsDataSO levels)
+    {
+        if (!Runtime.Assets.Exists(CosmeticCatalogue.ResourcePath)) return;
+        var wardrobe = Runtime.Assets.Load<CosmeticCatalogue>(CosmeticCatalogue.ResourcePath);
+        foreach (var problem in wardrobe.CheckAgainst(levels))
+            throw new ContentException(AssetStore.RelativeFile(CosmeticCatalogue.ResourcePath), $"$.{problem.Field}", problem.Reason);
     }
 
     /// <summary>Refuses a level that places, or names in a template field, another level or a scene.</summary>
