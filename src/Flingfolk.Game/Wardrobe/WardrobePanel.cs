@@ -1,3 +1,5 @@
+using System.Numerics;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Ui;
@@ -26,11 +28,27 @@ public sealed class WardrobePanel : CanvasPanelBase
 
     public Button? backButton;
 
+    /// <summary>The menu's camera, brought close to the crowd while the wardrobe is open; optional.</summary>
+    public Node? viewCamera;
+
+    [Limit(LimitKind.Position)]
+    public Vector3 closeUpPosition;
+
+    /// <summary>Euler degrees, as for a node's rotation.</summary>
+    [Limit(LimitKind.Degrees)]
+    public Vector3 closeUpRotation;
+
+    /// <summary>Seconds the camera takes to come close and to go back.</summary>
+    [Limit(0, 5)]
+    public float closeUpTime = 0.5f;
+
     private readonly Dictionary<CosmeticKind, int> browsed = [];
     private WardrobeFile? file;
     private WardrobeChoice choice = new();
     private IUnlockFacts? facts;
     private CanvasPanelBase? opener;
+    private Vector3 farPosition;
+    private Quaternion farRotation;
 
     public bool IsOpen { get; private set; }
 
@@ -80,6 +98,14 @@ public sealed class WardrobePanel : CanvasPanelBase
         IsOpen = true;
         Refresh();
         EnablePanel();
+        if (viewCamera is not null)
+        {
+            Tweens.KillTweensOf(viewCamera);
+            farPosition = viewCamera.WorldPosition;
+            farRotation = viewCamera.WorldRotation;
+            Tweens.MoveWorldPosition(viewCamera, closeUpPosition, closeUpTime);
+            Tweens.RotateWorld(viewCamera, MathUtil.FromEulerDegrees(closeUpRotation), closeUpTime);
+        }
     }
 
     public void Close()
@@ -90,6 +116,12 @@ public sealed class WardrobePanel : CanvasPanelBase
         DisablePanel();
         opener?.EnablePanel();
         opener = null;
+        if (viewCamera is not null)
+        {
+            Tweens.KillTweensOf(viewCamera);
+            Tweens.MoveWorldPosition(viewCamera, farPosition, closeUpTime);
+            Tweens.RotateWorld(viewCamera, farRotation, closeUpTime);
+        }
     }
 
     /// <summary>Moves the row of <paramref name="kind"/> by <paramref name="step"/>, round the kind's cosmetics.</summary>
