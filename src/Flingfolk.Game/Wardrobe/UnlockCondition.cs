@@ -40,7 +40,7 @@ public sealed class UnlockCondition
         UnlockKind.Free => "FREE",
         UnlockKind.Coins => $"{amount} COINS",
         UnlockKind.WorldStars => $"{amount} STARS IN {WorldLabel(levels)}",
-        UnlockKind.LevelCharacters => $"{amount} CHARACTERS INTO LEVEL {level}'S LAST HOLE",
+        UnlockKind.LevelCharacters => $"{amount} CHARACTERS IN LEVEL {level}",
         _ => "",
     };
 

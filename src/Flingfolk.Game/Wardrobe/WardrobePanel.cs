@@ -2,6 +2,7 @@ using System.Numerics;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Input;
+using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Ui;
@@ -27,6 +28,9 @@ public sealed class WardrobePanel : CanvasPanelBase
     public Text? summaryText;
 
     public Button? backButton;
+
+    /// <summary>A ribbon over the crowd showing the trail browsed, as it would follow a member in flight; optional.</summary>
+    public LineRenderer? trailSample;
 
     /// <summary>The menu's camera, brought close to the crowd while the wardrobe is open; optional.</summary>
     public Node? viewCamera;
@@ -113,6 +117,7 @@ public sealed class WardrobePanel : CanvasPanelBase
         if (!IsOpen) return;
         IsOpen = false;
         if (catalogue is not null && facts is not null) outfit?.Wear(new WornLook(catalogue, choice, facts));
+        if (trailSample is not null) trailSample.Enabled = false;
         DisablePanel();
         opener?.EnablePanel();
         opener = null;
@@ -151,7 +156,9 @@ public sealed class WardrobePanel : CanvasPanelBase
             var all = catalogue.OfKind(kind);
             if (all.Count > 0) trying[kind] = all[Math.Clamp(browsed.GetValueOrDefault(kind), 0, all.Count - 1)].id;
         }
-        outfit?.Wear(new WornLook(catalogue, trying, facts, evenLocked: true));
+        var preview = new WornLook(catalogue, trying, facts, evenLocked: true);
+        outfit?.Wear(preview);
+        ShowTrail(preview);
 
         var levels = Data.GameData?.levelsData;
         foreach (var row in rows)
@@ -180,5 +187,15 @@ public sealed class WardrobePanel : CanvasPanelBase
             }
             summaryText.text = $"{earnedCount} OF {total} EARNED";
         }
+    }
+
+    private void ShowTrail(WornLook preview)
+    {
+        if (trailSample is null) return;
+        var trail = preview.Plain(CosmeticKind.Trail) ? null : preview.Of(CosmeticKind.Trail);
+        trailSample.Enabled = IsOpen && trail is not null;
+        if (trail is null) return;
+        trailSample.color = trail.color;
+        trailSample.width = trail.width;
     }
 }

@@ -86,7 +86,7 @@ public sealed class UnlockTests
     [Theory]
     [InlineData(UnlockKind.Coins, 0, 0, 120, "120 COINS")]
     [InlineData(UnlockKind.WorldStars, 1, 0, 12, "12 STARS IN CANYON")]
-    [InlineData(UnlockKind.LevelCharacters, 0, 13, 20, "20 CHARACTERS INTO LEVEL 13'S LAST HOLE")]
+    [InlineData(UnlockKind.LevelCharacters, 0, 13, 20, "20 CHARACTERS IN LEVEL 13")]
     public void The_wardrobe_says_what_earns_a_cosmetic_in_the_players_words(UnlockKind kind, int world, int level, int amount, string said) =>
         Assert.Equal(said, new UnlockCondition { kind = kind, world = world, level = level, amount = amount }.Describe(Campaign(0, 1)));
 }
