@@ -82,7 +82,6 @@ public sealed class FlingfolkGame
                 $"expected two scenes, the menu and the level scene, found {Runtime.Scenes.SceneCount}");
         }
         CheckPlacedTemplates(loaded);
-        CheckWardrobe(loaded.levelsData);
         settings = loaded;
     }
 
@@ -224,15 +223,6 @@ public sealed class FlingfolkGame
             if (template.Root.GetComponent<LevelConfiguration>() is null)
                 throw new ContentException(TemplateFile(template), "$.root.components", "expected a LevelConfiguration on the level's root (its stages and its crowd)");
         }
-    }
-
-    /// <summary>Refuses a cosmetic whose unlock names a world or a level the catalogue does not have.</summary>
-    private void CheckWardrobe(LevelsDataSO levels)
-    {
-        if (!Runtime.Assets.Exists(CosmeticCatalogue.ResourcePath)) return;
-        var wardrobe = Runtime.Assets.Load<CosmeticCatalogue>(CosmeticCatalogue.ResourcePath);
-        foreach (var problem in wardrobe.CheckAgainst(levels))
-            throw new ContentException(AssetStore.RelativeFile(CosmeticCatalogue.ResourcePath), $"$.{problem.Field}", problem.Reason);
     }
 
     /// <summary>Refuses a level that places, or names in a template field, another level or a scene.</summary>

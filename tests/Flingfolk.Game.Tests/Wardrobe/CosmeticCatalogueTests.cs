@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Flingfolk.Engine.Content;
+using Flingfolk.Checking;
 using Flingfolk.Engine.Hosting;
 using Flingfolk.Game.Tests.Checking;
 using Flingfolk.Game.Tests.Support;
@@ -52,8 +53,6 @@ public sealed class CosmeticCatalogueTests
     [InlineData(Mistake.PiecesOnAColour, "ginger-hair", ".pieces", "is for hats")]
     [InlineData(Mistake.NoPlainTrail, null, "", "expected a free Trail cosmetic")]
     [InlineData(Mistake.UnknownField, "crown", ".colour", "")]
-    [InlineData(Mistake.NoWorld, "crown", ".unlock.world", "is 7, but the level catalogue has 3 world(s)")]
-    [InlineData(Mistake.NoLevel, "chef-hat", ".unlock.level", "expected a level number from 1 to 24")]
     public void A_mistake_stops_the_boot_at_the_catalogue_file_and_the_entry_that_holds_it(Mistake mistake, string? id, string field, string reason)
     {
         using var content = new ContentCopy();
@@ -66,5 +65,21 @@ public sealed class CosmeticCatalogueTests
         var at = id is null ? "$.cosmetics" : $"$.cosmetics[{IndexOf(id)}]{field}";
         Assert.Equal(("Data/Cosmetics.json", at), (refused.File, refused.JsonPath));
         Assert.Contains(reason, refused.Reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Mistake.NoWorld, "crown", ".unlock.world", "is 7, but the level catalogue has 3 world(s)")]
+    [InlineData(Mistake.NoLevel, "chef-hat", ".unlock.level", "expected a level number from 1 to 24")]
+    public void An_unlock_the_campaign_cannot_give_fails_the_check_at_its_entry_while_the_game_plays_on_with_it_locked(Mistake mistake, string id, string field, string reason)
+    {
+        using var content = new ContentCopy();
+        Make(content, mistake);
+
+        var verdict = ContentCheck.Run(content.Root);
+
+        var failure = Assert.Single(verdict.AssetFailures);
+        Assert.StartsWith($"Data/Cosmetics.json: at $.cosmetics[{IndexOf(id)}]{field}: ", failure, StringComparison.Ordinal);
+        Assert.Contains(reason, failure, StringComparison.Ordinal);
+        Assert.Null(verdict.StartFailure);
     }
 }
