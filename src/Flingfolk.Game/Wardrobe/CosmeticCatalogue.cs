@@ -23,7 +23,7 @@ public sealed class CosmeticCatalogue : Asset, IContentCheck
         if (id is null) return null;
         foreach (var cosmetic in cosmetics)
         {
-            if (cosmetic.kind == kind && cosmetic.id == id) return cosmetic;
+            if (cosmetic is not null && cosmetic.kind == kind && cosmetic.id == id) return cosmetic;
         }
         return null;
     }
@@ -33,13 +33,13 @@ public sealed class CosmeticCatalogue : Asset, IContentCheck
     {
         foreach (var cosmetic in cosmetics)
         {
-            if (cosmetic.kind == kind && cosmetic.unlock.kind == UnlockKind.Free) return cosmetic;
+            if (cosmetic is not null && cosmetic.kind == kind && cosmetic.unlock?.kind == UnlockKind.Free) return cosmetic;
         }
         return null;
     }
 
     /// <summary>The entries of one kind, in catalogue order.</summary>
-    public List<Cosmetic> OfKind(CosmeticKind kind) => cosmetics.FindAll(c => c.kind == kind);
+    public List<Cosmetic> OfKind(CosmeticKind kind) => cosmetics.FindAll(c => c is not null && c.kind == kind);
 
     public static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 

@@ -85,7 +85,8 @@ public sealed class CrowdOutfit : Behaviour
     private void Dress(BodyRenderer body, CrowdBoid? boid)
     {
         var dressing = new DressedBody(body, body.Node.Find(headPath), boid);
-        if (boid is not null && dressCrowd)
+        // A ribbon only where a trail is worn: the finale's hundred plain members need none.
+        if (boid is not null && dressCrowd && !look!.Plain(CosmeticKind.Trail))
         {
             var ribbon = Node.AddChild($"Trail {dressed.Count}").AddComponent<LineRenderer>();
             ribbon.useWorldSpace = true;
