@@ -63,7 +63,8 @@ public sealed class CrowdOutfit : Behaviour
     protected override void OnLateFrame()
     {
         if (look is null) return;
-        if (dressCrowd && CrowdController.Instance is { } crowd)
+        // A plain crowd is left as it is: nothing to draw, nothing made for it.
+        if (dressCrowd && !look.PlainEverywhere && CrowdController.Instance is { } crowd)
         {
             var members = crowd.boids;
             for (var i = 0; i < members.Count; i++)

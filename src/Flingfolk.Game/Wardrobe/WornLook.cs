@@ -11,6 +11,7 @@ namespace Flingfolk.Game.Wardrobe;
 public sealed class WornLook
 {
     private readonly Cosmetic?[] worn = new Cosmetic?[Enum.GetValues<CosmeticKind>().Length];
+    private readonly bool[] isPlain = new bool[Enum.GetValues<CosmeticKind>().Length];
     private readonly Dictionary<Cosmetic, Material> colours = [];
     private readonly Dictionary<HatPiece, Material> pieceColours = [];
 
@@ -25,15 +26,18 @@ public sealed class WornLook
             worn[(int)kind] = picked is not null && (evenLocked || picked.unlock.IsMet(facts)) ? picked : catalogue.Plain(kind);
             isPlain[(int)kind] = worn[(int)kind] == catalogue.Plain(kind);
         }
+        // Asked every frame by the level's outfit: settled once here.
+        PlainEverywhere = Enum.GetValues<CosmeticKind>().All(Plain);
     }
-
-    private readonly bool[] isPlain = new bool[Enum.GetValues<CosmeticKind>().Length];
 
     /// <summary>The cosmetic worn of <paramref name="kind"/>; null where the catalogue has none of it.</summary>
     public Cosmetic? Of(CosmeticKind kind) => worn[(int)kind];
 
     /// <summary>Whether the kind is worn as the character template draws it (its plain cosmetic).</summary>
     public bool Plain(CosmeticKind kind) => isPlain[(int)kind] || worn[(int)kind] is null;
+
+    /// <summary>Every kind is worn plain: the character as its template draws it.</summary>
+    public bool PlainEverywhere { get; }
 
     /// <summary>The material of a colour cosmetic.</summary>
     public Material ColourOf(Cosmetic cosmetic)
