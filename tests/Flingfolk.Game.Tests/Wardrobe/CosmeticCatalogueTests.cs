@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Flingfolk.Engine.Content;
 using Flingfolk.Checking;
 using Flingfolk.Engine.Hosting;
+using Flingfolk.Game.Flow;
 using Flingfolk.Game.Tests.Checking;
 using Flingfolk.Game.Tests.Support;
 using Flingfolk.Game.Wardrobe;
@@ -24,6 +25,18 @@ public sealed class CosmeticCatalogueTests
         Assert.All(Enum.GetValues<UnlockKind>(), kind => Assert.Contains(catalogue.cosmetics, c => c.unlock.kind == kind));
         // Something is earned in the first world alone, so a new player sees the wardrobe work.
         Assert.Contains(earned, c => c.unlock is { kind: UnlockKind.WorldStars, world: 0, amount: <= 3 });
+    }
+
+    [Fact]
+    public void Every_shipped_trousers_colour_stays_clearly_darker_than_the_controlled_crowds_clothes()
+    {
+        var store = new AssetStore(PhysicsLevel.ContentRoot);
+        var controlled = CosmeticCatalogue.Luma(store.Load<MaterialPreset>("Data/MaterialPreset").controlledMaterial!.color);
+        var trousers = store.Load<CosmeticCatalogue>(Asset).OfKind(CosmeticKind.Trousers);
+
+        // The catalogue's own limit is what keeps them so: it must not drift above the state colour it protects.
+        Assert.True(controlled - CosmeticCatalogue.MaxTrousersLuma >= 0.15f, $"controlled {controlled:F2}, trousers up to {CosmeticCatalogue.MaxTrousersLuma:F2}");
+        Assert.All(trousers, t => Assert.True(controlled - CosmeticCatalogue.Luma(t.color) >= 0.15f, $"{t.id}: {CosmeticCatalogue.Luma(t.color):F2}"));
     }
 
     public enum Mistake { SameId, BrightTrousers, PiecesOnAColour, NoPlainTrail, UnknownField, NoWorld, NoLevel }
