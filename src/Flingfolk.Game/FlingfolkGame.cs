@@ -12,6 +12,7 @@ using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
 using Flingfolk.Game.Ui;
+using Flingfolk.Game.Wardrobe;
 
 namespace Flingfolk.Game;
 
@@ -131,7 +132,8 @@ public sealed class FlingfolkGame
 
     /// <summary>The menu scene is up with the main menu shown (Escape ends the game there; on the level select it goes back).</summary>
     public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>()) && Runtime.FindFirst<MenuKeys>() is not { IsOnLevelSelect: true }
-        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true } && Runtime.FindFirst<AchievementsPanel>() is not { IsOpen: true };
+        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true } && Runtime.FindFirst<AchievementsPanel>() is not { IsOpen: true }
+        && Runtime.FindFirst<WardrobePanel>() is not { IsOpen: true };
 
     /// <summary>The state of the level being played, or null when no level is up.</summary>
     public GameFlowStates? FlowState => Flow?.gameFlowState;

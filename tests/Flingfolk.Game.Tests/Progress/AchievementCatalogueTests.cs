@@ -60,4 +60,21 @@ public sealed class AchievementCatalogueTests
         Assert.Empty(AchievementCatalogue.Award(facts, player.achievements));
         Assert.Equal(list.Count, AchievementCatalogue.EarnedCount(list, player.achievements));
     }
+
+    [Fact]
+    public void The_wardrobe_reads_the_purse_and_each_levels_best_crowd_from_the_records()
+    {
+        using var folder = new TempFolder();
+        var (shipped, player) = Fresh(folder);
+        using var _ = shipped;
+        using var entered = shipped.Runtime.Enter();
+        var data = Data.GameData!;
+        player.records.levels[6].MergeBest(new LevelRecord(6) { characters = 14, throws = 1, coins = 4 });
+        player.records.levels[6].MergeBest(new LevelRecord(6) { characters = 9, throws = 2, coins = 5 });
+
+        var facts = new Flingfolk.Game.Wardrobe.ProgressUnlockFacts(data.levelsData, player.levelsData, ProgressFacts.From(data, player));
+
+        // The best of each figure, not the latest attempt's; levels out of range have none.
+        Assert.Equal((5, 14, 0, 0), (facts.Coins, facts.BestCharacters(6), facts.BestCharacters(5), facts.BestCharacters(99)));
+    }
 }
