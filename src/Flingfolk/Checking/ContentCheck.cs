@@ -49,7 +49,7 @@ public static class ContentCheck
                 startFailure = exception.Cause.Message;
             }
             var levels = startFailure is null
-                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.ThrowLimit)).ToList()
+                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.ThrowLimit) with { World = level.world }).ToList()
                 : LevelsFromCatalogueFile(store);
             if (startFailure is null) failures.AddRange(WardrobeProblems(store, game.Settings.levelsData));
             return new ContentVerdict(names.Count, failures, startFailure, levels);
