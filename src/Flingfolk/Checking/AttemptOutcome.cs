@@ -1,6 +1,6 @@
 namespace Flingfolk.Checking;
 
-/// <summary>How one scripted attempt at a level went: every throw tapped at <see cref="Tap"/>, on the attempt's pass and seed.</summary>
+/// <summary>How one scripted attempt at a level went: every throw tapped at <see cref="Tap"/>, on the attempt's pass, seed and frame rate.</summary>
 /// <param name="Result">"Win", "Loose", "Unfinished" (out of game time), or "Failed" when the play itself went wrong.</param>
 /// <param name="Perfect">The throws got the designed shot (the tap fell in the meter's goal zone).</param>
 /// <param name="Failure">What went wrong when <paramref name="Result"/> is "Failed".</param>
@@ -15,10 +15,13 @@ public sealed record AttemptOutcome(float Tap, string Result, int Throws, double
     /// <summary>The seed of the game's random source.</summary>
     public int Seed { get; init; } = Engine.Hosting.HeadlessHost.DefaultRandomSeed;
 
-    public Attempt Attempt => new(Tap, Pass, Seed);
+    /// <summary>The frames a second of the attempt's clock.</summary>
+    public int Fps { get; init; } = Modes.HeadlessOptions.DefaultFramesPerSecond;
+
+    public Attempt Attempt => new(Tap, Pass, Seed, Fps);
 
     public bool Won => Result == Win;
 
     public static AttemptOutcome Broken(Attempt attempt, string failure) =>
-        new(attempt.Tap, Failed, 0, 0, false, failure) { Pass = attempt.Pass, Seed = attempt.Seed };
+        new(attempt.Tap, Failed, 0, 0, false, failure) { Pass = attempt.Pass, Seed = attempt.Seed, Fps = attempt.Fps };
 }

@@ -7,7 +7,7 @@ using Flingfolk.Game.Crowd;
 namespace Flingfolk.Checking;
 
 /// <summary>
-/// Plays one level as <c>--headless --level N --seed S --tap T@K ...</c> does, with every throw tapped the same way,
+/// Plays one level as <c>--headless --level N --seed S --fps F --tap T@K ...</c> does, with every throw tapped the same way,
 /// in a data folder of its own that is removed afterwards, so no attempt sees another's progress or the player's.
 /// Each attempt has a runtime of its own, so attempts on several threads at once do not meet; the content they share
 /// is read-only.
@@ -44,7 +44,7 @@ public static class AttemptPlayer
     {
         var log = new MemoryLogSink();
         // The outcome never waits on compiled code, so the warm-up before a level's first flight would be wasted.
-        var host = new HeadlessHost(dataFolder, log: new Log(log), logsBehaviourFaults: true, sharedAssets: content, warmsUpPhysics: false, randomSeed: tap.Seed);
+        var host = new HeadlessHost(dataFolder, log: new Log(log), logsBehaviourFaults: true, sharedAssets: content, warmsUpPhysics: false, randomSeed: tap.Seed, secondsPerFrame: 1f / tap.Fps);
         var game = new FlingfolkGame(host.Runtime);
         try
         {
@@ -61,7 +61,7 @@ public static class AttemptPlayer
                 return AttemptOutcome.Broken(tap, $"the game's code failed {runtime.BehaviourFaultCount} times{FirstError(log)}");
             var result = !game.IsGameOver ? "Unfinished" : game.IsWon ? AttemptOutcome.Win : "Loose";
             var perfect = CrowdController.Instance is { } crowd && crowd.LastShotWasPerfect;
-            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect) { Pass = tap.Pass, Seed = tap.Seed };
+            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect) { Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps };
         }
         catch (ContentException exception)
         {

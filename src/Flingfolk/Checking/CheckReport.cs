@@ -50,17 +50,27 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         if (level.FailedAttempts.Any()) yield break;
         if (level.Fairness < MinFairness)
         {
-            var lost = level.DesignedSamples.Where(o => !o.Won).Take(3).Select(o => $"--seed {o.Seed} --tap perfect@{o.Pass}");
-            yield return $"{name}: fairness {Percent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples (lost with {string.Join(", ", lost)})";
+            var lost = level.DesignedSamples.Where(o => !o.Won).ToList();
+            yield return $"{name}: fairness {Percent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples; {Replays(level, lost, "lost")}";
         }
         if (level.WinningShare > MaxWinningShare)
             yield return $"{name}: trivial: {Percent(level.WinningShare)} of taps win, more than {Percent(MaxWinningShare)}";
         if (level.EverWinsAt(0f) && level.EverWinsAt(1f))
-            yield return $"{name}: trivial: taps 0.00 and 1.00 both win";
+        {
+            var ends = level.Sweep.Where(o => o.Won && o.Tap is 0f or 1f).GroupBy(o => o.Tap).Select(g => g.First()).ToList();
+            yield return $"{name}: trivial: taps 0.00 and 1.00 both win; {Replays(level, ends, "won")}";
+        }
         if (Before(level) is { Played: true } before && before.FailedAttempts.Any() is false
             && level.WinningShare - before.WinningShare > MaxEasierStep + 1e-9)
             yield return $"{name}: {Points(level.WinningShare - before.WinningShare)} points easier than level {before.Content.Index + 1} before it in its world ({Percent(level.WinningShare)} of taps win against {Percent(before.WinningShare)}; at most {Points(MaxEasierStep)})";
     }
+
+    /// <summary>Lead-in of the replay lines that follow a problem: a failing sample is worth nothing unless it can be played again.</summary>
+    public const string ReplayLead = "\n    replay: ";
+
+    /// <summary>How many samples, and the command line that plays each again, one to a line.</summary>
+    private static string Replays(LevelCheck level, IReadOnlyList<AttemptOutcome> samples, string verb) =>
+        $"{samples.Count} {verb}, each played again by:" + string.Concat(samples.Select(o => ReplayLead + o.Attempt.CommandLine(level.Content.Index + 1, level.Content.ThrowLimit)));
 
     /// <summary>The level just before in the same world, when it was checked too.</summary>
     private LevelCheck? Before(LevelCheck level) =>
@@ -88,18 +98,28 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
                 $"| {c.Index + 1} | {c.Template} | {c.ThrowLimit} | {(c.Loads ? "yes" : "no")} | {Limits(c)} | {Designed(level)} | {FairnessOf(level)} | {WinShare(level)} | {Ends(level)} | {Ranges(level)} | {DeviatedShare(level)} |");
         }
         text.AppendLine();
-        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Every level is played on {SeedCount()} seeds of the random source. *Designed shot*: every throw a perfect tap, with the headless seed. *Fairness*: the share of the designed shot's samples that win, each seed with the first throw on the first {CheckRun.DesignedPasses} passes of the meter over its middle and the later throws at once, 1 s and 2 s after the crowd has come to rest. *Difficulty*: the share of tap values from 0.00 to 1.00, in steps of {StepOf()}, every throw tapped at the value on the first pass, that win, averaged over the seeds (the higher, the easier). *Ends win*: whether the tap 0.00 or 1.00 wins on some seed. *Winning taps*: the values that win on every seed. The designed shot is a tap inside the meter's goal zone; deviated taps fall outside it."));
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Every level is played on {SeedCount()} seeds of the random source. *Designed shot*: every throw a perfect tap, with the headless seed. *Fairness*: the share of the designed shot's samples that win: on each seed, the perfect tap with the first throw on the first {CheckRun.DesignedPasses} passes of the meter over its middle and the later throws at once, 1 s and 2 s after the crowd has come to rest, each at {string.Join(", ", CheckRun.DesignedFrameRates)} frames a second, and every tap of the sweep inside the goal zone. *Difficulty*: the share of tap values from 0.00 to 1.00, in steps of {StepOf()}, every throw tapped at the value on the first pass, that win, averaged over the seeds (the higher, the easier). *Ends win*: whether the tap 0.00 or 1.00 wins on some seed. *Winning taps*: the values that win on every seed. The designed shot is a tap inside the meter's goal zone; deviated taps fall outside it."));
         var failures = Failures().ToList();
         if (failures.Count > 0)
         {
             text.AppendLine();
             text.AppendLine("Problems:");
             text.AppendLine();
-            foreach (var failure in failures) text.AppendLine($"- {failure.Replace("|", "\\|", StringComparison.Ordinal)}");
+            foreach (var failure in failures) text.Append(MarkdownItem(failure));
         }
         text.AppendLine();
         text.AppendLine(BlockEnd);
         return text.ToString();
+    }
+
+    /// <summary>A problem as a list item, its replay lines as code in a list under it.</summary>
+    private static string MarkdownItem(string failure)
+    {
+        var parts = failure.Split(ReplayLead);
+        var item = new StringBuilder();
+        item.Append("- ").AppendLine(parts[0].Replace("|", "\\|", StringComparison.Ordinal));
+        foreach (var replay in parts.Skip(1)) item.Append("  - `").Append(replay).AppendLine("`");
+        return item.ToString();
     }
 
     /// <summary>The file with its generated block replaced, or the block added at its end when it has none.</summary>

@@ -20,6 +20,12 @@ public static class CheckRun
     /// </summary>
     public const int DesignedPasses = 3;
 
+    /// <summary>
+    /// Frame rates the designed shot is played at besides the default 60: a slow machine and a fast display, whose
+    /// frames land a tap a little later or earlier than the headless clock.
+    /// </summary>
+    public static readonly IReadOnlyList<int> DesignedFrameRates = [30, Modes.HeadlessOptions.DefaultFramesPerSecond, 144];
+
     /// <summary>Seeds after the headless default are this far apart, so each starts the random source somewhere else.</summary>
     private const int SeedStride = 7_919;
 
@@ -44,7 +50,7 @@ public static class CheckRun
             foreach (var outcome in runner.Run(batch)) outcomes.Add((batch.LevelIndex, outcome));
         });
         var checks = levels.Select(level => new LevelCheck(level,
-            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ToList())).ToList();
+            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList())).ToList();
 
         var report = new CheckReport(content, checks);
         report.Print(output);
@@ -70,10 +76,14 @@ public static class CheckRun
 
     private const int HeadlessHostSeed = Flingfolk.Engine.Hosting.HeadlessHost.DefaultRandomSeed;
 
-    /// <summary>Every attempt a level gets: each tap value on the first pass on every seed, and the designed shot on every pass asked for.</summary>
+    /// <summary>
+    /// Every attempt a level gets, on every seed: each tap value on the first pass at 60 frames a second, and the
+    /// designed shot on each of the first passes at each of the frame rates (the sweep already holds one of them).
+    /// </summary>
     public static IReadOnlyList<Attempt> Attempts(IReadOnlyList<float> taps, IReadOnlyList<int> seeds) =>
         seeds.SelectMany(seed => taps.Select(tap => new Attempt(tap, 1, seed))
-                .Concat(Enumerable.Range(2, DesignedPasses - 1).Select(pass => new Attempt(DesignedTap, pass, seed))))
+                .Concat(DesignedFrameRates.SelectMany(fps => Enumerable.Range(1, DesignedPasses).Select(pass => new Attempt(DesignedTap, pass, seed, fps))))
+                .Distinct())
             .ToList();
 
     /// <summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Flingfolk.Checking;
 
 /// <summary>
-/// The child process of a check: <c>check-worker LEVEL THROWS T@K#SEED...</c> plays each attempt on the content beside the
+/// The child process of a check: <c>check-worker LEVEL THROWS T@K#SEED/FPS...</c> plays each attempt on the content beside the
 /// program and prints one <see cref="WorkerLine"/> per attempt as soon as it is known.
 /// </summary>
 public static class CheckWorker
@@ -22,7 +22,7 @@ public static class CheckWorker
         {
             if (!Attempt.TryParse(text, out var tap))
             {
-                error.WriteLine($"flingfolk: {CheckCommand.WorkerName}: '{text}' is no attempt (a meter value from 0 to 1, @pass, #seed).");
+                error.WriteLine($"flingfolk: {CheckCommand.WorkerName}: '{text}' is no attempt (a meter value from 0 to 1, @pass, #seed, /frames a second).");
                 return CommandLine.ExitUsage;
             }
             taps.Add(tap);

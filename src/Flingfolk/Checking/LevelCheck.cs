@@ -13,11 +13,17 @@ public sealed record LevelCheck(LevelContent Content, IReadOnlyList<AttemptOutco
 
     public bool Played => Outcomes.Count > 0;
 
-    /// <summary>Every sample of the designed shot: each seed, each pass of the meter for the first throw and each wait after rest for the later ones.</summary>
-    public IReadOnlyList<AttemptOutcome> DesignedSamples => Outcomes.Where(o => o.Tap == CheckRun.DesignedTap).ToList();
+    /// <summary>
+    /// Every sample of the designed shot: the perfect tap on each seed, pass of the meter (for the later throws, wait
+    /// after rest) and frame rate, and every tap of the sweep that fell inside the goal zone, which a player is told
+    /// is perfect too and which throws the designed shot a moment earlier or later.
+    /// </summary>
+    public IReadOnlyList<AttemptOutcome> DesignedSamples => Outcomes.Where(o => o.Tap == CheckRun.DesignedTap || (IsSweep(o) && o.Perfect)).ToList();
 
-    /// <summary>The sweep of tap values, each on the first pass, over every seed.</summary>
-    public IReadOnlyList<AttemptOutcome> Sweep => Outcomes.Where(o => o.Pass == 1).ToList();
+    /// <summary>The sweep of tap values, each on the first pass at the default frame rate, over every seed.</summary>
+    public IReadOnlyList<AttemptOutcome> Sweep => Outcomes.Where(IsSweep).ToList();
+
+    private static bool IsSweep(AttemptOutcome outcome) => outcome.Pass == 1 && outcome.Fps == Modes.HeadlessOptions.DefaultFramesPerSecond;
 
     public IEnumerable<AttemptOutcome> FailedAttempts => Outcomes.Where(o => o.Failure is not null);
 

@@ -4,7 +4,7 @@ namespace Flingfolk.Checking;
 
 /// <summary>
 /// One outcome as a worker prints it and the check reads it back:
-/// <c>attempt T@K#SEED RESULT THROWS FLIGHT perfect|deviated</c>, or <c>attempt T@K#SEED Failed MESSAGE</c>.
+/// <c>attempt T@K#SEED/FPS RESULT THROWS FLIGHT perfect|deviated</c>, or <c>attempt T@K#SEED/FPS Failed MESSAGE</c>.
 /// </summary>
 public static class WorkerLine
 {
@@ -30,6 +30,6 @@ public static class WorkerLine
             || !double.TryParse(rest[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var flight)
             || rest[2] is not ("perfect" or "deviated"))
             return null;
-        return new AttemptOutcome(tap.Tap, parts[1], throws, flight, rest[2] == "perfect") { Pass = tap.Pass, Seed = tap.Seed };
+        return new AttemptOutcome(tap.Tap, parts[1], throws, flight, rest[2] == "perfect") { Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps };
     }
 }
