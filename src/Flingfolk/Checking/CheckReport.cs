@@ -51,7 +51,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         if (level.Fairness < MinFairness)
         {
             var lost = level.DesignedSamples.Where(o => !o.Won).ToList();
-            yield return $"{name}: fairness {Percent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples; {Replays(level, lost, "lost")}";
+            yield return $"{name}: fairness {FloorPercent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples; {Replays(level, lost, "lost")}";
         }
         if (level.WinningShare > MaxWinningShare)
             yield return $"{name}: trivial: {Percent(level.WinningShare)} of taps win, more than {Percent(MaxWinningShare)}";
@@ -148,7 +148,10 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
     }
 
     private static string FairnessOf(LevelCheck level) =>
-        !level.Played ? "—" : $"{Percent(level.Fairness)} ({level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count})";
+        !level.Played ? "—" : $"{FloorPercent(level.Fairness)} ({level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count})";
+
+    /// <summary>Rounded down, so a fairness just short of the bar never reads as the bar itself.</summary>
+    private static string FloorPercent(double share) => string.Create(CultureInfo.InvariantCulture, $"{Math.Floor(100.0 * share + 1e-9):0}%");
 
     private static string Ends(LevelCheck level) => !level.Played ? "—" : (level.EverWinsAt(0f), level.EverWinsAt(1f)) switch
     {

@@ -13,19 +13,22 @@ public sealed class CheckRulesTests
 
     /// <summary>
     /// A level whose sweep wins <paramref name="winningTaps"/> values around the middle on every seed (plus an end when
-    /// asked), and whose designed shot loses <paramref name="designedLosses"/> of its samples on the later passes.
+    /// asked), those values being its goal zone, and whose designed shot loses <paramref name="designedLosses"/> of its
+    /// samples off the sweep (other passes and frame rates), the first seeds' first.
     /// </summary>
     private static LevelCheck Level(int index, int world, int winningTaps, int designedLosses = 0, bool zeroWins = false, bool oneWins = false)
     {
-        var middle = Taps.Count / 2;
-        var winning = Enumerable.Range(middle - winningTaps / 2, winningTaps).Select(i => Taps[i]).ToHashSet();
+        var middle = Taps.ToList().IndexOf(CheckRun.DesignedTap);
+        var zone = Enumerable.Range(middle - winningTaps / 2, winningTaps).Select(i => Taps[i]).ToHashSet();
+        var winning = zone.ToHashSet();
         if (zeroWins) winning.Add(0f);
         if (oneWins) winning.Add(1f);
         var losses = designedLosses;
         var outcomes = CheckRun.Attempts(Taps, Seeds).Select(attempt =>
         {
-            var won = attempt.Pass == 1 ? winning.Contains(attempt.Tap) : losses-- <= 0;
-            return new AttemptOutcome(attempt.Tap, won ? AttemptOutcome.Win : "Loose", 1, 1, attempt.Tap is >= 0.3f and <= 0.7f) { Pass = attempt.Pass, Seed = attempt.Seed };
+            var sweep = attempt is { Pass: 1, Fps: 60 };
+            var won = sweep ? winning.Contains(attempt.Tap) : losses-- <= 0;
+            return new AttemptOutcome(attempt.Tap, won ? AttemptOutcome.Win : "Loose", 1, 1, zone.Contains(attempt.Tap)) { Pass = attempt.Pass, Seed = attempt.Seed, Fps = attempt.Fps };
         }).ToList();
         return new LevelCheck(new LevelContent(index, $"Levels/L{index + 1}", 2, null, []) { World = world }, outcomes);
     }
@@ -33,25 +36,63 @@ public sealed class CheckRulesTests
     private static List<string> Failures(params LevelCheck[] levels) =>
         new CheckReport(new ContentVerdict(1, [], null, levels.Select(l => l.Content).ToList()), levels).Failures().ToList();
 
+    [Fact]
+    public void Every_seed_plays_the_sweep_on_the_first_pass_and_the_designed_shot_on_three_passes_at_three_frame_rates()
+    {
+        var attempts = CheckRun.Attempts(Taps, Seeds);
+
+        Assert.Equal(attempts.Count, attempts.Distinct().Count());
+        Assert.All(Seeds, seed =>
+        {
+            var own = attempts.Where(a => a.Seed == seed).ToList();
+            Assert.Equal(Taps.Order(), own.Where(a => a is { Pass: 1, Fps: 60 }).Select(a => a.Tap).Order());
+            var designed = own.Where(a => a.Tap == CheckRun.DesignedTap).Select(a => (a.Pass, a.Fps)).Order().ToList();
+            Assert.Equal([(1, 30), (1, 60), (1, 144), (2, 30), (2, 60), (2, 144), (3, 30), (3, 60), (3, 144)], designed);
+            Assert.Equal(Taps.Count + 8, own.Count);
+        });
+        Assert.Equal(8, Seeds.Distinct().Count());
+        Assert.Equal(Engine.Hosting.HeadlessHost.DefaultRandomSeed, Seeds[0]);
+    }
+
     [Theory]
+    // 8 in-zone taps of the sweep and 8 more samples of the perfect tap, on 8 seeds: 128. 122 win is 95.3 %, 121 is 94.5 %.
     [InlineData(0, null)]
-    // 23 of 24 is 96 %; 22 of 24 is 92 %.
-    [InlineData(1, null)]
-    [InlineData(2, "level 1 (Levels/L1): fairness 92% is below 95%: the designed shot wins 22 of 24 samples (lost with --seed 20261223 --tap perfect@2, --seed 20261223 --tap perfect@3)")]
-    [InlineData(16, "fairness 33% is below 95%")]
-    public void A_designed_shot_that_loses_for_some_players_fails_below_95_percent(int losses, string? failure)
+    [InlineData(6, null)]
+    [InlineData(7, "level 1 (Levels/L1): fairness 94% is below 95%: the designed shot wins 121 of 128 samples; 7 lost, each played again by:\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 30 --tap perfect --tap perfect\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 30 --tap perfect@2 --tap perfect@2\n")]
+    [InlineData(64, "level 1 (Levels/L1): fairness 50% is below 95%: the designed shot wins 64 of 128 samples; 64 lost")]
+    public void A_designed_shot_that_loses_for_some_players_fails_below_95_percent_naming_each_lost_sample(int losses, string? failure)
     {
         var failures = Failures(Level(0, 0, winningTaps: 8, designedLosses: losses));
 
-        if (failure is null) Assert.Empty(failures);
-        else Assert.Contains(failures, f => f.Contains(failure, StringComparison.Ordinal));
+        if (failure is null)
+        {
+            Assert.Empty(failures);
+            return;
+        }
+        var found = Assert.Single(failures);
+        Assert.StartsWith(failure, found, StringComparison.Ordinal);
+        Assert.Equal(losses, found.Split(CheckReport.ReplayLead).Length - 1);
+    }
+
+    [Fact]
+    public void A_goal_zone_tap_that_loses_counts_against_fairness_though_the_perfect_tap_always_wins()
+    {
+        var level = Level(0, 0, winningTaps: 8);
+        // The zone's edge loses on every seed: the player is told "PERFECT!" and loses.
+        var edge = level.Outcomes.Where(o => o.Perfect).Max(o => o.Tap);
+        var lossy = level with { Outcomes = level.Outcomes.Select(o => o.Tap == edge ? o with { Result = "Loose" } : o).ToList() };
+
+        var failure = Assert.Single(Failures(lossy));
+
+        Assert.Contains("fairness 93% is below 95%: the designed shot wins 120 of 128 samples; 8 lost", failure, StringComparison.Ordinal);
+        Assert.Contains($"{CheckReport.ReplayLead}flingfolk --headless --level 1 --seed {Seeds[7]} --tap 0.65 --tap 0.65", failure, StringComparison.Ordinal);
     }
 
     [Theory]
     // 17 of 21 values is 81 %, 16 is 76 %.
     [InlineData(17, false, false, "level 1 (Levels/L1): trivial: 81% of taps win, more than 80%")]
     [InlineData(16, false, false, null)]
-    [InlineData(8, true, true, "level 1 (Levels/L1): trivial: taps 0.00 and 1.00 both win")]
+    [InlineData(8, true, true, "level 1 (Levels/L1): trivial: taps 0.00 and 1.00 both win; 2 won, each played again by:\n    replay: flingfolk --headless --level 1 --seed 20261223 --tap 0.00 --tap 0.00\n    replay: flingfolk --headless --level 1 --seed 20261223 --tap 1.00 --tap 1.00")]
     [InlineData(8, true, false, null)]
     [InlineData(8, false, true, null)]
     public void A_level_most_taps_win_or_both_ends_win_is_trivial(int winningTaps, bool zeroWins, bool oneWins, string? failure)
@@ -80,12 +121,31 @@ public sealed class CheckRulesTests
     {
         var level = Level(0, 0, winningTaps: 4);
         // One seed loses everything but the designed tap: the share falls by 3 values on one of eight seeds.
-        var outcomes = level.Outcomes.Select(o => o.Seed == Seeds[1] && o.Pass == 1 && o.Tap != CheckRun.DesignedTap ? o with { Result = "Loose" } : o).ToList();
+        var outcomes = level.Outcomes.Select(o => o.Seed == Seeds[1] && o is { Pass: 1, Fps: 60 } && o.Tap != CheckRun.DesignedTap ? o with { Result = "Loose" } : o).ToList();
         var mixed = level with { Outcomes = outcomes };
 
         Assert.Equal((7 * 4 / 21.0 + 1 / 21.0) / 8, mixed.WinningShare, 6);
         Assert.Equal("0.50", TapRanges.Describe(mixed.SureWins));
         Assert.Equal("0.40–0.55", TapRanges.Describe(level.SureWins));
-        Assert.Equal(1.0, mixed.Fairness);
+        Assert.Equal(1.0, level.Fairness);
+        Assert.Equal(4 * 8 + 8 * 8, level.DesignedSamples.Count);
+    }
+
+    [Theory]
+    [InlineData("0.5@1#20261223/60", 0.5f, 1, 20261223, 60)]
+    [InlineData("0.35@3#7/144", 0.35f, 3, 7, 144)]
+    [InlineData("0.5@1#20261223", null, 0, 0, 0)]
+    [InlineData("0.5@0#1/60", null, 0, 0, 0)]
+    [InlineData("0.5@1#1/10", null, 0, 0, 0)]
+    [InlineData("1.5@1#1/60", null, 0, 0, 0)]
+    [InlineData("0.5#1@1/60", null, 0, 0, 0)]
+    public void A_worker_reads_back_the_attempt_it_was_handed_and_refuses_anything_else(string text, float? tap, int pass, int seed, int fps)
+    {
+        var read = Attempt.TryParse(text, out var attempt);
+
+        Assert.Equal(tap is not null, read);
+        if (tap is null) return;
+        Assert.Equal(new Attempt(tap.Value, pass, seed, fps), attempt);
+        Assert.Equal(text, attempt.ToString());
     }
 }

@@ -25,8 +25,8 @@ public sealed class InProcessPlayTests
         var serial = Check(jobs: 1);
         var parallel = Check(jobs: 4);
 
-        // Five taps and the designed shot on two more passes, on each of two seeds.
-        Assert.Contains("14 attempts played", serial, StringComparison.Ordinal);
+        // Five taps, and the designed shot on three passes at 30, 60 and 144 frames a second (one of them a tap of the sweep), on each of two seeds.
+        Assert.Contains("26 attempts played", serial, StringComparison.Ordinal);
         Assert.Contains("with 4 jobs", parallel, StringComparison.Ordinal);
         Assert.Equal(Lines(serial), Lines(parallel));
     }
