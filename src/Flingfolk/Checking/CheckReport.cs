@@ -50,7 +50,8 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         if (level.FailedAttempts.Any()) yield break;
         if (level.Fairness < MinFairness)
         {
-            var lost = level.DesignedSamples.Where(o => !o.Won).ToList();
+            // The headless seed's first: its lines show the different ways the level is lost before the same on other seeds.
+            var lost = level.DesignedSamples.Where(o => !o.Won).OrderBy(o => o.Seed).ThenBy(o => o.Tap).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList();
             yield return $"{name}: fairness {FloorPercent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples; {Replays(level, lost, "lost")}";
         }
         if (level.WinningShare > MaxWinningShare)
@@ -112,13 +113,18 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         return text.ToString();
     }
 
-    /// <summary>A problem as a list item, its replay lines as code in a list under it.</summary>
+    /// <summary>Replay lines a report file keeps under each problem; the terminal prints them all.</summary>
+    public const int ReportedReplays = 3;
+
+    /// <summary>A problem as a list item, its first replay lines as code in a list under it.</summary>
     private static string MarkdownItem(string failure)
     {
         var parts = failure.Split(ReplayLead);
         var item = new StringBuilder();
         item.Append("- ").AppendLine(parts[0].Replace("|", "\\|", StringComparison.Ordinal));
-        foreach (var replay in parts.Skip(1)) item.Append("  - `").Append(replay).AppendLine("`");
+        foreach (var replay in parts.Skip(1).Take(ReportedReplays)) item.Append("  - `").Append(replay).AppendLine("`");
+        if (parts.Length - 1 > ReportedReplays)
+            item.AppendLine(CultureInfo.InvariantCulture, $"  - and {parts.Length - 1 - ReportedReplays} more, which `flingfolk check` prints");
         return item.ToString();
     }
 

@@ -58,7 +58,7 @@ public sealed class CheckRulesTests
     // 8 in-zone taps of the sweep and 8 more samples of the perfect tap, on 8 seeds: 128. 122 win is 95.3 %, 121 is 94.5 %.
     [InlineData(0, null)]
     [InlineData(6, null)]
-    [InlineData(7, "level 1 (Levels/L1): fairness 94% is below 95%: the designed shot wins 121 of 128 samples; 7 lost, each played again by:\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 30 --tap perfect --tap perfect\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 30 --tap perfect@2 --tap perfect@2\n")]
+    [InlineData(7, "level 1 (Levels/L1): fairness 94% is below 95%: the designed shot wins 121 of 128 samples; 7 lost, each played again by:\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 30 --tap perfect --tap perfect\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 144 --tap perfect --tap perfect\n    replay: flingfolk --headless --level 1 --seed 20261223 --fps 30 --tap perfect@2 --tap perfect@2\n")]
     [InlineData(64, "level 1 (Levels/L1): fairness 50% is below 95%: the designed shot wins 64 of 128 samples; 64 lost")]
     public void A_designed_shot_that_loses_for_some_players_fails_below_95_percent_naming_each_lost_sample(int losses, string? failure)
     {
