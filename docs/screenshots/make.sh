@@ -2,12 +2,14 @@
 # Takes the screenshots the README shows, fresh, from the built game in a private virtual display: every screen and
 # an aiming and a flight shot of every level, at each size asked for, written to docs/screenshots/.
 #
-#   docs/screenshots/make.sh [--bin PATH] [--out DIR] [--size WxH]... [--only screens|levels]
+#   docs/screenshots/make.sh [--bin PATH] [--out DIR] [--size WxH]... [--only screens|levels] [--level N]...
 #
+# --level N shoots only those levels' aiming and flight pictures (every level by default).
 # Needs Xvfb and xdotool (apt-get install xvfb xdotool) and a Release build (dotnet build Flingfolk.sln -c Release).
 # Shots of play use --screenshot, which runs at a fixed frame time with a fixed seed, so the same frame shows the
 # same moment on any machine; the frame of each moment (the throw, the rest, the game over) is found by asking the
-# game's --trace, and every shot is checked to show the state it is named after. Screens behind clicks (level
+# game's --trace, and every shot is checked to show the state it is named after. With ImageMagick, a greyscale copy of
+# each goes to grey/ beside them. Screens behind clicks (level
 # select, pause) are reached by real pointer and key events and saved with F12.
 set -euo pipefail
 
@@ -16,8 +18,9 @@ bin=$root/src/Flingfolk/bin/Release/net10.0/flingfolk
 out=$root/docs/screenshots
 sizes=()
 only=all
+picked=()
 
-usage() { sed -n '2,6p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; }
+usage() { sed -n '2,8p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; }
 fail() { echo "make.sh: $*" >&2; exit 1; }
 
 while (($#)); do
@@ -31,6 +34,9 @@ while (($#)); do
     --only)
       (($# >= 2)) && [[ $2 == screens || $2 == levels ]] || fail "--only takes 'screens' or 'levels'"
       only=$2; shift 2 ;;
+    --level)
+      (($# >= 2)) && [[ $2 =~ ^[1-9][0-9]{0,2}$ ]] || fail "--level takes a level number such as 9"
+      picked+=("$2"); shift 2 ;;
     -h|--help) usage; exit 0 ;;
     *) usage >&2; fail "unknown argument '$1'" ;;
   esac
@@ -234,10 +240,23 @@ clicked_screens() {
 levels=$("$bin" --headless --data-dir "$work/count" 2>/dev/null | sed -n 's/^catalogue: \([0-9]*\) levels.*/\1/p' || true)
 [[ $levels =~ ^[0-9]+$ ]] && ((levels > 0)) || levels=9
 
+# The levels shot one by one, and those the screens need (the screens play levels 1 to 3).
+shown=()
+if [[ $only != screens ]]; then
+  if ((${#picked[@]})); then
+    for n in "${picked[@]}"; do ((n <= levels)) || fail "--level $n: the catalogue has $levels levels"; shown+=("$n"); done
+  else
+    for ((n = 1; n <= levels; n++)); do shown+=("$n"); done
+  fi
+fi
+probed=("${shown[@]}")
+[[ $only != levels ]] && probed+=(1 2 3)
+mapfile -t probed < <(printf '%s\n' "${probed[@]}" | sort -n -u)
+
 say "Finding the moments to show (fixed frame time)..."
 declare -A fly
 guess=45
-for ((n = 1; n <= levels; n++)); do
+for n in "${probed[@]}"; do
   fly[$n]=$(onset Fly "$guess" 1200 --level "$n" --tap perfect); check
   guess=${fly[$n]}
   say "  level $n: thrown at frame ${fly[$n]}"
@@ -273,19 +292,29 @@ for size in "${sizes[@]}"; do
     clicked_screens "$size"
   fi
   if [[ $only != screens ]]; then
-    for ((n = 1; n <= levels; n++)); do
+    for n in "${shown[@]}"; do
       printf -v nn '%02d' "$n"
       shot "level-$nn-aim" "$size" "$(aim_at "$n")" Start --level "$n"
       shot "level-$nn-flight" "$size" "$(flight_at "$n")" Fly --level "$n" --tap perfect
     done
   fi
 done
+# ImageMagick's convert, passed over a program of that name that is something else.
+magick=
+for candidate in $(type -aP convert); do
+  if "$candidate" -version 2>/dev/null | grep -q ImageMagick; then magick=$candidate; break; fi
+done
 # The generated grass makes full-colour pictures large (about 1 MB each); a 256-colour palette keeps the look at a
-# third of the size in the repository. Left as they are when ImageMagick is not installed.
-if command -v convert >/dev/null; then
+# third of the size in the repository. Each picture also gets a greyscale copy in grey/ (by luma, as a player who
+# tells colours apart by brightness alone sees it). Left as they are when ImageMagick is not installed.
+if [[ -n $magick ]]; then
+  mkdir -p -- "$out/grey"
   for file in "$out"/*.png; do
     [[ $file -nt $work/started ]] || continue
-    convert "$file" -colors 256 "PNG8:$file.tmp" && mv -f -- "$file.tmp" "$file"
+    "$magick" "$file" -colors 256 "PNG8:$file.tmp" && mv -f -- "$file.tmp" "$file"
+    "$magick" "$file" -grayscale Rec601Luma -colors 64 "PNG8:$out/grey/$(basename -- "$file")"
   done
+else
+  say "ImageMagick is not installed (apt-get install imagemagick): pictures left in full colour, no greyscale copies"
 fi
 say "Written to $out"

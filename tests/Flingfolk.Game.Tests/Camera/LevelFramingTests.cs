@@ -75,6 +75,46 @@ public sealed class LevelFramingTests
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
+    [Fact]
+    public void Every_holes_flag_stands_clear_of_the_course_blocks()
+    {
+        int levels;
+        using (var probe = new ShippedGame())
+        {
+            probe.BootMenu();
+            levels = probe.Game.LevelCount;
+        }
+        var faultsByLevel = new List<string>[levels];
+        Parallel.For(0, levels, level =>
+        {
+            var faults = faultsByLevel[level] = [];
+            using var game = new ShippedGame();
+            game.PlayLevel(level);
+            var root = game.Flow.levelStages[0].hole!.Node.Root;
+            var blocks = new List<Node>();
+            root.VisitDepthFirst(node =>
+            {
+                if (node.PlacedFrom == "Props/Block" && node.GetComponent<MeshRenderer>() is not null) blocks.Add(node);
+            });
+            for (var stage = 0; stage < game.Flow.levelStages.Count; stage++)
+            {
+                // Later stages' flags are hidden until their stage comes: checked all the same.
+                var flag = MeshPoints(game.Flow.levelStages[stage].hole!.Node, shownOnly: false, "Flag");
+                Assert.True(flag.Count > 0 || game.Flow.levelStages[stage].hole!.Node.PlacedFrom != "Props/Hole", $"level {level + 1} stage {stage + 1}: a hole without its flag");
+                foreach (var block in blocks)
+                {
+                    // Into the block's unit cube: a flag corner inside it is hidden in the wall.
+                    Matrix4x4.Invert(Matrix4x4.CreateScale(block.LossyScale) * Matrix4x4.CreateFromQuaternion(block.WorldRotation)
+                        * Matrix4x4.CreateTranslation(block.WorldPosition), out var toLocal);
+                    if (flag.Select(p => Vector3.Transform(p, toLocal)).Any(l => MathF.Abs(l.X) < 0.5f && MathF.Abs(l.Y) < 0.5f && MathF.Abs(l.Z) < 0.5f))
+                        faults.Add($"level {level + 1} stage {stage + 1}: the flag is inside {block.PathFrom(root)}");
+                }
+            }
+        });
+        var faults = faultsByLevel.SelectMany(f => f).ToList();
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
     /// <summary>The designed shot lands the crowd on the previous stage's hole; the camera then glides to the next.</summary>
     private static void ReachStage(ShippedGame game, int stage)
     {
@@ -152,13 +192,15 @@ public sealed class LevelFramingTests
     /// The world corners of the unit shapes drawn at or under <paramref name="root"/>; when names are given, only of the
     /// nodes of those names (a pad has no flag: none).
     /// </summary>
-    private static List<Vector3> MeshPoints(Node root, params string[] names)
+    private static List<Vector3> MeshPoints(Node root, params string[] names) => MeshPoints(root, shownOnly: true, names);
+
+    private static List<Vector3> MeshPoints(Node root, bool shownOnly, params string[] names)
     {
         var points = new List<Vector3>();
         root.VisitDepthFirst(node =>
         {
             if (names.Length > 0 && !names.Contains(node.Name)) return;
-            if (node.GetComponent<MeshRenderer>() is not { } mesh || !node.ActiveInHierarchy || !mesh.Enabled) return;
+            if (node.GetComponent<MeshRenderer>() is not { } mesh || (shownOnly && (!node.ActiveInHierarchy || !mesh.Enabled))) return;
             for (var corner = 0; corner < 8; corner++)
             {
                 var local = new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, (corner & 2) == 0 ? -0.5f : 0.5f, (corner & 4) == 0 ? -0.5f : 0.5f);
