@@ -194,8 +194,25 @@ start_window() { # start_window DATA TRACE SIZE ARGS...
   local data=$1 trace=$2 size=$3; shift 3
   touch "$data/mark"
   mkdir -p "$data/screenshots"
-  "$bin" --data-dir "$data" --size "$size" --mute --trace "$@" >"$trace" 2>"$data/err" &
-  game_pid=$!
+  local try
+  # A window the loaded display refused is opened again, as run does.
+  for try in 1 2 3 4 5; do
+    "$bin" --data-dir "$data" --size "$size" --mute --trace "$@" >"$trace" 2>"$data/err" &
+    game_pid=$!
+    # Up once it shows a screen (the trace's first lines come before the window opens).
+    for _ in $(seq 300); do
+      grep -Eq '^(buttons|flow): ' "$trace" && return
+      kill -0 "$game_pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    # Still running after thirty seconds: slow, not refused.
+    kill -0 "$game_pid" 2>/dev/null && return
+    wait "$game_pid" 2>/dev/null || true
+    game_pid=
+    grep -q 'Failed to open display\|cannot open a window' "$data/err" || break
+    sleep 1
+  done
+  fail "the game did not open its window: $(tail -n 3 "$data/err")"
 }
 
 stop_window() {
