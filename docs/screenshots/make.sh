@@ -76,7 +76,7 @@ say() { printf '%s\n' "$*"; }
 run() {
   local size=$1 frames=$2 file=$3; shift 3
   local data try
-  for try in 1 2 3 4 5; do
+  for try in 1 2 3 4 5 6 7 8 9 10; do
     data=$(mktemp -d "$work/data.XXXXXX")
     # In a subshell, so a crash on a refused display is reported into the error file, not on the terminal.
     if ("$bin" --data-dir "$data" --size "$size" --mute --trace --screenshot "$file" --frames "$frames" "$@"; exit $?) \
@@ -86,8 +86,9 @@ run() {
       return 0
     fi
     grep -q 'Failed to open display\|cannot open a window' "$data/err" || break
+    ((try < 10)) || break
     rm -rf -- "$data"
-    sleep 1
+    sleep 2
   done
   cat "$data/err" >&2
   echo "the game failed: --size $size --frames $frames $*" >"$work/failed"
