@@ -35,7 +35,11 @@ public sealed partial class InterfaceDrawing : IDisposable
         }
     }
 
-    public void Dispose() => textCache.Clear();
+    public void Dispose()
+    {
+        textCache.Clear();
+        wrapCache.Clear();
+    }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),

@@ -124,8 +124,8 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     public void DrawInterface(Runtime runtime)
     {
         Interface.Draw(runtime);
-        // Bottom left, clear of the HUD's corners; raylib formats it natively, so it costs no managed memory.
-        if (runtime.Screen.ShowFrameRate) RL.DrawFPS(12, Height - 30);
+        // Bottom left, clear of the HUD's corners, in the interface's own font.
+        if (runtime.Screen.ShowFrameRate) Interface.DrawFrameRate(RL.GetFPS(), Height, Height / 720f);
         CaptureIfRequested(runtime.SystemClock);
     }
 

@@ -55,6 +55,9 @@ public sealed class FlowManager : Behaviour
     /// <summary>What the attempt did to the level's records and the achievements, decided with <see cref="Result"/>; null before.</summary>
     public RecordOutcome? Records { get; private set; }
 
+    /// <summary>Why the attempt was lost, once it is; <see cref="Flow.LossReason.None"/> until then and for a win.</summary>
+    public LossReason LossReason { get; private set; }
+
     private Routine? flyTimer;
 
     protected override void OnWake()
@@ -160,7 +163,7 @@ public sealed class FlowManager : Behaviour
             currentFlyTime += Time.DeltaTime;
             if (currentFlyTime >= maxFlyTime && gameFlowState == GameFlowStates.Fly)
             {
-                GameOver(GameOverStates.Loose);
+                Lose(LossReason.OutOfTime);
                 yield break;
             }
             yield return null;
@@ -171,13 +174,19 @@ public sealed class FlowManager : Behaviour
     {
         if (gameFlowState != GameFlowStates.Fly) return;
         // A level placed by hand for testing has no record and so no limit: it always allows another throw.
-        if (levelData is not null && matchData.spentThrows >= levelData.ThrowLimit) GameOver(GameOverStates.Loose);
+        if (levelData is not null && matchData.spentThrows >= levelData.ThrowLimit) Lose(LossReason.OutOfThrows);
         else gameFlowState = GameFlowStates.Recumbent;
     }
 
     private void OnAllBoidsDied()
     {
-        if (gameFlowState is GameFlowStates.Fly or GameFlowStates.Recumbent) GameOver(GameOverStates.Loose);
+        if (gameFlowState is GameFlowStates.Fly or GameFlowStates.Recumbent) Lose(LossReason.AllDead);
+    }
+
+    private void Lose(LossReason why)
+    {
+        LossReason = why;
+        GameOver(GameOverStates.Loose);
     }
 
     private void Hole_HitHoleEvent(Hole hole)

@@ -7,6 +7,7 @@ using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
+using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Replays;
 
@@ -284,6 +285,8 @@ public sealed class ReplayDirector : Behaviour
         {
             openLevelSelect = false;
             menu.SwitchToLevelsCanvas();
+            // Back on the page WATCH was pressed on, not the page of the newest level.
+            if (Playing is { } watched) LevelsSelectController.Instance?.Node.GetComponent<LevelsPager>()?.ShowLevel(watched.LevelIndex);
         }
     }
 
