@@ -22,6 +22,9 @@ public sealed class ScriptedPointer : IInputSource
 
     public Vector2 Position { get; set; }
 
+    /// <summary>Shift is held on every frame while this is set (Shift+Tab).</summary>
+    public bool ShiftHeld { get; set; }
+
     /// <summary>Presses the pointer on frame <paramref name="frame"/> at <paramref name="position"/>.</summary>
     public void PressAt(long frame, Vector2 position = default) => pressesAtFrames.Add((frame, position));
 
@@ -112,6 +115,7 @@ public sealed class ScriptedPointer : IInputSource
     private void PollKeys(InputState input, long frame)
     {
         input.ClearKeys();
+        input.ShiftHeld = ShiftHeld;
         for (var i = keysAtFrames.Count - 1; i >= 0; i--)
         {
             if (keysAtFrames[i].Frame != frame) continue;
