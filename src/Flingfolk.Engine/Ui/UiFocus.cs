@@ -172,21 +172,26 @@ public sealed class UiFocus
         {
             var before = slider.Value;
             slider.Value = before + MathF.Sign(direction.X) * (slider.maxValue - slider.minValue) / 10f;
-            return true;
+            // At its end a slider lets the focus go on that way.
+            if (slider.Value != before) return true;
         }
         if (Focused is null) return false;
-        var from = Focused.ScreenRect.Center;
+        var here = Focused.ScreenRect;
+        var from = here.Center;
         PointerTarget? best = null;
         var bestScore = float.PositiveInfinity;
         foreach (var candidate in candidates)
         {
             if (candidate == Focused) continue;
-            var offset = candidate.ScreenRect.Center - from;
+            var there = candidate.ScreenRect;
+            var offset = there.Center - from;
             var along = Vector2.Dot(offset, direction);
             if (along < 1f) continue;
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            // Straight ahead beats a little nearer but off to the side.
-            var score = along + 2f * across;
+            // Straight ahead beats a little nearer but off to the side, and a control in the same row (or column)
+            // beats any that is not.
+            var inLine = direction.X != 0 ? there.Y < here.Bottom && here.Y < there.Bottom : there.X < here.Right && here.X < there.Right;
+            var score = along + 2f * across + (inLine ? 0f : 1e6f);
             if (score >= bestScore) continue;
             bestScore = score;
             best = candidate;

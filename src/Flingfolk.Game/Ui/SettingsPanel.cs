@@ -179,7 +179,7 @@ public sealed class SettingsPanel : CanvasPanelBase
 
     public void SetMusicVolume(float volume)
     {
-        settings.musicVolume = Math.Clamp(volume, 0f, 1f);
+        settings.musicVolume = WholePercent(volume);
         Audio.MusicLevel = settings.musicVolume;
         unsavedVolume = true;
         RefreshLabels();
@@ -187,7 +187,7 @@ public sealed class SettingsPanel : CanvasPanelBase
 
     public void SetEffectsVolume(float volume)
     {
-        settings.effectsVolume = Math.Clamp(volume, 0f, 1f);
+        settings.effectsVolume = WholePercent(volume);
         Audio.EffectsLevel = settings.effectsVolume;
         unsavedVolume = true;
         RefreshLabels();
@@ -281,6 +281,9 @@ public sealed class SettingsPanel : CanvasPanelBase
         SetKeyLabel(pauseKeyButton, ControlAction.Pause, "PAUSE");
         SetKeyLabel(screenshotKeyButton, ControlAction.Screenshot, "SCREENSHOT");
     }
+
+    // Whole percents, so the file reads 0.8 rather than the float's 0.79999995.
+    private static float WholePercent(float volume) => MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f;
 
     private static string Percent(float volume) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MathF.Round(volume * 100f):0} %");

@@ -182,7 +182,7 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void A_focused_slider_takes_left_and_right_as_tenths_and_a_suspended_focus_hears_nothing()
+    public void A_focused_slider_takes_left_and_right_as_tenths_up_to_its_ends_and_a_suspended_focus_hears_nothing()
     {
         var canvas = scene.Canvas("Settings");
         var above = UiScene.Button(canvas, "Above", new(640, 200), new(200, 80));
@@ -197,6 +197,11 @@ public sealed class FocusNavigationTests : IDisposable
         Pad(PadButton.Left);
         Pad(PadButton.Left);
         Assert.Equal(0.4f, slider.Value, 4);
+        Focus.Focus(slider);
+        slider.Value = 1f;
+        Key(Engine.Input.Key.Right); // at its end: nothing further right either, so the key is left alone
+        Assert.Same(slider, Focus.Focused);
+        Assert.True(Input.KeyWentDown(Engine.Input.Key.Right));
 
         Focus.Suspended = true;
         Key(Engine.Input.Key.Up);
