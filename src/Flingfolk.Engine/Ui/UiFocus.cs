@@ -11,7 +11,7 @@ namespace Flingfolk.Engine.Ui;
 /// </summary>
 /// <remarks>
 /// The focus wakes with the first move and sleeps with a press of the pointer. The first move only shows the focus
-/// (on the canvas's <see cref="Canvas.firstFocus"/>, else the first control in reading order) and leaves the key to
+/// (on the canvas's <see cref="Canvas.firstFocus"/> or the control nearest it, else the first control in reading order) and leaves the key to
 /// the game; a move that finds nothing that way also leaves the key to the game, so a screen may page on it. A move
 /// or a press the focus acted on is taken from the frame's input, so nothing else reads it. A focused slider takes
 /// left and right as steps of a tenth of its range. While <see cref="Suspended"/> (a key being captured) it hears
@@ -210,8 +210,12 @@ public sealed class UiFocus
         Focused = candidates[next];
     }
 
-    private PointerTarget First(Canvas canvas) =>
-        canvas.firstFocus is { } wanted && candidates.Contains(wanted) ? wanted : candidates[0];
+    /// <summary>The screen's first focus; when that cannot be pressed now, the control nearest it; else the first in reading order.</summary>
+    private PointerTarget First(Canvas canvas)
+    {
+        if (canvas.firstFocus is not { } wanted) return candidates[0];
+        return candidates.Contains(wanted) ? wanted : Nearest(wanted);
+    }
 
     private PointerTarget Nearest(PointerTarget gone)
     {

@@ -83,6 +83,25 @@ public sealed class PadAndFocusTests : IDisposable
         Assert.Equal(nextLevel, game.Flow.currentLevelIndex);
     }
 
+    [Theory]
+    [InlineData(true, "NextButton")]
+    [InlineData(false, "ReplayButton")]
+    public void A_pad_player_finds_the_game_over_focus_on_next_or_beside_it_when_next_is_shut(bool win, string focused)
+    {
+        game.PlayLevel(0);
+        if (win) game.Win(); else game.Lose();
+        game.RunUntil(() => game.Ui.gameOverCanvas!.raycaster is { Enabled: true }, "the game-over buttons", 600);
+        game.Host.RunFrames(30);
+
+        Pad(PadButton.Down);
+        Assert.Equal(focused, Focused?.Node.Name);
+        var loads = game.Activations.Count;
+        Pad(PadButton.A);
+        game.RunUntil(() => game.Activations.Count > loads, "the next scene", 4_000);
+        game.WaitForLevelStart();
+        Assert.Equal(win ? 1 : 0, game.Flow.currentLevelIndex);
+    }
+
     [Fact]
     public void Keys_of_the_players_choice_replace_the_old_ones_from_the_saved_settings()
     {
