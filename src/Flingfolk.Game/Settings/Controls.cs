@@ -31,11 +31,14 @@ public static class Controls
 
     public static bool PauseWentDown(InputState input) => input.KeyWentDown(Bindings[ControlAction.Pause]) || input.PadWentDown(PadButton.Start);
 
-    /// <summary>Paging on a screen that pages: the keys left and right (and up and down), the d-pad, the shoulders.</summary>
+    /// <summary>
+    /// Paging on a screen that pages: left and right on the keys and the d-pad (what the focus left alone), and the
+    /// shoulders. Up and down are the focus's alone, so they walk a page's rows.
+    /// </summary>
     public static int PageAsked(InputState input)
     {
-        if (input.KeyWentDown(Key.Left) || input.KeyWentDown(Key.Up) || input.PadWentDown(PadButton.Left) || input.PadWentDown(PadButton.LeftShoulder)) return -1;
-        if (input.KeyWentDown(Key.Right) || input.KeyWentDown(Key.Down) || input.PadWentDown(PadButton.Right) || input.PadWentDown(PadButton.RightShoulder)) return 1;
+        if (input.KeyWentDown(Key.Left) || input.PadWentDown(PadButton.Left) || input.PadWentDown(PadButton.LeftShoulder)) return -1;
+        if (input.KeyWentDown(Key.Right) || input.PadWentDown(PadButton.Right) || input.PadWentDown(PadButton.RightShoulder)) return 1;
         return 0;
     }
 

@@ -5,7 +5,8 @@ namespace Flingfolk.Game.Ui;
 
 /// <summary>
 /// The keys and pad of the menu scene's level select: back (Escape, B) goes back to the main menu (the same call as
-/// its close button); the arrow keys, the d-pad and the shoulders page when the focus has nowhere to go that way.
+/// its close button); left and right (keys and d-pad) page when the focus has nowhere to go that way, and the
+/// shoulders page always.
 /// Escape on the main menu itself is the host's: it ends the game there.
 /// </summary>
 public sealed class MenuKeys : Behaviour
