@@ -29,6 +29,7 @@ public sealed class KeyboardFocusTests : IDisposable
                 Thread.Sleep(300);
             }
         }
+        // The menu fades in before its buttons take a press.
         Thread.Sleep(1500);
 
         // The first arrow shows the ring on the first button; two more reach SETTINGS.
