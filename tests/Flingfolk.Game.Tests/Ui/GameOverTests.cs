@@ -71,13 +71,14 @@ public sealed class GameOverTests
     }
 
     [Fact]
-    public void Winning_the_last_level_turns_next_into_a_way_back_to_the_menu()
+    public void Winning_the_last_level_leads_from_next_through_the_campaigns_totals_and_the_credits_to_the_menu()
     {
         using var game = new ShippedGame();
         var last = new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels.Count - 1;
         game.SaveProgress(lastUnlocked: last, [.. Enumerable.Repeat(1, last), 0]);
         game.PlayLevel(last);
         var over = game.Ui.gameOverCanvas!;
+        var end = game.Runtime.FindFirst<CampaignEndPanel>()!;
 
         game.Win();
         game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
@@ -87,11 +88,25 @@ public sealed class GameOverTests
         Assert.Equal(GameOverCanvas.LastLevelNextLabel, Label(over.nextLevelButton!).text);
         Assert.True(game.Shows(GameOverCanvas.LastLevelNextLabel, over.canvas!));
 
-        var pressedAt = game.Now;
         game.Press(over.nextLevelButton!);
+        game.RunUntil(() => end.canvas!.IsShown, "the campaign's end");
+        game.Host.RunFrame();
+        Assert.False(over.canvas!.IsShown);
+        Assert.Equal(CampaignEndPage.Totals, end.Page);
+        Assert.True(game.Shows("CAMPAIGN COMPLETE", end.canvas!));
+        Assert.Equal($"STARS  {game.Progress.levels.Sum(l => l.stars)} / {3 * (last + 1)}", end.starsText!.text);
+        Assert.Matches(@"^ACHIEVEMENTS  \d+ of \d+$", end.achievementsText!.text);
+
+        game.Press(end.creditsButton!);
+        game.Host.RunFrame();
+        Assert.Equal(CampaignEndPage.Credits, end.Page);
+        Assert.True(game.Shows("CREDITS", end.canvas!));
+
+        var pressedAt = game.Now;
+        game.Press(end.menuButton!);
         game.RunUntil(() => game.Runtime.Scenes.ActiveSceneIndex == ShippedGame.MenuScene, "the menu", maxFrames: 600);
-        // Two seconds on the result, then the 1 s fade.
-        Assert.InRange(game.Activations[^1].Time - pressedAt, 3.0, 3.4);
+        // Straight to the 1 s fade: the credits were the wait.
+        Assert.InRange(game.Activations[^1].Time - pressedAt, 1.0, 1.4);
         Assert.Equal(last, game.Progress.lastUnlockedLevelIndex);
     }
 
