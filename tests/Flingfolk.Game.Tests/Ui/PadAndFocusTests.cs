@@ -33,6 +33,15 @@ public sealed class PadAndFocusTests : IDisposable
 
     private PointerTarget? Focused => game.Runtime.Ui.Focus.Focused;
 
+    private static bool Under(Engine.Core.Node node, Engine.Core.Node root)
+    {
+        for (var at = node; at is not null; at = at.Parent)
+        {
+            if (at == root) return true;
+        }
+        return false;
+    }
+
     private static string Label(Engine.Core.Component control) => control.Node.GetComponentInChildren<Engine.Ui.Text>()!.text;
 
     [Fact]
@@ -140,8 +149,13 @@ public sealed class PadAndFocusTests : IDisposable
         var menu = game.Menu.mainMenuCanvas!;
         Pad(PadButton.Down);
         Assert.Same(menu.startGameButton, Focused);
-        Pad(PadButton.Down);
-        Pad(PadButton.Down);
+        // Right and down, however many buttons the menu has, to SETTINGS in its bottom right corner.
+        for (var i = 0; i < 8 && Focused != menu.settingsButton; i++)
+        {
+            var before = Focused;
+            Pad(PadButton.Right);
+            if (Focused == before) Pad(PadButton.Down);
+        }
         Assert.Same(menu.settingsButton, Focused);
         Pad(PadButton.A);
         Assert.True(Settings.IsOpen);
@@ -182,6 +196,31 @@ public sealed class PadAndFocusTests : IDisposable
         Assert.True(game.Game.IsOnMenu);
         // Back on the menu, the focus is on its first button again, ready for the pad.
         Assert.Same(menu.startGameButton, Focused);
+    }
+
+    [Fact]
+    public void A_screen_with_no_focus_code_of_its_own_the_wardrobe_is_walked_by_the_pad_and_left_with_b()
+    {
+        game.BootMenu();
+        var menu = game.Menu.mainMenuCanvas!;
+        var wardrobe = menu.wardrobePanel!;
+        game.Runtime.Ui.Focus.Focus(menu.wardrobeButton!);
+        Pad(PadButton.A, 2);
+        Assert.True(wardrobe.IsOpen);
+
+        var seen = new HashSet<PointerTarget>();
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.NotNull(Focused);
+            Assert.True(Under(Focused!.Node, wardrobe.Node), $"{Focused} is not on the wardrobe");
+            seen.Add(Focused);
+            Pad(i % 2 == 0 ? PadButton.Down : PadButton.Right);
+        }
+        Assert.True(seen.Count > 2, "the pad did not move through the wardrobe's buttons");
+
+        Pad(PadButton.B, 2);
+        Assert.False(wardrobe.IsOpen);
+        Assert.True(game.Game.IsOnMenu);
     }
 
     [Fact]

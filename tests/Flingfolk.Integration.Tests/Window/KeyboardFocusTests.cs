@@ -16,7 +16,14 @@ public sealed class KeyboardFocusTests : IDisposable
         var data = folder.File("data");
         var display = VirtualDisplay.Display;
         using var game = new RunningProgram(["--data-dir", data, "--mute", "--size", "1280x720", "--trace"], display);
-        game.WaitForLine(line => line.Contains("SettingsButton@", StringComparison.Ordinal), "the menu");
+        var buttons = "";
+        game.WaitForLine(line => line.Contains("SettingsButton@", StringComparison.Ordinal) && (buttons = line) != null, "the menu");
+        // Tab walks the buttons top to bottom, left to right: as many as lie before SETTINGS in that order.
+        var order = buttons["buttons: ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(entry => entry.Split('@'))
+            .Select(parts => (Name: parts[0], At: parts[1].Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()))
+            .OrderBy(b => b.At[1]).ThenBy(b => b.At[0]).Select(b => b.Name).ToList();
+        var tabs = order.IndexOf("SettingsButton");
         var pointer = new PointerDriver(display);
         var window = pointer.FindWindow("Flingfolk");
         // Keys well apart: on a busy software renderer a frame can outlast a key held 0.12 s, and two presses of one
@@ -32,8 +39,8 @@ public sealed class KeyboardFocusTests : IDisposable
         // The menu fades in before its buttons take a press.
         Thread.Sleep(1500);
 
-        // The first arrow shows the ring on the first button; two more reach SETTINGS.
-        Keys("Down", "Down", "Down", "Return");
+        // The first Tab shows the ring on the first button; as many more as lie before it reach SETTINGS.
+        Keys([.. Enumerable.Repeat("Tab", tabs + 1), "Return"]);
         game.WaitForLine(line => line.Contains("MusicButton@", StringComparison.Ordinal), "the settings panel");
 
         // Down four times from the music switch is the tap key's button; Return waits for a key, T is it.
