@@ -20,6 +20,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     private readonly ScratchFolder? scratch;
     private bool everFocused;
     private bool captureKeyPressed;
+    private bool rawCaptureKeyPressed;
     private bool disposed;
 
     private RaylibHost(RaylibHostOptions options, ScratchFolder? scratch)
@@ -105,7 +106,9 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         if (RL.WindowShouldClose()) return false;
         if (RL.IsKeyPressed(KeyboardKey.F11)) runtime.Screen.Fullscreen = !IsFullscreen;
         SyncFullscreen(runtime);
-        captureKeyPressed = RL.IsKeyPressed(KeyboardKey.F12);
+        captureKeyPressed = RL.IsKeyPressed(RaylibInput.ToRaylib(runtime.Screen.CaptureKey));
+        // raylib saves a picture of its own on F12 whatever the capture key is; the sweep after the frame clears it.
+        rawCaptureKeyPressed = RL.IsKeyPressed(KeyboardKey.F12);
         if (captureKeyPressed && options.ScreenshotFolder is { } folder && !ScreenshotPending)
             RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
         if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) return false;
@@ -117,7 +120,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
 
     void IFrameHost.AfterFrame(Runtime runtime)
     {
-        if (captureKeyPressed) SweepRaylibCaptures();
+        if (captureKeyPressed || rawCaptureKeyPressed) SweepRaylibCaptures();
     }
 
     /// <summary>Draws the interface over the finished 3D image and takes a screenshot if one is due; the renderer calls it.</summary>

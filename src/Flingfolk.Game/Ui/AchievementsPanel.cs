@@ -5,6 +5,7 @@ using Flingfolk.Engine.Templates;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Progress;
 using Flingfolk.Game.Save;
+using Flingfolk.Game.Settings;
 
 namespace Flingfolk.Game.Ui;
 
@@ -35,7 +36,7 @@ public sealed class AchievementsPanel : CanvasPanelBase
 
     protected override void OnFrame()
     {
-        if (IsOpen && Input.KeyWentDown(Key.Escape)) Close();
+        if (IsOpen && Controls.BackWentDown(Input)) Close();
     }
 
     public void Open(CanvasPanelBase? from)

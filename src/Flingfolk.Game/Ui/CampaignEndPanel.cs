@@ -5,6 +5,7 @@ using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Progress;
 using Flingfolk.Game.Save;
+using Flingfolk.Game.Settings;
 
 namespace Flingfolk.Game.Ui;
 
@@ -45,7 +46,7 @@ public sealed class CampaignEndPanel : CanvasPanelBase
             justShown = false;
             return;
         }
-        if (Input.KeyWentDown(Key.Enter) || Input.KeyWentDown(Key.Escape))
+        if (Controls.ConfirmWentDown(Input) || Controls.BackWentDown(Input))
         {
             if (Page == CampaignEndPage.Totals) ShowCredits();
             else ToMenu();

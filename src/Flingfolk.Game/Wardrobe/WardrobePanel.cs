@@ -6,6 +6,7 @@ using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Ui;
+using Flingfolk.Game.Settings;
 
 namespace Flingfolk.Game.Wardrobe;
 
@@ -80,7 +81,7 @@ public sealed class WardrobePanel : CanvasPanelBase
     protected override void OnFrame()
     {
         if (!IsOpen) return;
-        if (Input.KeyWentDown(Key.Escape)) Close();
+        if (Controls.BackWentDown(Input)) Close();
     }
 
     /// <summary>Shows the wardrobe in place of <paramref name="from"/>, starting from what is worn.</summary>

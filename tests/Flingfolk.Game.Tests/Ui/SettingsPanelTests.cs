@@ -61,6 +61,27 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_volume_slider_reaches_the_sound_at_once_and_is_saved_once_let_go()
+    {
+        game.BootMenu();
+        game.Press(game.Menu.mainMenuCanvas!.settingsButton!);
+        var slider = Panel.effectsSlider!;
+        var rect = slider.ScreenRect;
+        var quarter = new System.Numerics.Vector2(rect.X + rect.Width * 0.25f, rect.Center.Y);
+
+        game.Host.Pointer.PressAt(game.Runtime.Time.FrameCount + 1, quarter);
+        game.Host.RunFrame();
+        Assert.Equal(0.25f, Device.EffectsLevel, 2);
+        Assert.Equal("25 %", slider.Node.GetComponentInChildren<Text>()!.text);
+        game.Host.RunFrames(2);
+        Assert.Contains("\"effectsVolume\": 0.25", File.ReadAllText(SettingsPath));
+
+        game.Press(Panel.frameRateButton!);
+        var click = Panel.frameRateButton!.clickSound!;
+        Assert.Equal(click.volume * 0.25f, Device.LastEffectVolume, 3);
+    }
+
+    [Fact]
     public void Saved_settings_are_applied_when_the_game_starts_and_the_music_plays_on_into_a_level()
     {
         Directory.CreateDirectory(game.Runtime.Saves.Folder);
