@@ -7,7 +7,9 @@ namespace Flingfolk.Benchmarks;
 /// <summary>
 /// A whole headless frame of level 1 in flight with N characters, and beside it one step of the same bodies and joints
 /// in Jitter alone. Frames run on from the push through the landing (a flight is not repeatable within one process),
-/// so these are the mean of the first few seconds after the push, not of one frame kind.
+/// so these are the mean of the first few seconds after the push, not of one frame kind. The copy here runs free of
+/// the engine (each case runs in a process of its own), so it may sleep and touch differently: the honest comparison,
+/// step by step over the same work, is <c>flingfolk --headless --bench</c>'s <c>ratio</c>.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 10, invocationCount: 20)]

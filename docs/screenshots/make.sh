@@ -2,12 +2,14 @@
 # Takes the screenshots the README shows, fresh, from the built game in a private virtual display: every screen and
 # an aiming and a flight shot of every level, at each size asked for, written to docs/screenshots/.
 #
-#   docs/screenshots/make.sh [--bin PATH] [--out DIR] [--size WxH]... [--only screens|levels]
+#   docs/screenshots/make.sh [--bin PATH] [--out DIR] [--size WxH]... [--only screens|levels] [--level N]...
 #
+# --level N shoots only those levels' aiming and flight pictures (every level by default).
 # Needs Xvfb and xdotool (apt-get install xvfb xdotool) and a Release build (dotnet build Flingfolk.sln -c Release).
 # Shots of play use --screenshot, which runs at a fixed frame time with a fixed seed, so the same frame shows the
 # same moment on any machine; the frame of each moment (the throw, the rest, the game over) is found by asking the
-# game's --trace, and every shot is checked to show the state it is named after. Screens behind clicks (level
+# game's --trace, and every shot is checked to show the state it is named after. With ImageMagick, a greyscale copy of
+# each goes to grey/ beside them. Screens behind clicks (level
 # select, pause) are reached by real pointer and key events and saved with F12.
 set -euo pipefail
 
@@ -16,8 +18,9 @@ bin=$root/src/Flingfolk/bin/Release/net10.0/flingfolk
 out=$root/docs/screenshots
 sizes=()
 only=all
+picked=()
 
-usage() { sed -n '2,6p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; }
+usage() { sed -n '2,8p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; }
 fail() { echo "make.sh: $*" >&2; exit 1; }
 
 while (($#)); do
@@ -31,6 +34,9 @@ while (($#)); do
     --only)
       (($# >= 2)) && [[ $2 == screens || $2 == levels ]] || fail "--only takes 'screens' or 'levels'"
       only=$2; shift 2 ;;
+    --level)
+      (($# >= 2)) && [[ $2 =~ ^[1-9][0-9]{0,2}$ ]] || fail "--level takes a level number such as 9"
+      picked+=("$2"); shift 2 ;;
     -h|--help) usage; exit 0 ;;
     *) usage >&2; fail "unknown argument '$1'" ;;
   esac
@@ -70,7 +76,7 @@ say() { printf '%s\n' "$*"; }
 run() {
   local size=$1 frames=$2 file=$3; shift 3
   local data try
-  for try in 1 2 3 4 5; do
+  for try in 1 2 3 4 5 6 7 8 9 10; do
     data=$(mktemp -d "$work/data.XXXXXX")
     # In a subshell, so a crash on a refused display is reported into the error file, not on the terminal.
     if ("$bin" --data-dir "$data" --size "$size" --mute --trace --screenshot "$file" --frames "$frames" "$@"; exit $?) \
@@ -80,8 +86,9 @@ run() {
       return 0
     fi
     grep -q 'Failed to open display\|cannot open a window' "$data/err" || break
+    ((try < 10)) || break
     rm -rf -- "$data"
-    sleep 1
+    sleep 2
   done
   cat "$data/err" >&2
   echo "the game failed: --size $size --frames $frames $*" >"$work/failed"
@@ -188,8 +195,25 @@ start_window() { # start_window DATA TRACE SIZE ARGS...
   local data=$1 trace=$2 size=$3; shift 3
   touch "$data/mark"
   mkdir -p "$data/screenshots"
-  "$bin" --data-dir "$data" --size "$size" --mute --trace "$@" >"$trace" 2>"$data/err" &
-  game_pid=$!
+  local try
+  # A window the loaded display refused is opened again, as run does.
+  for try in 1 2 3 4 5; do
+    "$bin" --data-dir "$data" --size "$size" --mute --trace "$@" >"$trace" 2>"$data/err" &
+    game_pid=$!
+    # Up once it shows a screen (the trace's first lines come before the window opens).
+    for _ in $(seq 300); do
+      grep -Eq '^(buttons|flow): ' "$trace" && return
+      kill -0 "$game_pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    # Still running after thirty seconds: slow, not refused.
+    kill -0 "$game_pid" 2>/dev/null && return
+    wait "$game_pid" 2>/dev/null || true
+    game_pid=
+    grep -q 'Failed to open display\|cannot open a window' "$data/err" || break
+    sleep 1
+  done
+  fail "the game did not open its window: $(tail -n 3 "$data/err")"
 }
 
 stop_window() {
@@ -234,10 +258,23 @@ clicked_screens() {
 levels=$("$bin" --headless --data-dir "$work/count" 2>/dev/null | sed -n 's/^catalogue: \([0-9]*\) levels.*/\1/p' || true)
 [[ $levels =~ ^[0-9]+$ ]] && ((levels > 0)) || levels=9
 
+# The levels shot one by one, and those the screens need (the screens play levels 1 to 3).
+shown=()
+if [[ $only != screens ]]; then
+  if ((${#picked[@]})); then
+    for n in "${picked[@]}"; do ((n <= levels)) || fail "--level $n: the catalogue has $levels levels"; shown+=("$n"); done
+  else
+    for ((n = 1; n <= levels; n++)); do shown+=("$n"); done
+  fi
+fi
+probed=("${shown[@]}")
+[[ $only != levels ]] && probed+=(1 2 3)
+mapfile -t probed < <(printf '%s\n' "${probed[@]}" | sort -n -u)
+
 say "Finding the moments to show (fixed frame time)..."
 declare -A fly
 guess=45
-for ((n = 1; n <= levels; n++)); do
+for n in "${probed[@]}"; do
   fly[$n]=$(onset Fly "$guess" 1200 --level "$n" --tap perfect); check
   guess=${fly[$n]}
   say "  level $n: thrown at frame ${fly[$n]}"
@@ -273,19 +310,29 @@ for size in "${sizes[@]}"; do
     clicked_screens "$size"
   fi
   if [[ $only != screens ]]; then
-    for ((n = 1; n <= levels; n++)); do
+    for n in "${shown[@]}"; do
       printf -v nn '%02d' "$n"
       shot "level-$nn-aim" "$size" "$(aim_at "$n")" Start --level "$n"
       shot "level-$nn-flight" "$size" "$(flight_at "$n")" Fly --level "$n" --tap perfect
     done
   fi
 done
+# ImageMagick's convert, passed over a program of that name that is something else.
+magick=
+for candidate in $(type -aP convert); do
+  if "$candidate" -version 2>/dev/null | grep -q ImageMagick; then magick=$candidate; break; fi
+done
 # The generated grass makes full-colour pictures large (about 1 MB each); a 256-colour palette keeps the look at a
-# third of the size in the repository. Left as they are when ImageMagick is not installed.
-if command -v convert >/dev/null; then
+# third of the size in the repository. Each picture also gets a greyscale copy in grey/ (by luma, as a player who
+# tells colours apart by brightness alone sees it). Left as they are when ImageMagick is not installed.
+if [[ -n $magick ]]; then
+  mkdir -p -- "$out/grey"
   for file in "$out"/*.png; do
     [[ $file -nt $work/started ]] || continue
-    convert "$file" -colors 256 "PNG8:$file.tmp" && mv -f -- "$file.tmp" "$file"
+    "$magick" "$file" -colors 256 "PNG8:$file.tmp" && mv -f -- "$file.tmp" "$file"
+    "$magick" "$file" -grayscale Rec601Luma -colors 64 "PNG8:$out/grey/$(basename -- "$file")"
   done
+else
+  say "ImageMagick is not installed (apt-get install imagemagick): pictures left in full colour, no greyscale copies"
 fi
 say "Written to $out"

@@ -20,6 +20,11 @@ public sealed partial class InterfaceDrawing
     // raylib takes C strings; each shown string is encoded once, not on every frame.
     private readonly Dictionary<string, byte[]> textCache = new(StringComparer.Ordinal);
 
+    // A wrapped text's lines, made again only when its string, width or size changes.
+    private readonly Dictionary<Text, (string Source, float Width, float Size, string Lines)> wrapCache = [];
+
+    private readonly byte[] frameRateBytes = new byte[16];
+
     private unsafe void DrawText(Text text)
     {
         if (text.text.Length == 0) return;
@@ -31,7 +36,7 @@ public sealed partial class InterfaceDrawing
         if (size < 1f) return;
         var font = text.bold ? fonts.Bold : fonts.Regular;
         var spacing = size * 0.02f;
-        var bytes = Encoded(text.text);
+        var bytes = Encoded(text.wrap ? Wrapped(text, font, rect.Width, size, spacing) : text.text);
         fixed (byte* chars = bytes)
         {
             var s = (sbyte*)chars;
@@ -46,6 +51,46 @@ public sealed partial class InterfaceDrawing
             RL.DrawTextEx(font, s, at, size, spacing, ToRaylib(color));
         }
         LastDrawn++;
+    }
+
+    private string Wrapped(Text text, Font font, float width, float size, float spacing)
+    {
+        if (wrapCache.TryGetValue(text, out var kept) && ReferenceEquals(kept.Source, text.text) && kept.Width == width && kept.Size == size)
+            return kept.Lines;
+        if (wrapCache.Count >= TextCacheLimit) wrapCache.Clear();
+        var lines = TextWrap.Wrap(text.text, width, s => RL.MeasureTextEx(font, s, size, spacing).X);
+        wrapCache[text] = (text.text, width, size, lines);
+        return lines;
+    }
+
+    /// <summary>
+    /// The frame rate in the interface's font with its outline, at the bottom left; the digits are written into a
+    /// buffer kept for it, so it costs no managed memory a frame.
+    /// </summary>
+    public unsafe void DrawFrameRate(int framesPerSecond, int screenHeight, float pixelScale)
+    {
+        var n = Math.Clamp(framesPerSecond, 0, 99_999);
+        var length = 0;
+        Span<byte> digits = stackalloc byte[5];
+        var count = 0;
+        do
+        {
+            digits[count++] = (byte)('0' + n % 10);
+            n /= 10;
+        } while (n > 0);
+        while (count > 0) frameRateBytes[length++] = digits[--count];
+        foreach (var c in " FPS"u8) frameRateBytes[length++] = c;
+        frameRateBytes[length] = 0;
+        var size = MathF.Max(14f, 22f * pixelScale);
+        var spacing = size * 0.02f;
+        var at = new Vector2(12f, MathF.Round(screenHeight - size - 10f));
+        fixed (byte* chars = frameRateBytes)
+        {
+            var s = (sbyte*)chars;
+            var outline = new Raylib_cs.Color(26, 31, 51, 255);
+            foreach (var offset in OutlineOffsets) RL.DrawTextEx(fonts.Bold, s, at + offset * MathF.Max(1f, 2f * pixelScale), size, spacing, outline);
+            RL.DrawTextEx(fonts.Bold, s, at, size, spacing, new Raylib_cs.Color(255, 255, 255, 255));
+        }
     }
 
     /// <summary>The top left of text of the measured size placed in the rectangle, on whole pixels so it stays crisp.</summary>

@@ -25,6 +25,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private float musicFade;
     private bool musicEnabled = true;
     private bool effectsEnabled = true;
+    private float musicLevel = 1f;
+    private float effectsLevel = 1f;
 
     public RaylibAudioDevice(bool mute, Log log)
     {
@@ -74,6 +76,27 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    public float MusicLevel
+    {
+        get => musicLevel;
+        set
+        {
+            musicLevel = SilentAudioDevice.Level(value);
+            silent.MusicLevel = musicLevel;
+            music?.SetVolume(musicVolume * musicFade * musicLevel);
+        }
+    }
+
+    public float EffectsLevel
+    {
+        get => effectsLevel;
+        set
+        {
+            effectsLevel = SilentAudioDevice.Level(value);
+            silent.EffectsLevel = effectsLevel;
+        }
+    }
+
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -84,7 +107,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
         var sound = VoicesOf(clip).Next();
-        RL.SetSoundVolume(sound, Math.Clamp(clip.volume * volumeScale, 0f, 1f));
+        RL.SetSoundVolume(sound, Math.Clamp(clip.volume * volumeScale, 0f, 1f) * effectsLevel);
         RL.PlaySound(sound);
     }
 
@@ -115,7 +138,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         if (AudioClip.SameSound(musicClip, track) && music is not null)
         {
-            music.SetVolume(musicVolume * musicFade);
+            music.SetVolume(musicVolume * musicFade * musicLevel);
             return;
         }
         music?.Dispose();
@@ -142,7 +165,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (musicFade < 1f)
         {
             musicFade = Math.Min(1f, musicFade + Math.Max(0f, seconds) / MusicFadeSeconds);
-            music.SetVolume(musicVolume * musicFade);
+            music.SetVolume(musicVolume * musicFade * musicLevel);
         }
         if (musicEnabled) music.Feed();
     }

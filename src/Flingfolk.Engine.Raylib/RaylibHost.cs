@@ -22,6 +22,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     private long frameStarted = Stopwatch.GetTimestamp();
     private bool everFocused;
     private bool captureKeyPressed;
+    private bool rawCaptureKeyPressed;
     private bool disposed;
 
     private RaylibHost(RaylibHostOptions options, ScratchFolder? scratch)
@@ -117,7 +118,9 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
         if (RL.WindowShouldClose()) return false;
         if (RL.IsKeyPressed(KeyboardKey.F11)) runtime.Screen.Fullscreen = !IsFullscreen;
         SyncFullscreen(runtime);
-        captureKeyPressed = RL.IsKeyPressed(KeyboardKey.F12);
+        captureKeyPressed = RL.IsKeyPressed(RaylibInput.ToRaylib(runtime.Screen.CaptureKey));
+        // raylib saves a picture of its own on F12 whatever the capture key is; the sweep after the frame clears it.
+        rawCaptureKeyPressed = RL.IsKeyPressed(KeyboardKey.F12);
         if (captureKeyPressed && options.ScreenshotFolder is { } folder && !ScreenshotPending)
             RequestScreenshot(Path.Combine(folder, $"flingfolk-{runtime.Time.FrameCount:D6}.png"));
         if (RL.IsKeyPressed(KeyboardKey.Escape) && EscapeQuits?.Invoke() == true) return false;
@@ -129,7 +132,7 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
 
     void IFrameHost.AfterFrame(Runtime runtime)
     {
-        if (captureKeyPressed) SweepRaylibCaptures();
+        if (captureKeyPressed || rawCaptureKeyPressed) SweepRaylibCaptures();
         var worked = Stopwatch.GetElapsedTime(frameStarted);
         LastWorkSeconds = (float)worked.TotalSeconds;
         FrameWorked?.Invoke(LastWorkSeconds);
@@ -145,8 +148,8 @@ public sealed partial class RaylibHost : IFrameHost, IDisposable
     public void DrawInterface(Runtime runtime)
     {
         Interface.Draw(runtime);
-        // Bottom left, clear of the HUD's corners; raylib formats it natively, so it costs no managed memory.
-        if (runtime.Screen.ShowFrameRate) RL.DrawFPS(12, Height - 30);
+        // Bottom left, clear of the HUD's corners, in the interface's own font.
+        if (runtime.Screen.ShowFrameRate) Interface.DrawFrameRate(RL.GetFPS(), Height, Height / 720f);
         CaptureIfRequested(runtime.SystemClock);
     }
 

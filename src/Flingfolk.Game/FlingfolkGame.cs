@@ -7,10 +7,12 @@ using Flingfolk.Game.Analytics;
 using Flingfolk.Game.Checking;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Progress;
 using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
 using Flingfolk.Game.Ui;
+using Flingfolk.Game.Wardrobe;
 
 namespace Flingfolk.Game;
 
@@ -130,7 +132,8 @@ public sealed class FlingfolkGame
 
     /// <summary>The menu scene is up with the main menu shown (Escape ends the game there; on the level select it goes back).</summary>
     public bool IsOnMenu => EngineObject.Exists(Runtime.FindFirst<MainMenu>()) && Runtime.FindFirst<MenuKeys>() is not { IsOnLevelSelect: true }
-        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true };
+        && Runtime.FindFirst<SettingsPanel>() is not { IsOpen: true } && Runtime.FindFirst<AchievementsPanel>() is not { IsOpen: true }
+        && Runtime.FindFirst<WardrobePanel>() is not { IsOpen: true };
 
     /// <summary>The state of the level being played, or null when no level is up.</summary>
     public GameFlowStates? FlowState => Flow?.gameFlowState;
@@ -171,6 +174,32 @@ public sealed class FlingfolkGame
             levels.levels.Select(l => l.stars).ToArray(),
             activity?.numberOfGamesPlayed,
             activity?.daysInGame);
+    }
+
+    /// <summary>What the attempt did to the level's records and the achievements, decided at its game over; null before.</summary>
+    public RecordOutcome? Records => Flow?.Records;
+
+    /// <summary>The records of a level (index from 0) as they stand in memory; none before the save data is up.</summary>
+    public LevelBest RecordOf(int levelIndex)
+    {
+        using var entered = Runtime.Enter();
+        return Data.playerData?.records.Of(levelIndex) is { } r ? new LevelBest(r.characters, r.throws, r.coins, r.designedEveryThrow) : LevelBest.None;
+    }
+
+    /// <summary>Stars, records and coins per level and per world, or null before the save data is up.</summary>
+    public ProgressFacts? Facts()
+    {
+        using var entered = Runtime.Enter();
+        return Data.GameData is { } data && Data.playerData is { } player ? ProgressFacts.From(data, player) : null;
+    }
+
+    /// <summary>Achievements earned and on the list, or null before the save data is up.</summary>
+    public (int Earned, int Total)? AchievementCount()
+    {
+        using var entered = Runtime.Enter();
+        if (Data.GameData is not { } data || Data.playerData is not { } player) return null;
+        var list = AchievementCatalogue.For(ProgressFacts.From(data, player));
+        return (AchievementCatalogue.EarnedCount(list, player.achievements), list.Count);
     }
 
     /// <summary>The name a script knows a button by: <c>Level1</c>, <c>Level2</c> ... for a level's button, else its node's name.</summary>

@@ -14,6 +14,12 @@ public sealed class BenchFigures
     private readonly long[] stepTicks;
     private readonly long[] rawStepTicks;
     private readonly long[] rawAllocated;
+    private readonly int[] engineBodies;
+    private readonly int[] rawBodies;
+    private readonly int[] engineContacts;
+    private readonly int[] rawContacts;
+    private int works;
+    private readonly long[] jitterTicks;
     private readonly long[][] phaseAllocated;
     private readonly int[] phaseFrames;
     private readonly int[] collections = new int[3];
@@ -40,6 +46,115 @@ public sealed class BenchFigures
         stepTicks = new long[frames];
         rawStepTicks = new long[frames];
         rawAllocated = new long[frames];
+        jitterTicks = new long[frames];
+        engineBodies = new int[frames];
+        rawBodies = new int[frames];
+        engineContacts = new int[frames];
+        rawContacts = new int[frames];
+    }
+
+    /// <summary>Most a step's awake bodies may differ between the two worlds, as a share of the larger, for its time to count.</summary>
+    public const double BodyAgreement = 0.03;
+
+    /// <summary>Most a step's contacts may differ between the two worlds, as a share of the larger, for its time to count.</summary>
+    public const double ContactAgreement = 0.10;
+
+    /// <summary>The work each world held after a timed step: awake bodies and their contacts. One call per timed step.</summary>
+    public void AddWork(int bodies, int rawBodyCount, int contacts, int rawContactCount, long jitter = 0)
+    {
+        if (works == engineBodies.Length) return;
+        jitterTicks[works] = jitter;
+        engineBodies[works] = bodies;
+        rawBodies[works] = rawBodyCount;
+        engineContacts[works] = contacts;
+        rawContacts[works] = rawContactCount;
+        works++;
+    }
+
+    /// <summary>Means over the timed steps: awake bodies in the engine and in the copy.</summary>
+    public (double Engine, double Raw) ActiveBodies => (Mean(engineBodies, works), Mean(rawBodies, works));
+
+    /// <summary>Means over the timed steps: contacts in the engine and in the copy.</summary>
+    public (double Engine, double Raw) Contacts => (Mean(engineContacts, works), Mean(rawContacts, works));
+
+    /// <summary>Timed steps in which both worlds held the same work, within <see cref="BodyAgreement"/> and <see cref="ContactAgreement"/>.</summary>
+    public int AgreeingSteps
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < ComparedSteps; i++) if (Agree(i)) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Timed steps with both times and both worlds' work recorded.</summary>
+    public int ComparedSteps => Math.Min(Math.Min(steps, rawSteps), works);
+
+    /// <summary>Compared steps whose awake bodies differ by more than <see cref="BodyAgreement"/>.</summary>
+    public int BodyDisagreements => CountWhere(i => !Within(engineBodies[i], rawBodies[i], BodyAgreement));
+
+    /// <summary>Compared steps whose contacts differ by more than <see cref="ContactAgreement"/>.</summary>
+    public int ContactDisagreements => CountWhere(i => !Within(engineContacts[i], rawContacts[i], ContactAgreement));
+
+    /// <summary>
+    /// Engine time over raw time, summed over the steps where both worlds held the same work: the honest figure. Null
+    /// when fewer than half the compared steps agree (or none were compared), since the few left say little.
+    /// </summary>
+    public double? HonestRatio
+    {
+        get
+        {
+            var agreeing = AgreeingSteps;
+            if (agreeing == 0 || 2 * agreeing < ComparedSteps) return null;
+            long game = 0, raw = 0;
+            for (var i = 0; i < ComparedSteps; i++)
+            {
+                if (!Agree(i)) continue;
+                game += stepTicks[i];
+                raw += rawStepTicks[i];
+            }
+            return raw == 0 ? null : game / (double)raw;
+        }
+    }
+
+    /// <summary>
+    /// Of the engine's time on the agreeing steps, the share spent inside Jitter's step (its solver, our filters and
+    /// contact callbacks); the rest is ours around it. 0 when no step agreed.
+    /// </summary>
+    public double InsideJitterShare
+    {
+        get
+        {
+            long step = 0, jitter = 0;
+            for (var i = 0; i < ComparedSteps; i++)
+            {
+                if (!Agree(i)) continue;
+                step += stepTicks[i];
+                jitter += jitterTicks[i];
+            }
+            return step == 0 ? 0 : jitter / (double)step;
+        }
+    }
+
+    private bool Agree(int i) =>
+        Within(engineBodies[i], rawBodies[i], BodyAgreement) && Within(engineContacts[i], rawContacts[i], ContactAgreement);
+
+    private static bool Within(int a, int b, double share) => Math.Abs(a - b) <= share * Math.Max(a, b);
+
+    private int CountWhere(Func<int, bool> test)
+    {
+        var count = 0;
+        for (var i = 0; i < ComparedSteps; i++) if (test(i)) count++;
+        return count;
+    }
+
+    private static double Mean(int[] values, int count)
+    {
+        if (count == 0) return 0;
+        long sum = 0;
+        for (var i = 0; i < count; i++) sum += values[i];
+        return sum / (double)count;
     }
 
     public int Frames { get; private set; }
@@ -112,8 +227,9 @@ public sealed class BenchFigures
     public string RawStepMilliseconds => Milliseconds(rawStepTicks, rawSteps);
 
     /// <summary>
-    /// The time of all timed steps over the time of the raw steps beside them: the busy steps of a flight weigh what
-    /// they cost, rather than a median picked from a mix of flying and sleeping steps. 0 when nothing was timed.
+    /// The time of all timed steps over the time of the raw steps beside them, whatever work each held: the busy
+    /// steps of a flight weigh what they cost, rather than a median picked from a mix of flying and sleeping steps.
+    /// 0 when nothing was timed. Flatters whichever world did less; <see cref="HonestRatio"/> is the figure to quote.
     /// </summary>
     public double Ratio
     {

@@ -105,9 +105,10 @@ public static class HeadlessBench
 
             var members = CrowdController.Instance?.boids.Count ?? 0;
             var bodies = runtime.Physics.BodyCount;
-            Measure(figures, frame, phases, runtime, taps, bench.Frames, multithreaded, signals);
+            var reference = Measure(figures, frame, phases, runtime, taps, bench.Frames, multithreaded, signals);
             var menu = BenchMenu(figures, frame, game, signals);
-            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait);
+            var heap = ManagedHeap.Measure();
+            Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait, reference, heap);
             if (!menu) error.WriteLine("flingfolk: the menu did not come back after the attempt; its figures are missing.");
             return RunEnding.Quit(game, error, session.Files);
         }
@@ -149,27 +150,35 @@ public static class HeadlessBench
         return null;
     }
 
-    private static void Measure(BenchFigures figures, MeasuredFrame frame, PhaseWatch phases, Runtime runtime, ScriptedTaps taps, int frames, bool multithreaded,
-        StopSignals signals)
+    private static (int Copies, int Corrections) Measure(BenchFigures figures, MeasuredFrame frame, PhaseWatch phases, Runtime runtime, ScriptedTaps taps, int frames,
+        bool multithreaded, StopSignals signals)
     {
         var physics = runtime.Physics;
         PhysicsReplica? reference = null;
         var settling = 0;
+        var copies = 0;
+        var corrections = 0;
         try
         {
             for (var i = 0; i < frames && !signals.Requested; i++)
             {
-                // The game kills, recruits and stops characters that the copy knows nothing of: it is made again now and
-                // then so both step the same scene, and the first steps of a fresh copy (no contacts yet, nothing
-                // warm) are left out on both sides.
-                if (i % RecaptureFrames == 0)
+                // The copy follows the engine's world before each frame (velocities, sleep, servo targets), outside
+                // the timed part, so both step the same scene. It is made again only when a body or joint came or
+                // went; the first steps of a fresh copy (no contacts yet, nothing warm) are left out on both sides.
+                if (reference is null || !reference.StillMatches)
                 {
+                    if (reference is not null) corrections += reference.Corrections;
                     reference?.Dispose();
                     reference = PhysicsReplica.Capture(runtime);
+                    copies++;
                     settling = SettlingSteps;
                     // The copy's garbage is collected here rather than in a measured frame.
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
+                }
+                else
+                {
+                    reference.Follow();
                 }
                 taps.BeforeFrame();
                 var steps = physics.StepsTaken;
@@ -184,7 +193,7 @@ public static class HeadlessBench
                 var stepTicks = physics.LastStepTicks;
                 var deliveryTicks = physics.LastDeliveryTicks;
                 var rawAllocated = GC.GetAllocatedBytesForCurrentThread();
-                for (var s = 0; s < taken; s++) reference!.Step(physics.LastStepSeconds, multithreaded);
+                for (var s = 0; s < taken; s++) reference.Step(physics.LastStepSeconds, multithreaded);
                 figures.AddRawAllocation(GC.GetAllocatedBytesForCurrentThread() - rawAllocated);
                 if (settling > 0)
                 {
@@ -192,8 +201,11 @@ public static class HeadlessBench
                     continue;
                 }
                 figures.AddStep(stepTicks, frame.JitMilliseconds, frame.Gen0, deliveryTicks);
-                figures.AddRawStep(reference!.LastStepTicks);
+                figures.AddRawStep(reference.LastStepTicks);
+                figures.AddWork(physics.ActiveBodyCount, reference.ActiveBodyCount, physics.ActiveContactCount, reference.ActiveContactCount, physics.LastJitterTicks);
             }
+            if (reference is not null) corrections += reference.Corrections;
+            return (copies, corrections);
         }
         finally
         {
@@ -224,14 +236,26 @@ public static class HeadlessBench
     }
 
     private static void Report(TextWriter output, int level, int crowd, int bodies, int threads, BenchFigures figures, (double Total, double Longest) load,
-        double warmUpWait)
+        double warmUpWait, (int Copies, int Corrections) reference, ManagedHeap heap)
     {
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"bench: level {level} crowd {crowd} bodies {bodies} frames {figures.Frames} threads {threads}"));
         output.WriteLine(string.Create(c, $"frame_ms {figures.FrameMilliseconds}"));
         output.WriteLine(string.Create(c, $"step_ms {figures.StepMilliseconds}"));
         output.WriteLine(string.Create(c, $"raw_step_ms {figures.RawStepMilliseconds}"));
-        output.WriteLine(string.Create(c, $"ratio {figures.Ratio:F2}"));
+        var (bodiesEngine, bodiesRaw) = figures.ActiveBodies;
+        var (contactsEngine, contactsRaw) = figures.Contacts;
+        output.WriteLine(string.Create(c, $"active_bodies engine {bodiesEngine:F1} raw {bodiesRaw:F1}"));
+        output.WriteLine(string.Create(c, $"contacts engine {contactsEngine:F1} raw {contactsRaw:F1}"));
+        output.WriteLine(figures.HonestRatio is { } ratio
+            ? string.Create(c, $"ratio {ratio:F2}")
+            : figures.ComparedSteps == 0 ? "ratio unknown: no physics step was timed"
+            : string.Create(c,
+                $"ratio unknown: only {figures.AgreeingSteps} of {figures.ComparedSteps} steps held the same work in both worlds ({figures.BodyDisagreements} differ by more than 3 % in awake bodies, {figures.ContactDisagreements} by more than 10 % in contacts)"));
+        output.WriteLine(string.Create(c, $"ratio_steps {figures.AgreeingSteps} of {figures.ComparedSteps}"));
+        output.WriteLine(string.Create(c, $"ratio_all_steps {figures.Ratio:F2}"));
+        output.WriteLine(string.Create(c, $"step_inside_jitter share {figures.InsideJitterShare:F2}"));
+        output.WriteLine(string.Create(c, $"reference copies {reference.Copies} corrections {reference.Corrections}"));
         output.WriteLine(string.Create(c, $"alloc_bytes {figures.AllocatedBytes}"));
         foreach (var phase in Enum.GetValues<BenchPhase>())
             output.WriteLine(string.Create(c, $"alloc_bytes {PhaseName(phase)} {figures.AllocatedBytesOf(phase)} frames {figures.FramesOf(phase)}"));
@@ -241,6 +265,7 @@ public static class HeadlessBench
         output.WriteLine(string.Create(c, $"load_ms {load.Total:F1}"));
         output.WriteLine(string.Create(c, $"load_frame_ms max {load.Longest:F1}"));
         output.WriteLine(string.Create(c, $"warmup_wait_ms {warmUpWait:F1}"));
+        output.WriteLine(string.Create(c, $"managed_heap bytes {heap.Bytes} live {heap.LiveBytes} committed {heap.CommittedBytes}"));
     }
 
     private static string PhaseName(BenchPhase phase) => phase switch

@@ -20,7 +20,7 @@ public static class HeadlessPlay
     public static int Run(HeadlessOptions options, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
-        using var session = new HeadlessSession(options.DataDirectory, error, options.Seed);
+        using var session = new HeadlessSession(options.DataDirectory, error, options.Seed, options.FramesPerSecond);
         var game = session.Game;
         try
         {
@@ -41,6 +41,8 @@ public static class HeadlessPlay
                 return signals.Requested ? code : CommandLine.ExitFault;
             }
             output.WriteLine(result);
+            var record = game.RecordOf(levelIndex);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"record: characters {record.Characters} throws {record.Throws} coins {record.Coins}"));
             return RunEnding.Quit(game, error, session.Files);
         }
         catch (ContentException exception)

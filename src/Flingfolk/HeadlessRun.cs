@@ -48,5 +48,12 @@ public static class HeadlessRun
         output.WriteLine($"progress: level {progress.UnlockedLevel} unlocked, stars: {stars}");
         if (progress.GamesPlayed is { } played)
             output.WriteLine($"activity: {played} games played, {progress.DaysInGame} days in game");
+        if (game.Facts() is { } facts)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"coins: {facts.Purse}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"records: {facts.RecordedLevels} levels"));
+        }
+        if (game.AchievementCount() is { } achievements)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"achievements: {achievements.Earned} of {achievements.Total}"));
     }
 }

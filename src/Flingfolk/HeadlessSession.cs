@@ -6,10 +6,10 @@ namespace Flingfolk;
 /// <summary>A game run with no window: the data folder, the log, a headless host on the shipped content and the game on it.</summary>
 public sealed class HeadlessSession : IDisposable
 {
-    public HeadlessSession(string? dataDirectory, TextWriter error, int seed = HeadlessHost.DefaultRandomSeed)
+    public HeadlessSession(string? dataDirectory, TextWriter error, int seed = HeadlessHost.DefaultRandomSeed, int framesPerSecond = 60)
     {
         Files = new PlayerFiles(dataDirectory, error);
-        Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, logsBehaviourFaults: true, randomSeed: seed);
+        Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, secondsPerFrame: 1f / framesPerSecond, logsBehaviourFaults: true, randomSeed: seed);
         Game = new FlingfolkGame(Host.Runtime);
         PhysicsThreads.Apply(Host.Runtime.Physics, PhysicsThreads.ForHeadless());
         // Compiled while the menu and the level load, rather than in the frame of the first landing.

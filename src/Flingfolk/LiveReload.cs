@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game;
@@ -28,7 +29,7 @@ public sealed class LiveReload(FlingfolkGame game)
         if (result.Problem is { } problem)
         {
             log.Warning($"reload refused, the last good level goes on: {problem.Message}");
-            Show($"Not reloaded (F5 again once it is fixed): {problem.File} at {problem.JsonPath}\n{problem.Reason}");
+            Show(Message(problem));
         }
         else if (result.LevelIndex is { } index)
         {
@@ -36,6 +37,29 @@ public sealed class LiveReload(FlingfolkGame game)
             Hide();
         }
         return result;
+    }
+
+    /// <summary>The file, the node by name where the path runs through nodes, the JSON path, and what was expected.</summary>
+    private string Message(ContentException problem)
+    {
+        var node = NodeOf(problem);
+        var where = node is null ? problem.JsonPath : $"{node}, {problem.JsonPath}";
+        return $"Not reloaded (F5 again once it is fixed): {problem.File} at {where}\n{problem.Reason}";
+    }
+
+    private string? NodeOf(ContentException problem)
+    {
+        if (!problem.File.EndsWith(".json", StringComparison.Ordinal)) return null;
+        try
+        {
+            // Read with the content's own care: inside the content folder, a regular file of bounded size.
+            var bytes = game.Runtime.Assets.ReadBytes(problem.File[..^".json".Length]);
+            return NodeNames.Describe(bytes, problem.JsonPath);
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
     }
 
     private void Show(string message)
@@ -61,13 +85,17 @@ public sealed class LiveReload(FlingfolkGame game)
         placement.anchorMin = new Vector2(0f, 0f);
         placement.anchorMax = new Vector2(1f, 0f);
         placement.pivot = new Vector2(0.5f, 0f);
-        placement.size = new Vector2(-40f, 96f);
+        placement.size = new Vector2(-40f, 124f);
         // Below the HUD's corner numbers, above the course.
         placement.position = new Vector2(0f, 72f);
         band.AddComponent<Image>().color = new Color(0.45f, 0.05f, 0.05f, 0.85f);
-        var label = band.AddChild("Message").AddComponent<Text>();
-        label.fontSize = 20f;
+        var message = band.AddChild("Message");
+        message.AddComponent<RectPlacement>().Stretch(inset: 12f);
+        var label = message.AddComponent<Text>();
+        label.fontSize = 19f;
         label.alignment = UiAlignment.MiddleCenter;
+        // A long path and reason break into lines inside the band instead of running off both sides.
+        label.wrap = true;
         label.color = Color.White;
         notice = label;
         return label;

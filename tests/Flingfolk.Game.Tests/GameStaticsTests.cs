@@ -41,6 +41,7 @@ public sealed class GameStaticsTests
         ["Flingfolk.Engine.Physics.Layers.Table"] = "a table filled by its initialiser and only read after",
         ["Flingfolk.Engine.Physics.PhysicsPrecompile.State"] = "the process's one background compile of the physics code, read and written with interlocked calls",
         ["Flingfolk.Engine.Physics.PhysicsPrecompile.ValueHelpers"] = "a table filled by its initialiser and only read after",
+        ["Flingfolk.Engine.Rendering.FrameBudgetGovernor.Ladder"] = "a read-only list of the quality steps, filled by its initialiser",
         ["Flingfolk.Engine.Routines.WaitEndOfFrame.Instance"] = "a wait instruction with no state",
         ["Flingfolk.Engine.Save.GuardedFile.Flags"] = "the platform's file flags, read once",
         ["Flingfolk.Engine.Save.SaveStore.DocumentOptions"] = "parser options, never changed after their initialiser",

@@ -38,4 +38,38 @@ public sealed class HeadlessPlayTests
         Assert.Equal(Play(fresh.Path, tap), line);
         Assert.Equal(stored, StoreOn(played.Path).Load<List<LevelPlayerData>>(LevelsPlayerData.SaveKeys.FILE_PATH, LevelsPlayerData.SaveKeys.LEVELS_DATA_KEY, [])[0].stars);
     }
+
+    private static string[] Run(params string[] arguments)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = CommandLine.Run(arguments, output, error);
+        Assert.True(exit == CommandLine.ExitOk, error.ToString());
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    [Fact]
+    public void The_result_line_is_followed_by_the_levels_records_and_the_report_counts_the_purse_once_per_level()
+    {
+        using var data = new TempFolder();
+        string[] Level7(string tap) => Run("--headless", "--data-dir", data.Path, "--level", "7", "--tap", tap, "--tap", tap);
+
+        var won = Level7("perfect");
+        var lost = Level7("0");
+        var report = Run("--headless", "--data-dir", data.Path);
+        var again = Level7("perfect");
+
+        Assert.Equal(2, won.Length);
+        Assert.StartsWith("result: Win stars: ", won[0], StringComparison.Ordinal);
+        Assert.Equal("record: characters 5 throws 1 coins 5", won[1]);
+        // A loss prints the level's records as they stand, which it did not better.
+        Assert.StartsWith("result: Loose ", lost[0], StringComparison.Ordinal);
+        Assert.Equal("record: characters 5 throws 1 coins 5", lost[1]);
+        Assert.Contains("coins: 5", report);
+        Assert.Contains("records: 1 levels", report);
+        Assert.Matches(@"^achievements: [1-9]\d* of \d+$", Assert.Single(report, l => l.StartsWith("achievements: ", StringComparison.Ordinal)));
+        // The same five coins taken again add nothing to the purse.
+        Assert.Equal(won, again, StringComparer.Ordinal);
+        Assert.Contains("coins: 5", Run("--headless", "--data-dir", data.Path));
+    }
 }

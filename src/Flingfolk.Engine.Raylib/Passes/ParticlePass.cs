@@ -101,6 +101,7 @@ internal sealed class ParticlePass : IDisposable
     {
         var particles = emitter.Particles;
         var flips = emitter.shape == ParticleShape.Chip;
+        var opacity = emitter.DrawnOpacity;
         var eyeRight = frame.Right;
         var eyeUp = frame.Up;
         for (var i = 0; i < particles.Length; i++)
@@ -108,7 +109,8 @@ internal sealed class ParticlePass : IDisposable
             ref readonly var p = ref particles[i];
             var half = emitter.SizeOf(p) * 0.5f;
             if (!(half > 0)) continue;
-            var color = DrawingColors.ToRaylib(FogTint.At(frame, emitter.ColorOf(p), p.Position));
+            var tint = FogTint.At(frame, emitter.ColorOf(p), p.Position);
+            var color = DrawingColors.ToRaylib(opacity < 1f ? tint.WithAlpha(tint.A * opacity) : tint);
             if (color.A == 0) continue;
             var (sin, cos) = MathF.SinCos(p.Rotation);
             var across = (eyeRight * cos + eyeUp * sin) * half;

@@ -24,4 +24,10 @@ public interface IAudioDevice
 
     /// <summary>One-shot effects are heard; while off they are dropped.</summary>
     bool EffectsEnabled { get; set; }
+
+    /// <summary>The player's music volume, 0 to 1, applied over each track's own; it takes effect at once.</summary>
+    float MusicLevel { get; set; }
+
+    /// <summary>The player's effects volume, 0 to 1, applied over each clip's own.</summary>
+    float EffectsLevel { get; set; }
 }

@@ -49,6 +49,19 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool EffectsEnabled { get; set; } = true;
 
+    public float MusicLevel { get => musicLevel; set => musicLevel = Level(value); }
+
+    public float EffectsLevel { get => effectsLevel; set => effectsLevel = Level(value); }
+
+    /// <summary>The volume the latest effect was played at, with the player's level: what a sound card would use.</summary>
+    public float LastEffectVolume { get; private set; }
+
+    /// <summary>A level as the devices keep it: 0 to 1, NaN as silence.</summary>
+    public static float Level(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    private float musicLevel = 1f;
+    private float effectsLevel = 1f;
+
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -57,6 +70,7 @@ public sealed class SilentAudioDevice : IAudioDevice
             droppedCount++;
             return;
         }
+        LastEffectVolume = Level(clip.volume * volumeScale) * effectsLevel;
         ring[playCount % Remembered] = clip;
         playCount++;
     }

@@ -137,6 +137,14 @@ public sealed class AssetStore
         return ContentFile.ReadBytes(RealRoot, FullPath(name), file);
     }
 
+    /// <summary>The full path of an asset's file in the content folder, for a tool that writes it.</summary>
+    public string FileOf(string name)
+    {
+        CheckName(name);
+        if (ContentRoot is null) throw new ContentException(RelativeFile(name), "$", "no content folder is set");
+        return FullPath(name);
+    }
+
     /// <summary>The file an asset name stands for, relative to the content folder.</summary>
     public static string RelativeFile(string name) => name + Extension;
 

@@ -14,7 +14,7 @@ internal static partial class ContentReader
     private const string EnabledKey = "enabled";
 
     private static readonly string[] NodeKeys =
-        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", TemplateKey, NodesKey];
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", TemplateKey, NodesKey, GridKey, ScatterKey];
 
     /// <summary>What a node entry stands for, which decides how its components apply.</summary>
     private enum EntryKind
@@ -95,6 +95,11 @@ internal static partial class ContentReader
                 case NodesKey:
                     overrides = value;
                     break;
+                case GridKey or ScatterKey:
+                    // Read by the row (ContentReader.Rows), which builds this entry once per member; a root is refused there.
+                    if (kind == EntryKind.Override)
+                        throw scope.Fail(memberPath, $"an entry under \"nodes\" changes one node that exists and cannot stand for a row; put the row under \"children\" instead");
+                    break;
                 default:
                     throw scope.Fail(memberPath, $"unknown key '{member.Name}' in a node entry (its keys are {string.Join(", ", NodeKeys)})");
             }
@@ -109,6 +114,11 @@ internal static partial class ContentReader
         var index = 0;
         foreach (var entry in json.EnumerateArray())
         {
+            if (RowKey(entry) is { } row)
+            {
+                AddRow(scope, node, entry, Index(path, index++), row);
+                continue;
+            }
             var child = BuildNode(scope, entry, Index(path, index++));
             child.SetParent(node, keepWorldTransform: false);
         }

@@ -113,6 +113,7 @@ internal static partial class ContentReader
         if (root is null) throw scope.Fail(path, $"a template needs a \"{RootKey}\" node entry");
 
         var template = Scope.ForTemplate(scope.File, scope.Store);
+        if (RowKey(root.Value) is { } row) throw scope.Fail(Key(Key(path, RootKey), row), "a template's root is one node; put the row under its \"children\"");
         var rootNode = BuildNode(template, root.Value, Key(path, RootKey));
         template.ResolveReferences(rootNode);
         template.CheckTree(rootNode);
@@ -172,6 +173,12 @@ internal static partial class ContentReader
     private static void SetField(Scope scope, object target, Type type, JsonProperty member, string path)
     {
         var field = SerializedFields.Find(type, member.Name) ?? throw scope.Fail(path, UnknownField(type, member.Name));
+        if (member.Value.ValueKind == JsonValueKind.String && field.GetCustomAttribute<OrNameAttribute>() is { } orName
+            && SerializedFields.Find(type, orName.NameField) is { } nameField)
+        {
+            nameField.SetValue(target, ReadString(scope, member.Value, path));
+            return;
+        }
         var limit = SerializedFields.LimitOf(field);
         var nullability = new NullabilityInfoContext().Create(field);
         field.SetValue(target, ReadValue(scope, member.Value, field.FieldType, path, value => field.SetValue(target, value), limit, nullability));

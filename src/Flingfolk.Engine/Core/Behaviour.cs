@@ -6,8 +6,9 @@ namespace Flingfolk.Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle. The hooks run in this order: wake (once, when the node first becomes active in a
-/// running scene), enabled, start (once, before the first frame in which the behaviour is enabled), then every frame
-/// frame and late frame, physics notifications after the fixed steps, disabled, destroyed.
+/// running scene), enabled, start (once, before the first frame in which the behaviour is enabled), then fixed step
+/// (before each physics step of the frame), physics notifications after each step, and every frame frame and late
+/// frame; disabled, destroyed last.
 /// </summary>
 /// <remarks>
 /// Disabling a behaviour, or deactivating its node, stops its routines. Hooks run on the main thread only.
@@ -24,6 +25,12 @@ public abstract class Behaviour : SwitchableComponent
     protected internal virtual void OnWake() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStart() { }
+    /// <summary>
+    /// Runs before each physics step, with <see cref="Timing.GameTime.FixedDeltaTime"/> as its length. Whatever the physics
+    /// must meet in the same place at any frame rate (a spinner's angle, a walker's position) moves here, not in
+    /// <see cref="OnFrame"/>: frames fall between steps differently at 30, 60 or 144 frames a second.
+    /// </summary>
+    protected internal virtual void OnFixedStep() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
     protected internal virtual void OnContactBegan(Contact contact) { }

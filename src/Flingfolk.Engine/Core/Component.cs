@@ -84,6 +84,9 @@ public abstract class Component : EngineObject
 
     protected TweenRunner Tweens => LiveRuntime.Tweens;
 
+    /// <summary>The keyboard and gamepad focus over the interface's controls.</summary>
+    protected Flingfolk.Engine.Ui.UiFocus Focus => LiveRuntime.Ui.Focus;
+
     /// <summary>Sky and fog of the running scene.</summary>
     protected RenderSettings RenderSettings => LiveRuntime.RenderSettings;
 

@@ -191,6 +191,8 @@ internal sealed class Lifecycle
         return false;
     }
 
+    public void CallFixedStep() => CallEach(static b => b.OnFixedStep());
+
     public void CallFrame() => CallEach(static b => b.OnFrame());
 
     public void CallLateFrame() => CallEach(static b => b.OnLateFrame());

@@ -20,8 +20,8 @@ namespace Flingfolk.Engine.Core;
 /// </summary>
 /// <remarks>
 /// Everything here runs on the thread that calls <see cref="RunFrame"/>. A frame runs: input poll, the input phase of
-/// the systems (interface pointer routing), scene activations, start hooks, fixed steps of the systems for the time
-/// accumulated (physics), start hooks again (for what the steps' notifications woke), frame hooks, the frame phase (routines), late-frame hooks, the late-frame phase (tweens),
+/// the systems (interface pointer routing), scene activations, start hooks, fixed steps for the time accumulated (each
+/// the behaviours' fixed-step hooks, then the systems' step: physics), start hooks again (for what the steps' notifications woke), frame hooks, the frame phase (routines), late-frame hooks, the late-frame phase (tweens),
 /// the end-of-frame phase (end-of-frame waits), deferred destruction, the pre-draw phase (interface draw list), the
 /// draw phase, and last the renderer. See <see cref="IEngineSystem"/>.
 /// </remarks>
@@ -363,6 +363,7 @@ public sealed partial class Runtime
         {
             fixedAccumulator -= step;
             steps++;
+            Lifecycle.CallFixedStep();
             var fixedStep = systems.FixedStep;
             for (var i = 0; i < fixedStep.Count; i++) fixedStep[i].FixedStep(step);
         }

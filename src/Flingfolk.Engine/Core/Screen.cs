@@ -1,6 +1,8 @@
+using Flingfolk.Engine.Input;
+
 namespace Flingfolk.Engine.Core;
 
-/// <summary>The window's size in pixels as the game sees it.</summary>
+/// <summary>The window's size in pixels as the game sees it, and the player's wishes for how it is shown.</summary>
 public sealed class Screen
 {
     public Screen(int width, int height) => Resize(width, height);
@@ -19,6 +21,26 @@ public sealed class Screen
 
     /// <summary>How much the window spends on drawing the world; the game sets it from its settings, a window host follows it.</summary>
     public Rendering.GraphicsQuality Quality { get; set; }
+
+    /// <summary>The smallest and largest <see cref="InterfaceScale"/>.</summary>
+    public const float MinInterfaceScale = 0.75f;
+
+    public const float MaxInterfaceScale = 1.5f;
+
+    private float interfaceScale = 1f;
+
+    /// <summary>Every canvas's scale is multiplied by this (0.75 to 1.5; anything else is clamped, NaN is 1).</summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinInterfaceScale, MaxInterfaceScale);
+    }
+
+    /// <summary>The player asked for calm pictures: no shaking of the view, flashes drawn faint.</summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>The key a window host saves a screenshot on.</summary>
+    public Key CaptureKey { get; set; } = Key.F12;
 
     public void Resize(int width, int height)
     {

@@ -10,5 +10,6 @@ public sealed class NoInput : IInputSource
         input.Pointer.Set(input.Pointer.Position, false, false, false);
         input.TapKeyWentDown = false;
         input.ClearKeys();
+        input.ClearPad();
     }
 }

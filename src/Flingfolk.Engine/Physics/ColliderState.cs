@@ -28,6 +28,14 @@ internal sealed class ColliderState(Collider component)
     public Quaternion StaticRotation = Quaternion.Identity;
     public List<ColliderState>? IgnoredWith;
 
+    /// <summary>How many pairs of the world's dictionary of single ignored pairs this collider is part of.</summary>
+    public int LooseIgnores;
+
+    /// <summary>The ignore group this collider belongs to (the parts of its rig), its place in it, and the places it ignores.</summary>
+    public IgnoreGroup? Group;
+    public int GroupSlot;
+    public ulong IgnoredSlots;
+
     /// <summary>Set for good when the collider cannot be placed (a size or pose that is not a number, or out of the world).</summary>
     public bool Faulted;
     public bool ShapeWarned;

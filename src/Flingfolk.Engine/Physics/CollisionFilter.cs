@@ -25,13 +25,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-        if (!physics.TryGetCollider(a, out var colliderA) || !physics.TryGetCollider(b, out var colliderB)) return true;
+        if (!PhysicsWorld.TryGetCollider(a, out var colliderA) || !PhysicsWorld.TryGetCollider(b, out var colliderB)) return true;
         return physics.AllowsPair(colliderA, colliderB);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (physics.TryGetCollider(shapeA, out var a) && physics.TryGetCollider(shapeB, out var b))
+        if (PhysicsWorld.TryGetCollider(shapeA, out var a) && PhysicsWorld.TryGetCollider(shapeB, out var b))
         {
             // Checked again here: the broad phase may keep a pair it accepted before the matrix or the ignore list changed.
             if (!physics.AllowsPair(a, b)) return false;

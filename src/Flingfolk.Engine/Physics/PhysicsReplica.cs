@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -16,14 +17,31 @@ namespace Flingfolk.Engine.Physics;
 /// form of what ours does (a rig's parts never meet, the layer matrix, triggers make no contacts). The yardstick
 /// for what the engine costs beside the physics; nothing else steps it.
 /// </summary>
+/// <remarks>
+/// Left alone, a copy drifts into other work: it sleeps when the original does not and the other way round, and its
+/// contacts follow. <see cref="Follow"/> hands it the original's velocities, sleep and servo targets before each
+/// frame, so both step the same scene; the bench compares only the steps where they still hold the same work.
+/// </remarks>
 public sealed class PhysicsReplica : IDisposable
 {
+    /// <summary>How far a copied body may wander from its original before it is put back (which costs its contacts).</summary>
+    public const float DriftTolerance = 0.05f;
+
     private readonly Dictionary<JBody, JBody> copies = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(JBody Original, JBody Copy)> moving = [];
+    private readonly List<(AngularServo Original, AngularServo Copy)> angularServos = [];
+    private readonly List<(LinearServo Original, LinearServo Copy)> linearServos = [];
+    private readonly World original;
+    private readonly int originalBodies;
+    private readonly int originalConstraints;
     private readonly ReplicaFilter filter;
     private long lastStepTicks;
 
     private PhysicsReplica(PhysicsWorld physics, World original)
     {
+        this.original = original;
+        originalBodies = original.RawData.RigidBodies.Length;
+        originalConstraints = original.RawData.Constraints.Length + original.RawData.SmallConstraints.Length;
         World = new World
         {
             Gravity = original.Gravity,
@@ -44,6 +62,82 @@ public sealed class PhysicsReplica : IDisposable
 
     /// <summary>Joints and motors in the copy, as Jitter counts them.</summary>
     public int ConstraintCount => World.RawData.Constraints.Length + World.RawData.SmallConstraints.Length;
+
+    /// <summary>Bodies awake in the copy now.</summary>
+    public int ActiveBodyCount => World.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Contacts between bodies awake in the copy now.</summary>
+    public int ActiveContactCount => World.RawData.ActiveContacts.Length;
+
+    /// <summary>Bodies put back on their original's pose by <see cref="Follow"/> since the copy was made.</summary>
+    public int Corrections { get; private set; }
+
+    /// <summary>
+    /// Whether the original still holds the bodies and joints this copy was made from; when it does not (a body or
+    /// joint came or went), only a fresh copy steps the same scene.
+    /// </summary>
+    public bool StillMatches
+    {
+        get
+        {
+            if (original.IsDisposed) return false;
+            if (original.RawData.RigidBodies.Length != originalBodies) return false;
+            if (original.RawData.Constraints.Length + original.RawData.SmallConstraints.Length != originalConstraints) return false;
+            foreach (var (body, _) in moving)
+            {
+                if (!body.IsValid) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Gives the copy what the original holds now and a copy would not find by itself: each moving body's velocity and
+    /// sleep, and each servo's target, strength and switch. A body that wandered more than
+    /// <see cref="DriftTolerance"/> from its original is put back on the original's pose. Not timed; call it between
+    /// steps, never during one.
+    /// </summary>
+    public void Follow()
+    {
+        foreach (var (body, copy) in moving)
+        {
+            if (!body.IsValid) continue;
+            var awake = body.IsActive;
+            var drift = body.Position - copy.Position;
+            var corrected = drift.LengthSquared() > DriftTolerance * DriftTolerance;
+            if (corrected)
+            {
+                copy.Position = body.Position;
+                copy.Orientation = body.Orientation;
+                Corrections++;
+            }
+            // Only an awake body's: handing a sleeping copy a velocity would wake it again.
+            if (awake && copy.Velocity != body.Velocity) copy.Velocity = body.Velocity;
+            if (awake && copy.AngularVelocity != body.AngularVelocity) copy.AngularVelocity = body.AngularVelocity;
+            // Last, and again after a move: moving a body schedules it to wake, which a sleeping original must not.
+            if (corrected || copy.IsActive != awake) copy.SetActivationState(awake);
+        }
+        foreach (var (servo, copy) in angularServos)
+        {
+            if (!servo.IsValid) continue;
+            if (copy.TargetRelativeOrientation != servo.TargetRelativeOrientation) copy.TargetRelativeOrientation = servo.TargetRelativeOrientation;
+            if (copy.MaximumTorque != servo.MaximumTorque) copy.MaximumTorque = servo.MaximumTorque;
+            if (copy.IsEnabled != servo.IsEnabled) copy.IsEnabled = servo.IsEnabled;
+        }
+        foreach (var (servo, copy) in linearServos)
+        {
+            if (!servo.IsValid) continue;
+            if (copy.TargetPosition != servo.TargetPosition) copy.TargetPosition = servo.TargetPosition;
+            if (copy.MaximumForce != servo.MaximumForce) copy.MaximumForce = servo.MaximumForce;
+            if (copy.IsEnabled != servo.IsEnabled) copy.IsEnabled = servo.IsEnabled;
+        }
+    }
+
+    /// <summary>Pairs a servo of the original with its copy, so <see cref="Follow"/> keeps their targets together.</summary>
+    internal void Pair(AngularServo servo, AngularServo copy) => angularServos.Add((servo, copy));
+
+    /// <inheritdoc cref="Pair(AngularServo, AngularServo)"/>
+    internal void Pair(LinearServo servo, LinearServo copy) => linearServos.Add((servo, copy));
 
     /// <summary>How long the last <see cref="Step"/> took, in <see cref="Stopwatch"/> ticks.</summary>
     public long LastStepTicks => lastStepTicks;
@@ -99,7 +193,7 @@ public sealed class PhysicsReplica : IDisposable
         {
             var copied = CopyShape(shape);
             copy.AddShape(copied, MassInertiaUpdateMode.Preserve);
-            var (layer, trigger) = physics.TryGetCollider(shape, out var collider)
+            var (layer, trigger) = PhysicsWorld.TryGetCollider(shape, out var collider)
                 ? (collider.Component.Node.Layer, collider.Component.isTrigger)
                 : (0, false);
             filter.Describe(copied, 0, layer, trigger);
@@ -118,6 +212,7 @@ public sealed class PhysicsReplica : IDisposable
             copy.AngularVelocity = body.AngularVelocity;
         }
         copies.Add(body, copy);
+        if (body.MotionType != MotionType.Static) moving.Add((body, copy));
     }
 
     private static RigidBodyShape CopyShape(RigidBodyShape shape) => shape switch

@@ -14,6 +14,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> doomedArbiters = [];
     private readonly HashSet<Arbiter> doomedSeen = new(ReferenceEqualityComparer.Instance);
     private int ignoredPairSweepAt = IgnoredPairSweepFloor;
+    // Pairs held as bits of an ignore group (the parts of one rig) rather than in the dictionary.
+    private int groupedPairs;
+
+    /// <summary>Ignored pairs of every kind: single pairs and those within an ignore group.</summary>
+    private int IgnoredPairCount => ignoredPairs.Count + groupedPairs;
 
     private readonly record struct IgnoredPair(ColliderState A, ColliderState B);
 
@@ -55,10 +60,20 @@ public sealed partial class PhysicsWorld
         {
             if (AddIgnoredPair(a, b)) DropForbiddenContacts([a, b]);
         }
-        else if (a != b && FindState(a) is { } x && FindState(b) is { } y && ignoredPairs.Remove(new ColliderPair(x, y)))
+        else if (a != b && FindState(a) is { } x && FindState(b) is { } y)
         {
-            x.IgnoredWith?.Remove(y);
-            y.IgnoredWith?.Remove(x);
+            if (IgnoreGroup.Holds(x, y))
+            {
+                IgnoreGroup.Release(x, y);
+                groupedPairs--;
+            }
+            else if (ignoredPairs.Remove(new ColliderPair(x, y)))
+            {
+                x.IgnoredWith?.Remove(y);
+                y.IgnoredWith?.Remove(x);
+                x.LooseIgnores--;
+                y.LooseIgnores--;
+            }
         }
     }
 
@@ -66,14 +81,45 @@ public sealed partial class PhysicsWorld
     public void IgnoreCollisions(IReadOnlyList<Collider> colliders)
     {
         ArgumentNullException.ThrowIfNull(colliders);
-        var added = false;
-        for (var i = 0; i < colliders.Count; i++)
+        var added = TryMakeGroup(colliders);
+        if (!added)
         {
-            for (var j = i + 1; j < colliders.Count; j++) added |= AddIgnoredPair(colliders[i], colliders[j]);
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                for (var j = i + 1; j < colliders.Count; j++) added |= AddIgnoredPair(colliders[i], colliders[j]);
+            }
         }
         // Once for the lot, and only the contacts of these colliders' bodies: a rig is ignored as it starts, and
         // walking the whole world for each of two hundred rigs made loading a large crowd slow.
         if (added) DropForbiddenContacts(colliders);
+    }
+
+    /// <summary>
+    /// Ignores every pair of a set of colliders that belong to no group yet as one new group, each pair a bit; false
+    /// (nothing done) when the set is too small, too large for a group or meets one already.
+    /// </summary>
+    private bool TryMakeGroup(IReadOnlyList<Collider> among)
+    {
+        if (among.Count < 2 || among.Count > IgnoreGroup.MaxMembers) return false;
+        for (var i = 0; i < among.Count; i++)
+        {
+            ArgumentNullException.ThrowIfNull(among[i]);
+            if (FindState(among[i]) is { Group: not null } or { LooseIgnores: > 0 }) return false;
+            for (var j = 0; j < i; j++)
+            {
+                if (among[j] == among[i]) return false;
+            }
+        }
+        var group = new IgnoreGroup(among.Count);
+        for (var i = 0; i < among.Count; i++)
+        {
+            var state = StateOf(among[i]);
+            if (state.Sequence == 0) state.Sequence = NextSequence();
+            group.Join(state);
+        }
+        group.IgnoreAll();
+        groupedPairs += among.Count * (among.Count - 1) / 2;
+        return true;
     }
 
     private bool AddIgnoredPair(Collider a, Collider b)
@@ -85,22 +131,33 @@ public sealed partial class PhysicsWorld
         var y = StateOf(b);
         if (x.Sequence == 0) x.Sequence = NextSequence();
         if (y.Sequence == 0) y.Sequence = NextSequence();
+        if (x.Group is not null && x.Group == y.Group)
+        {
+            if (IgnoreGroup.Holds(x, y)) return false;
+            IgnoreGroup.Ignore(x, y);
+            groupedPairs++;
+            return true;
+        }
         if (!ignoredPairs.TryAdd(new ColliderPair(x, y), new IgnoredPair(x, y))) return false;
         (x.IgnoredWith ??= []).Add(y);
         (y.IgnoredWith ??= []).Add(x);
+        x.LooseIgnores++;
+        y.LooseIgnores++;
         return true;
     }
 
     /// <summary>Forgets every pair a destroyed collider was part of.</summary>
     private void ForgetIgnoredPairs(ColliderState collider)
     {
+        if (collider.Group is { } group) groupedPairs -= group.Leave(collider);
         if (collider.IgnoredWith is not { } partners) return;
         foreach (var partner in partners)
         {
-            ignoredPairs.Remove(new ColliderPair(collider, partner));
+            if (ignoredPairs.Remove(new ColliderPair(collider, partner))) partner.LooseIgnores--;
             partner.IgnoredWith?.Remove(collider);
         }
         collider.IgnoredWith = null;
+        collider.LooseIgnores = 0;
     }
 
     /// <summary>
@@ -110,12 +167,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SweepIgnoredPairs()
     {
-        if (ignoredPairs.Count <= ignoredPairSweepAt) return;
+        if (IgnoredPairCount <= ignoredPairSweepAt) return;
         foreach (var (key, pair) in ignoredPairs)
         {
             var (a, b) = (pair.A, pair.B);
             if (a.Component.IsAlive && b.Component.IsAlive) continue;
             sweepBuffer.Add(key);
+            a.LooseIgnores--;
+            b.LooseIgnores--;
             if (a.Component.IsAlive) a.IgnoredWith?.Remove(b);
             if (b.Component.IsAlive) b.IgnoredWith?.Remove(a);
         }
@@ -125,7 +184,7 @@ public sealed partial class PhysicsWorld
         {
             if (!colliders[i].Component.IsAlive) ForgetState(colliders[i]);
         }
-        ignoredPairSweepAt = Math.Max(IgnoredPairSweepFloor, 2 * ignoredPairs.Count);
+        ignoredPairSweepAt = Math.Max(IgnoredPairSweepFloor, 2 * IgnoredPairCount);
     }
 
     /// <summary>
@@ -185,7 +244,9 @@ public sealed partial class PhysicsWorld
     {
         if (a.Component.isTrigger && b.Component.isTrigger) return false;
         if (!LayerBitsAllow(a.Component.Node.Layer, b.Component.Node.Layer)) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.ContainsKey(new ColliderPair(a, b));
+        if (IgnoreGroup.Holds(a, b)) return false;
+        // Only a collider with single ignored pairs can be in the dictionary, which most are not.
+        return a.LooseIgnores == 0 || b.LooseIgnores == 0 || !ignoredPairs.ContainsKey(new ColliderPair(a, b));
     }
 
     private bool LayerBitsAllow(int a, int b) =>

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if (!collidersByShape.TryGetValue(data.Key.Key1, out var a) || !collidersByShape.TryGetValue(data.Key.Key2, out var b)) return;
+        if (!TryGetCollider(arbiter.Body1, data.Key.Key1, out var a) || !TryGetCollider(arbiter.Body2, data.Key.Key2, out var b)) return;
         if (!stepThreaded)
         {
             if (!contactPairsThisStep.Add(new ColliderPair(a, b))) return;

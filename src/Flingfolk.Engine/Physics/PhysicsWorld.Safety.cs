@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private void StepJitter(float seconds)
     {
         stepThreaded = Multithreaded;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             world!.Step(seconds, Multithreaded);
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
         finally
         {
             stepThreaded = false;
+            LastJitterTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
     }
 

@@ -38,7 +38,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     // How often each collider stands in pendingColliders, so asking is not a search of the list.
     private readonly Dictionary<Collider, int> pendingColliderCounts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> pendingBuffer = [];
+    // The bodies a step walks, taken from rigidbodies only when that list changed: a fault in the step may take a
+    // body out of rigidbodies, so the step walks a copy, and copying 2,000 references each step showed in profiles.
     private readonly List<BodyState> stepBuffer = [];
+    private int bodyListVersion;
+    private int stepBufferVersion = -1;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = [];
     private readonly Action<Arbiter> beginCollide;
     private World? world;
@@ -120,6 +124,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
     }
 
+    /// <summary>Bodies awake in the simulation now (sleeping and static bodies are not).</summary>
+    public int ActiveBodyCount => world is null ? 0 : world.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Contacts between bodies awake in the simulation now.</summary>
+    public int ActiveContactCount => world is null ? 0 : world.RawData.ActiveContacts.Length;
+
     /// <summary>What the world holds now; see <see cref="PhysicsBookkeeping"/>.</summary>
     public PhysicsBookkeeping Bookkeeping => new(
         world is null ? 0 : world.RawData.RigidBodies.Length,
@@ -128,7 +138,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         rigidbodies.Count,
         staticColliders.Count,
         collidersByShape.Count,
-        ignoredPairs.Count,
+        IgnoredPairCount,
         previousOverlaps.Count,
         pendingBodyCount + pendingColliders.Count,
         bodyStates.Count,
@@ -138,7 +148,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     internal World JitterWorld => world ??= CreateWorld();
 
     /// <summary>The rigidbody that owns a Jitter body, or null for static bodies and bodies made elsewhere.</summary>
-    internal static Rigidbody? RigidbodyOf(JBody body) => body.Tag as Rigidbody;
+    internal static Rigidbody? RigidbodyOf(JBody body) => (body.Tag as BodyState)?.Component;
 
     /// <summary>The world's record of a rigidbody, or null before its first enable and after its destruction.</summary>
     internal BodyState? FindState(Rigidbody rb) => bodyStates.TryGetValue(rb, out var state) ? state : null;
@@ -210,8 +220,52 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         return state;
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out ColliderState collider) =>
-        collidersByShape.TryGetValue(shape.ShapeId, out collider!);
+    /// <summary>
+    /// The collider of a shape of this world, through the record its body carries: a static body holds one collider,
+    /// a moving body's few are compared by reference. Called from Jitter's filters, possibly on worker threads: reads only.
+    /// </summary>
+    internal static bool TryGetCollider(RigidBodyShape shape, out ColliderState collider)
+    {
+        switch (shape.RigidBody?.Tag)
+        {
+            case ColliderState single when single.Shape == shape:
+                collider = single;
+                return true;
+            case BodyState body:
+                var owned = body.Colliders;
+                for (var i = 0; i < owned.Count; i++)
+                {
+                    if (owned[i].Shape != shape) continue;
+                    collider = owned[i];
+                    return true;
+                }
+                break;
+        }
+        collider = null!;
+        return false;
+    }
+
+    /// <summary>The collider of the shape with id <paramref name="shapeId"/> on <paramref name="body"/>, as an arbiter names it.</summary>
+    internal static bool TryGetCollider(JBody body, ulong shapeId, out ColliderState collider)
+    {
+        switch (body.Tag)
+        {
+            case ColliderState single when single.Shape?.ShapeId == shapeId:
+                collider = single;
+                return true;
+            case BodyState state:
+                var owned = state.Colliders;
+                for (var i = 0; i < owned.Count; i++)
+                {
+                    if (owned[i].Shape?.ShapeId != shapeId) continue;
+                    collider = owned[i];
+                    return true;
+                }
+                break;
+        }
+        collider = null!;
+        return false;
+    }
 
     /// <summary>Fixed steps run so far, for benchmarks that time them.</summary>
     public int StepsTaken { get; private set; }
@@ -221,6 +275,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     /// <summary>How long the contact and trigger hooks of the last fixed step took (part of <see cref="LastStepTicks"/>).</summary>
     public long LastDeliveryTicks { get; private set; }
+
+    /// <summary>How long Jitter's own step took inside the last fixed step (our filters and contact callbacks included), in ticks.</summary>
+    public long LastJitterTicks { get; private set; }
 
     /// <summary>The length of the last fixed step, seconds of game time.</summary>
     public float LastStepSeconds { get; private set; }
@@ -245,14 +302,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private void Step(float seconds)
     {
         LastDeliveryTicks = 0;
+        LastJitterTicks = 0;
         SweepIgnoredPairs();
         if (unwokenRecords.Count > 0) DropUnwokenRecords();
         MakePendingBodies();
         PlacePendingColliders();
         if (world is null) return;
         OrderBodies();
-        stepBuffer.Clear();
-        stepBuffer.AddRange(rigidbodies);
+        if (stepBufferVersion != bodyListVersion)
+        {
+            stepBuffer.Clear();
+            stepBuffer.AddRange(rigidbodies);
+            stepBufferVersion = bodyListVersion;
+        }
         foreach (var state in stepBuffer) PrepareBody(state, seconds);
         // Backwards: a static collider moved out of the world leaves the list.
         for (var i = staticColliders.Count - 1; i >= 0; i--) FollowStaticNode(staticColliders[i]);
@@ -285,7 +347,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             state.SyncedPosition = state.Component.Node.WorldPosition;
             state.SyncedRotation = state.Component.Node.WorldRotation;
         }
-        stepBuffer.Clear();
         var delivery = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverNotifications();
         LastDeliveryTicks = System.Diagnostics.Stopwatch.GetTimestamp() - delivery;
@@ -324,7 +385,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             return null;
         }
         var b = JitterWorld.CreateRigidBody();
-        b.Tag = rb;
+        // The body's record rides on it, so the filters reach a shape's collider with no lookup.
+        b.Tag = state;
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
         b.BeginCollide += beginCollide;
@@ -344,6 +406,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         rb.ApplyMass(state, b);
         TakePendingVelocity(state, b);
         rigidbodies.Add(state);
+        bodyListVersion++;
         bodyOrderDirty = true;
         return b;
     }
@@ -365,7 +428,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
         state.Colliders.Clear();
         state.Body = null;
-        rigidbodies.Remove(state);
+        if (rigidbodies.Remove(state)) bodyListVersion++;
         LeavePending(state);
         if (world is not null && b.IsValid) world.Remove(b);
     }
@@ -539,7 +602,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         var node = collider.Component.Node;
         if (BuildShape(collider, node.WorldPosition, node.WorldRotation) is not { } shape) return;
         var b = JitterWorld.CreateRigidBody();
-        b.Tag = collider.Component;
+        b.Tag = collider;
         b.Position = node.WorldPosition;
         b.Orientation = node.WorldRotation;
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -632,6 +695,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         }
         if (!bodyOrderDirty) return;
         // Parents before children so a child's world pose is written after the parent moved it.
+        bodyListVersion++;
         rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
         bodyOrderDirty = false;
     }

@@ -17,9 +17,17 @@ public sealed class Muscle
     /// <summary>The node with the part's <see cref="Physics.Rigidbody"/> and collider.</summary>
     public Node? node;
 
-    /// <summary>Index of the parent part in the rig's muscle list; -1 for the main body (the pelvis).</summary>
+    /// <summary>
+    /// Index of the parent part in the rig's muscle list; -1 for the main body (the pelvis). Content may name the
+    /// parent part instead (<c>"parent": "Chest"</c>); <see cref="RagdollRig.ParentOf"/> gives the index either way.
+    /// </summary>
     [Limit(-1, 1000)]
+    [OrName(nameof(parentName))]
     public int parent = -1;
+
+    /// <summary>The parent part's name when content named it; it wins over <see cref="parent"/>.</summary>
+    [Serialized]
+    internal string? parentName;
 
     /// <summary>
     /// Where the joint to the parent sits, in the node's local space. The node origin is the body's centre of mass,

@@ -44,13 +44,14 @@ public sealed partial class RagdollRig
         for (var i = 0; i < muscles.Count; i++)
         {
             var muscle = muscles[i];
-            if (muscle.parent < 0) continue;
-            if (muscle.parent >= muscles.Count || muscle.parent == i)
+            var parentIndex = ParentOf(muscle);
+            if (parentIndex < 0 && muscle.parentName is null) continue;
+            if (parentIndex < 0 || parentIndex >= muscles.Count || parentIndex == i)
             {
-                WarnOnce($"{muscle} names the parent {muscle.parent}, which is not another muscle of the rig; it is left unjointed");
+                WarnOnce($"{muscle} names the parent {muscle.parentName ?? parentIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}, which is not another muscle of the rig; it is left unjointed");
                 continue;
             }
-            if (bodies[i] is not { } child || bodies[muscle.parent] is not { } parent || muscle.node is not { } node) continue;
+            if (bodies[i] is not { } child || bodies[parentIndex] is not { } parent || muscle.node is not { } node) continue;
             joints.Add(MakeJoint(world, i, muscle, node, parent, child));
         }
 
@@ -121,8 +122,9 @@ public sealed partial class RagdollRig
         {
             var muscle = muscles[i];
             restJoints[i] = new RestJoint(Quaternion.Identity, Vector3.UnitY, Vector3.UnitY);
-            if (muscle.parent < 0 || muscle.parent >= muscles.Count || muscle.node is not { } node) continue;
-            if (muscles[muscle.parent].node is not { } parentNode) continue;
+            var parentIndex = ParentOf(muscle);
+            if (parentIndex < 0 || parentIndex >= muscles.Count || muscle.node is not { } node) continue;
+            if (muscles[parentIndex].node is not { } parentNode) continue;
             var childRotation = node.WorldRotation;
             var parentRotation = parentNode.WorldRotation;
             var axis = node.WorldPosition - node.TransformPoint(AnchorOf(muscle));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flingfolk.Engine.Physics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace Flingfolk.Engine.Ragdoll;
 
@@ -9,7 +10,7 @@ public sealed partial class RagdollRig
     /// <summary>
     /// Builds this rig's joints and pin again in a physics copy, between the copies of its parts, with the same
     /// limits, servo targets, strengths and switches; the parts become one group that never meets itself. Twist is
-    /// measured from the pose the copy is made in, so the copy costs what the rig costs but is not the same motion.
+    /// measured from the pose the copy is made in, so its limit is moved by the twist each joint holds then.
     /// </summary>
     internal void Replicate(PhysicsReplica replica, int group)
     {
@@ -22,23 +23,31 @@ public sealed partial class RagdollRig
         foreach (var joint in joints)
         {
             var muscle = muscles[joint.Muscle];
-            if (!joint.Socket.IsValid || muscle.parent < 0 || muscle.parent >= jointedBodies.Length) continue;
-            if (replica.CopyOf(jointedBodies[muscle.parent]) is not { } parent || replica.CopyOf(jointedBodies[joint.Muscle]) is not { } child) continue;
+            var parentIndex = ParentOf(muscle);
+            if (!joint.Socket.IsValid || parentIndex < 0 || parentIndex >= jointedBodies.Length) continue;
+            if (replica.CopyOf(jointedBodies[parentIndex]) is not { } parent || replica.CopyOf(jointedBodies[joint.Muscle]) is not { } child) continue;
             var rest = restJoints[joint.Muscle];
             var parentAxis = Vector3.Transform(rest.ParentAxis, (Quaternion)parent.Orientation);
             var childAxis = Vector3.Transform(rest.ChildAxis, (Quaternion)child.Orientation);
 
             var socket = world.CreateConstraint<BallSocket>(parent, child);
             socket.Initialize(joint.Socket.Anchor1);
+            // Each part keeps its own anchor: a joint stretched now stays as stretched in the copy.
+            socket.Anchor2 = joint.Socket.Anchor2;
             var cone = world.CreateConstraint<ConeLimit>(parent, child);
             cone.Initialize(parentAxis, childAxis, joint.Cone.Limit);
             var twist = world.CreateConstraint<TwistAngle>(parent, child);
-            twist.Initialize(parentAxis, childAxis, joint.TwistLimit);
+            // A twist limit counts from the pose it was made in: the copy's is made now, so its range moves by the
+            // twist the joint already holds and both limits stop the part at the same place.
+            var held = joint.Twist.IsValid ? joint.Twist.Angle.Radian : 0f;
+            var (from, to) = joint.TwistLimit;
+            twist.Initialize(parentAxis, childAxis, new AngularLimit(JAngle.FromRadian(from.Radian - held), JAngle.FromRadian(to.Radian - held)));
             var servo = world.CreateConstraint<AngularServo>(parent, child);
             servo.Initialize(joint.RestRelative);
             servo.TargetRelativeOrientation = joint.Servo.TargetRelativeOrientation;
             servo.MaximumTorque = joint.Servo.MaximumTorque;
             servo.IsEnabled = joint.Servo.IsEnabled;
+            replica.Pair(joint.Servo, servo);
         }
         if (pinPull is not { IsValid: true } pull || pinTurn is not { IsValid: true } turn) return;
         if (replica.CopyOf(pull.Body2) is not { } main) return;
@@ -47,10 +56,12 @@ public sealed partial class RagdollRig
         copyPull.TargetPosition = pull.TargetPosition;
         copyPull.MaximumForce = pull.MaximumForce;
         copyPull.IsEnabled = pull.IsEnabled;
+        replica.Pair(pull, copyPull);
         var copyTurn = world.CreateConstraint<AngularServo>(world.NullBody, main);
         copyTurn.Initialize();
         copyTurn.TargetRelativeOrientation = turn.TargetRelativeOrientation;
         copyTurn.MaximumTorque = turn.MaximumTorque;
         copyTurn.IsEnabled = turn.IsEnabled;
+        replica.Pair(turn, copyTurn);
     }
 }

@@ -14,7 +14,7 @@ namespace Flingfolk.Engine.Ragdoll;
 /// root the pin follows; moving it while the parts are its children moves them all at once, so move it only while
 /// the rig stands pinned. A released pin stays released until <see cref="Pin"/> is called.
 /// </remarks>
-public sealed partial class RagdollRig : Behaviour
+public sealed partial class RagdollRig : Behaviour, IContentCheck
 {
     /// <summary>The parts; a part's parent is an index into this list.</summary>
     public List<Muscle> muscles = [];
@@ -38,6 +38,35 @@ public sealed partial class RagdollRig : Behaviour
 
     private bool released;
 
+    /// <summary>
+    /// The index of a part's parent in <see cref="muscles"/>: the part named by its <c>parent</c> when content gave a
+    /// name, else its <see cref="Muscle.parent"/>; -1 for the main body, or for a name no part has.
+    /// </summary>
+    public int ParentOf(Muscle muscle)
+    {
+        if (muscle.parentName is not { } name) return muscle.parent;
+        for (var i = 0; i < muscles.Count; i++)
+        {
+            if (muscles[i] is { } other && other.name == name) return i;
+        }
+        return -1;
+    }
+
+    public IEnumerable<ContentProblem> CheckContent()
+    {
+        for (var i = 0; i < muscles.Count; i++)
+        {
+            if (muscles[i]?.parentName is not { } name) continue;
+            var named = muscles.Where(m => m?.name == name).ToList();
+            if (named.Count == 0)
+                yield return new ContentProblem($"muscles[{i}].parent", $"names '{name}', which is no muscle of the rig (its muscles: {string.Join(", ", muscles.Select(m => m?.name))}); name one of them, or leave the parent out for the main body");
+            else if (named.Count > 1)
+                yield return new ContentProblem($"muscles[{i}].parent", $"names '{name}', which {named.Count} muscles of the rig are called; give each muscle a name of its own, or give the parent by its index");
+            else if (ReferenceEquals(named[0], muscles[i]))
+                yield return new ContentProblem($"muscles[{i}].parent", $"names '{name}', the muscle itself; a muscle is jointed to another one");
+        }
+    }
+
     /// <summary>Alive at creation.</summary>
     public RigState State { get; private set; } = RigState.Alive;
 
@@ -54,7 +83,7 @@ public sealed partial class RagdollRig : Behaviour
         {
             foreach (var muscle in muscles)
             {
-                if (muscle.parent < 0) return muscle;
+                if (muscle.parent < 0 && muscle.parentName is null) return muscle;
             }
             return null;
         }

@@ -101,6 +101,12 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Light added to what is behind rather than laid over it: fire, flashes, glints.</summary>
     public bool additive;
 
+    /// <summary>How much of an additive (flash) particle's colour is drawn while the player asked for reduced motion.</summary>
+    public const float ReducedFlashOpacity = 0.3f;
+
+    /// <summary>The share of each particle's opacity that is drawn: additive light is dimmed under reduced motion.</summary>
+    public float DrawnOpacity => additive && Runtime is { Screen.ReducedMotion: true } ? ReducedFlashOpacity : 1f;
+
     /// <summary>Drawn over the finished 3D image (past its blur) and under the interface: win confetti.</summary>
     public bool overlay;
 

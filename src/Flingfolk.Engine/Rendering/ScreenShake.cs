@@ -39,7 +39,8 @@ public sealed class ScreenShake : Behaviour
     {
         get
         {
-            if (!IsShaking) return Vector2.Zero;
+            // A player who asked for reduced motion sees the view still; the shake keeps its clock all the same.
+            if (!IsShaking || Runtime is { Screen.ReducedMotion: true }) return Vector2.Zero;
             // Strong at once, then easing out to nothing.
             var fade = 1f - age / duration;
             var strength = amplitude * fade * fade;

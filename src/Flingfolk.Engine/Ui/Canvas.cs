@@ -28,10 +28,13 @@ public sealed class Canvas : Behaviour
     [Limit(-1000, 1000)]
     public int sortOrder;
 
+    /// <summary>Where the keyboard and gamepad focus starts on this screen; the first control in reading order when unset.</summary>
+    public Button? firstFocus;
+
     /// <summary>Order of registration, to keep canvases of equal sort order in a fixed order.</summary>
     internal long Serial { get; set; }
 
-    /// <summary>Window pixels per reference pixel.</summary>
+    /// <summary>Window pixels per reference pixel, with the player's interface scale.</summary>
     public float Scale
     {
         get
@@ -40,7 +43,7 @@ public sealed class Canvas : Behaviour
             var byWidth = runtime.Screen.Width / Math.Max(1f, referenceWidth);
             var byHeight = runtime.Screen.Height / Math.Max(1f, referenceHeight);
             var match = MathUtil.Clamp01(matchWidthOrHeight);
-            return MathF.Pow(2f, MathUtil.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), match));
+            return MathF.Pow(2f, MathUtil.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), match)) * runtime.Screen.InterfaceScale;
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class Text : UiGraphic
 
     public bool bold;
 
+    /// <summary>Breaks the text into lines at spaces so it stays inside the rectangle's width.</summary>
+    public bool wrap;
+
     public Color outlineColor = Color.Black;
 
     /// <summary>Outline width in reference pixels; 0 for none.</summary>

@@ -22,6 +22,7 @@ public sealed class UiSystem : IInputSystem, IPreDrawSystem
     private readonly List<Canvas> drawCanvases = [];
     private readonly Action<Behaviour> pressHook;
     private readonly Action<Behaviour> dragHook;
+    private readonly Comparison<PointerTarget> readingOrder = ReadingOrder;
     private long serial;
     private Vector2 pointerPosition;
 
@@ -32,6 +33,9 @@ public sealed class UiSystem : IInputSystem, IPreDrawSystem
         pressHook = b => ((PointerTarget)b).PointerPressed(pointerPosition);
         dragHook = b => ((PointerTarget)b).PointerDragged(pointerPosition);
     }
+
+    /// <summary>The keyboard and gamepad focus over the active screen's controls.</summary>
+    public UiFocus Focus { get; } = new();
 
     /// <summary>Bumped by every layout pass; placements computed in an older pass are worked out again.</summary>
     public long LayoutStamp { get; private set; }
@@ -53,6 +57,14 @@ public sealed class UiSystem : IInputSystem, IPreDrawSystem
 
     /// <summary>The control a press began on, while the pointer stays down.</summary>
     public PointerTarget? Pressed { get; private set; }
+
+    /// <summary>Window pixels per reference pixel where the control is laid out (to draw around it to scale).</summary>
+    public float ScaleOf(PointerTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        UiLayout.Resolve(target.Node, out _, out var scale);
+        return scale;
+    }
 
     /// <summary>Makes placements read from now on be worked out again (after moving things mid-frame).</summary>
     public void InvalidateLayout() => LayoutStamp++;
@@ -92,10 +104,64 @@ public sealed class UiSystem : IInputSystem, IPreDrawSystem
             runtime.Guard(Pressed, dragHook);
         }
 
-        if (Pressed is null || (pointer.IsDown && !pointer.WentUp)) return;
-        var released = Pressed;
-        Pressed = null;
-        if (released == Hovered) runtime.Guard(released, static b => ((PointerTarget)b).PointerClicked());
+        if (Pressed is not null && (!pointer.IsDown || pointer.WentUp))
+        {
+            var released = Pressed;
+            Pressed = null;
+            if (released == Hovered) runtime.Guard(released, static b => ((PointerTarget)b).PointerClicked());
+        }
+        Focus.Update(runtime, this);
+    }
+
+    /// <summary>
+    /// The topmost listening canvas with a control that can take the focus, with those controls in reading order
+    /// (top to bottom, left to right within a row) in <paramref name="into"/>; null when no screen has one.
+    /// </summary>
+    internal Canvas? FindScreen(List<PointerTarget> into)
+    {
+        var window = new UiRect(0, 0, runtime.Screen.Width, runtime.Screen.Height);
+        for (var i = ordered.Count - 1; i >= 0; i--)
+        {
+            var canvas = ordered[i];
+            into.Clear();
+            if (!canvas.IsListening) continue;
+            CollectFocusable(canvas.Node, window, into);
+            if (into.Count == 0) continue;
+            into.Sort(readingOrder);
+            return canvas;
+        }
+        into.Clear();
+        return null;
+    }
+
+    private static void CollectFocusable(Node node, UiRect window, List<PointerTarget> into)
+    {
+        if (!node.ActiveSelf) return;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not PointerTarget { IsInteractable: true, CatchesPointer: true } target) continue;
+            var rect = target.ScreenRect;
+            var onScreen = rect.Width > 0 && rect.Height > 0 && rect.Right > window.X && rect.X < window.Right && rect.Bottom > window.Y && rect.Y < window.Bottom;
+            if (onScreen) into.Add(target);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<Canvas>() is not null) continue;
+            CollectFocusable(child, window, into);
+        }
+    }
+
+    /// <summary>Rows first (centres closer than half the lower control's height share a row), then left to right.</summary>
+    private static int ReadingOrder(PointerTarget a, PointerTarget b)
+    {
+        var ra = a.ScreenRect;
+        var rb = b.ScreenRect;
+        var dy = ra.Center.Y - rb.Center.Y;
+        if (MathF.Abs(dy) >= 0.5f * MathF.Min(ra.Height, rb.Height)) return dy < 0 ? -1 : 1;
+        return ra.Center.X.CompareTo(rb.Center.X);
     }
 
     /// <summary>Rebuilds the draw list; the runtime calls it right before drawing.</summary>

@@ -3,12 +3,14 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
+using Flingfolk.Game.Settings;
 using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Aiming;
 
 /// <summary>
-/// The level's reader of the player's finger: a fresh press of the primary pointer (or a tap key) is one
+/// The level's reader of the player's finger: a fresh press of the primary pointer (or the tap key, Enter or the
+/// pad's A) is one
 /// <see cref="TapEvent"/>. The drag operations are for designer-wired input.
 /// </summary>
 public sealed class InputController : Behaviour
@@ -40,8 +42,7 @@ public sealed class InputController : Behaviour
             if (replay.TapDue()) Shared.tapEvent?.Invoke();
             return;
         }
-        var input = Input;
-        if (!input.Pointer.WentDown && !input.TapKeyWentDown) return;
+        if (!Controls.TapWentDown(Input)) return;
         ReplayDirector.Instance?.Tapped(CrowdController.Instance?.t ?? 0f);
         Shared.tapEvent?.Invoke();
     }

@@ -45,13 +45,25 @@ public sealed class CrowdController : Behaviour
     [Limit(LimitKind.Factor)]
     public float arrowSpeed = 1f;
 
-    /// <summary>The crowd has settled when every member's main body stayed below this speed (units per second)...</summary>
+    /// <summary>The crowd has settled when its members' main bodies stayed below this speed (units per second)...</summary>
     [Limit(LimitKind.Speed)]
     public float settleSpeed = 0.35f;
 
     /// <summary>...for this long (seconds of game time).</summary>
     [Limit(LimitKind.Seconds)]
     public float settleTime = 0.6f;
+
+    /// <summary>
+    /// The share of the crowd, rounded down, that may still rock where it lies and the crowd still count as at
+    /// rest: in a heap of a hundred a few bodies go on rocking for seconds, and a player sees a crowd at rest.
+    /// Under ten members every one must be still.
+    /// </summary>
+    [Limit(LimitKind.Fraction)]
+    public float restlessShare = 0.1f;
+
+    /// <summary>Rocking, not moving: a member faster than this (still flying or falling) always keeps the flight on.</summary>
+    [Limit(LimitKind.Speed)]
+    public float rockingSpeed = 2.5f;
 
     private float settledFor;
     private bool stabilizedRaised;
@@ -167,17 +179,23 @@ public sealed class CrowdController : Behaviour
     }
 
     /// <summary>
-    /// True once every crowd member's main body has stayed below <see cref="settleSpeed"/> for
-    /// <see cref="settleTime"/>; called once a frame in flight. The event is raised the first time it holds in a flight.
+    /// True once the crowd's main bodies have stayed below <see cref="settleSpeed"/> for <see cref="settleTime"/>,
+    /// all but a <see cref="restlessShare"/> of them rocking below <see cref="rockingSpeed"/>; called once a frame
+    /// in flight. The event is raised the first time it holds in a flight.
     /// </summary>
     public bool IsBoidsStabilized()
     {
         // An empty crowd has nothing to settle; its flight ends by the flight timer.
         var still = boids.Count > 0;
+        var restlessLeft = (int)(boids.Count * restlessShare);
         for (var i = 0; i < boids.Count && still; i++)
         {
             var body = boids[i].rb;
-            if (body is not null && body.Velocity.Length() >= settleSpeed) still = false;
+            if (body is null) continue;
+            var speed = body.Velocity.Length();
+            if (speed < settleSpeed) continue;
+            if (speed < rockingSpeed && restlessLeft > 0) restlessLeft--;
+            else still = false;
         }
         settledFor = still ? settledFor + Time.DeltaTime : 0f;
         return settledFor >= settleTime;

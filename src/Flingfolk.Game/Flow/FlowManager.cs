@@ -5,8 +5,10 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Routines;
 using Flingfolk.Game.Camera;
 using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Progress;
 using Flingfolk.Game.Replays;
 using Flingfolk.Game.Save;
+using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Flow;
 
@@ -49,6 +51,12 @@ public sealed class FlowManager : Behaviour
 
     /// <summary>The attempt's result, decided at its game over; null before.</summary>
     public AttemptResult? Result { get; private set; }
+
+    /// <summary>What the attempt did to the level's records and the achievements, decided with <see cref="Result"/>; null before.</summary>
+    public RecordOutcome? Records { get; private set; }
+
+    /// <summary>Why the attempt was lost, once it is; <see cref="Flow.LossReason.None"/> until then and for a win.</summary>
+    public LossReason LossReason { get; private set; }
 
     private Routine? flyTimer;
 
@@ -115,6 +123,12 @@ public sealed class FlowManager : Behaviour
 
     public void TryLoadNextLevel()
     {
+        // Going on from the finale's win ends the campaign: its totals and the credits come before the menu.
+        if (Result is { IsLast: true, IsWin: true, Watched: false } && SceneTree.FindFirst<CampaignEndPanel>() is { } end)
+        {
+            end.Show();
+            return;
+        }
         var next = currentLevelIndex + 1;
         if (Data.playerData!.levelsData.lastUnlockedLevelIndex < next || next >= CatalogueLength) LoadMenu(2);
         else Singleton.loadingController?.LoadLevel(next, 0);
@@ -136,6 +150,7 @@ public sealed class FlowManager : Behaviour
     {
         gameFlowState = GameFlowStates.Fly;
         matchData.spentThrows++;
+        if (CrowdController.Instance is { LastShotWasPerfect: true }) matchData.designedThrows++;
         // The limit is per flight: a second throw starts its own count. One timer serves the whole attempt.
         currentFlyTime = 0f;
         flyTimer ??= StartRoutine(FlyTimeRoutine());
@@ -148,7 +163,7 @@ public sealed class FlowManager : Behaviour
             currentFlyTime += Time.DeltaTime;
             if (currentFlyTime >= maxFlyTime && gameFlowState == GameFlowStates.Fly)
             {
-                GameOver(GameOverStates.Loose);
+                Lose(LossReason.OutOfTime);
                 yield break;
             }
             yield return null;
@@ -159,13 +174,19 @@ public sealed class FlowManager : Behaviour
     {
         if (gameFlowState != GameFlowStates.Fly) return;
         // A level placed by hand for testing has no record and so no limit: it always allows another throw.
-        if (levelData is not null && matchData.spentThrows >= levelData.throwLimit) GameOver(GameOverStates.Loose);
+        if (levelData is not null && matchData.spentThrows >= levelData.ThrowLimit) Lose(LossReason.OutOfThrows);
         else gameFlowState = GameFlowStates.Recumbent;
     }
 
     private void OnAllBoidsDied()
     {
-        if (gameFlowState is GameFlowStates.Fly or GameFlowStates.Recumbent) GameOver(GameOverStates.Loose);
+        if (gameFlowState is GameFlowStates.Fly or GameFlowStates.Recumbent) Lose(LossReason.AllDead);
+    }
+
+    private void Lose(LossReason why)
+    {
+        LossReason = why;
+        GameOver(GameOverStates.Loose);
     }
 
     private void Hole_HitHoleEvent(Hole hole)
@@ -192,6 +213,7 @@ public sealed class FlowManager : Behaviour
         var watched = ReplayDirector.Instance is { IsPlaying: true };
         var result = LevelResults.Decide(currentLevelIndex, type, matchData.spentThrows, Random, Data.playerData?.levelsData, CatalogueLength, watched);
         Result = result;
+        Records = RecordKeeping.Decide(result, Figures(type), Data.playerData, Data.GameData);
         // On disk before any screen shows it: a window closed or killed during the screen's delay keeps the result.
         if (!watched) Data.SaveProgress();
         ReplayDirector.Instance?.AttemptDecided(result);
@@ -199,6 +221,21 @@ public sealed class FlowManager : Behaviour
         if (!watched) Activity.Instance?.MatchPlayed();
         Shared.disableInputEvent?.Invoke();
         CrowdController.AllBoidsDiedEvent -= OnAllBoidsDied;
+    }
+
+    /// <summary>A coin taken by the crowd; coins taken once the result is decided do not count.</summary>
+    public void CoinTaken()
+    {
+        if (gameFlowState != GameFlowStates.GameOver) matchData.coinsTaken++;
+    }
+
+    private AttemptFigures Figures(GameOverStates type)
+    {
+        // The win is decided in the frame the first of the crowd reaches the last hole: those still with the crowd
+        // then are the ones that made it there.
+        var characters = type == GameOverStates.Win ? CrowdController.Instance?.boids.Count ?? 0 : 0;
+        var throws = matchData.spentThrows;
+        return new AttemptFigures(characters, throws, matchData.coinsTaken, throws > 0 && matchData.designedThrows >= throws);
     }
 
     private IEnumerator LoadMenuRoutine(float delay)

@@ -22,6 +22,13 @@ public sealed class LevelConfiguration : Behaviour, IContentCheck
     /// <summary>The crowd members the level starts with, in order; left out, every child of the level's Crowd node.</summary>
     public List<CrowdBoid>? initBoids;
 
+    /// <summary>
+    /// Throws the player may spend on the level. A level may give them here, beside its stages, instead of in the
+    /// catalogue; when both do, they must agree.
+    /// </summary>
+    [Limit(1, 100)]
+    public int? throwLimit;
+
     /// <summary>Strength of the designed shot, 0 to 1.</summary>
     [Limit(LimitKind.Fraction)]
     public float goalMagnitude = 0.5f;

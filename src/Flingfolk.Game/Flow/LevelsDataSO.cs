@@ -32,6 +32,14 @@ public sealed class LevelsDataSO : Asset, IContentCheck
 
     public IEnumerable<ContentProblem> CheckContent()
     {
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] is not { throwLimit: { } given, LevelThrowLimit: { } own } level || given == own) continue;
+            var file = AssetStore.RelativeFile(level.levelTemplate!.AssetName);
+            yield return new ContentProblem($"levels[{i}].throwLimit",
+                $"is {given}, but {file} gives \"throwLimit\": {own} in its LevelConfiguration; a level's throw limit stands in one place: take it out of the catalogue (the level file's is the one played) or make the two agree");
+            yield break;
+        }
         var count = WorldCount;
         var seen = new bool[count];
         var previous = -1;

@@ -7,4 +7,10 @@ public sealed class MatchPlayerData
 
     /// <summary>Throws made so far in this attempt.</summary>
     public int spentThrows;
+
+    /// <summary>Throws of this attempt that were the designed shot.</summary>
+    public int designedThrows;
+
+    /// <summary>Coins the crowd took in this attempt.</summary>
+    public int coinsTaken;
 }

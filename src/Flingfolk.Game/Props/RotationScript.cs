@@ -4,7 +4,7 @@ using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Props;
 
-/// <summary>Turns its node steadily about the chosen local axes, following the time scale.</summary>
+/// <summary>Turns its node steadily about the chosen local axes, each physics step, following the time scale.</summary>
 public sealed class RotationScript : Behaviour
 {
     /// <summary>Degrees per second about x.</summary>
@@ -23,9 +23,9 @@ public sealed class RotationScript : Behaviour
     public bool Y;
     public bool Z;
 
-    protected override void OnFrame()
+    protected override void OnFixedStep()
     {
-        var step = Time.DeltaTime;
+        var step = Time.FixedDeltaTime;
         var angles = new Vector3(X ? speedx : 0f, Y ? speedy : 0f, Z ? speedz : 0f) * step;
         // One rotation by those Euler angles in the node's own space (z, then x, then y).
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * MathUtil.FromEulerDegrees(angles));

@@ -4,7 +4,7 @@ using Flingfolk.Engine.Content;
 
 namespace Flingfolk.Game.Props;
 
-/// <summary>Turns its node about its own x axis, then its own y axis, every frame, following the time scale.</summary>
+/// <summary>Turns its node about its own x axis, then its own y axis, each physics step, following the time scale.</summary>
 public sealed class Rotator : Behaviour
 {
     /// <summary>Degrees per second about the node's own x axis.</summary>
@@ -15,9 +15,9 @@ public sealed class Rotator : Behaviour
     [Limit(LimitKind.AngularSpeed)]
     public float upSpeed = 10f;
 
-    protected override void OnFrame()
+    protected override void OnFixedStep()
     {
-        var step = Time.DeltaTime;
+        var step = Time.FixedDeltaTime;
         var right = Quaternion.CreateFromAxisAngle(Vector3.UnitX, rightSpeed * step * MathF.PI / 180f);
         var up = Quaternion.CreateFromAxisAngle(Vector3.UnitY, upSpeed * step * MathF.PI / 180f);
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * right * up);

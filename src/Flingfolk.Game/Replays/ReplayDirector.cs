@@ -7,6 +7,7 @@ using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
+using Flingfolk.Game.Ui;
 
 namespace Flingfolk.Game.Replays;
 
@@ -32,6 +33,11 @@ public sealed class ReplayDirector : Behaviour
     private bool leaveAfterSkip;
     private bool openLevelSelect;
     private string? unsavedReason;
+    // A best replay decided in a frame and written in the next one (or at a pause, quit or the next level, whichever
+    // comes first): the frame of the win is the one a player watches, and encoding and writing the replay there made
+    // it the longest of the attempt.
+    private Replay? dueToKeep;
+    private long dueAfterFrame;
 
     /// <summary>A replay is being played: the player's taps do nothing and nothing is saved.</summary>
     public bool IsPlaying => playing;
@@ -241,11 +247,31 @@ public sealed class ReplayDirector : Behaviour
         var replay = new Replay(level, template, fingerprint.Hash, result, tape, Deck.Seed) { ContentFiles = fingerprint.Files };
         LastRecorded = replay;
         if (Best(level) is { } best && !result.Beats(best.Result)) return;
+        KeepDue();
+        // The new best counts at once (a screen may offer it); only the writing waits for the next frame.
+        bestCache[level] = replay;
+        dueToKeep = replay;
+        dueAfterFrame = Time.FrameCount;
+    }
+
+    /// <summary>Writes the best replay decided in an earlier frame, if one waits.</summary>
+    private void KeepDue()
+    {
+        if (dueToKeep is not { } replay) return;
+        dueToKeep = null;
         Keep(replay);
     }
 
+    protected override void OnApplicationPaused(bool paused)
+    {
+        if (paused) KeepDue();
+    }
+
+    protected override void OnApplicationQuitting() => KeepDue();
+
     protected override void OnLateFrame()
     {
+        if (dueToKeep is not null && Time.FrameCount > dueAfterFrame) KeepDue();
         if ((recordingLevel >= 0 || playing) && PlaybackResult is null && FlowManager.Instance is { gameFlowState: GameFlowStates.Fly } flow && EngineObject.Exists(flow))
             flight += Time.DeltaTime;
         if (recordingLevel >= 0 && !EngineObject.Exists(FlowManager.Instance))
@@ -259,11 +285,14 @@ public sealed class ReplayDirector : Behaviour
         {
             openLevelSelect = false;
             menu.SwitchToLevelsCanvas();
+            // Back on the page WATCH was pressed on, not the page of the newest level.
+            if (Playing is { } watched) LevelsSelectController.Instance?.Node.GetComponent<LevelsPager>()?.ShowLevel(watched.LevelIndex);
         }
     }
 
     private void OnLevelLoaded(int levelIndex)
     {
+        KeepDue();
         flight = 0;
         if (pending is { } replay && replay.LevelIndex == levelIndex)
         {
@@ -282,6 +311,10 @@ public sealed class ReplayDirector : Behaviour
         if (playing) EndPlayback();
         recordingLevel = levelIndex;
         Deck.StartRecording(FixedStepBacklog);
+        // Both are read once per level and run; read now, while the level loads, rather than in the frame of the
+        // win, where they were most of a megabyte and several milliseconds.
+        Fingerprint(levelIndex);
+        Best(levelIndex);
     }
 
     private void EndPlayback()

@@ -1,6 +1,7 @@
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Save;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Progress;
 
 namespace Flingfolk.Game.Save;
 
@@ -62,6 +63,8 @@ public sealed class Data : DataBase
         {
             SaveStore.Prepare(new List<LevelPlayerData> { new(0) });
             SaveStore.Prepare(0);
+            SaveStore.Prepare(new List<LevelRecord> { new(0) });
+            SaveStore.Prepare(new List<string> { "" });
         }
         catch (Exception)
         {
@@ -73,6 +76,8 @@ public sealed class Data : DataBase
     {
         GameData = Assets.Load<GameData>(GameData.ResourcePath);
         playerData = new PlayerData(Saves, GameData.levelsData.levels.Count);
+        // Progress made before achievements existed, or a damaged achievements file, earns them back quietly.
+        AchievementCatalogue.Award(ProgressFacts.From(GameData, playerData), playerData.achievements);
     }
 
     /// <summary>Takes a catalogue read again from the files (a designer's reload); the progress stays as it is.</summary>
@@ -85,15 +90,23 @@ public sealed class Data : DataBase
     }
 
     /// <summary>
-    /// Writes the level progress now, merged under the folder's lock like every save; the flow calls it when an
-    /// attempt's result is decided, beside the writes on pause and quit. A failed write stays in the store's
-    /// <c>UnsavedReason</c> until a later write succeeds.
+    /// Writes the level progress, the records and the achievements now, each file merged under the folder's lock
+    /// like every save; the flow calls it when an attempt's result is decided, beside the writes on pause and quit.
+    /// A failed write stays in the store's <c>UnsavedReason</c> until a later write succeeds.
     /// </summary>
-    public static void SaveProgress() => playerData?.levelsData.SaveData();
+    public static void SaveProgress()
+    {
+        if (playerData is not { } player) return;
+        player.levelsData.SaveData();
+        player.records.SaveData();
+        player.achievements.SaveData();
+    }
 
     public override void DeleteData()
     {
         playerData?.levelsData.DeleteData();
+        playerData?.records.DeleteData();
+        playerData?.achievements.DeleteData();
         Shared.deleteDataEvent?.Invoke();
     }
 

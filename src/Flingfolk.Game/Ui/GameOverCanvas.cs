@@ -17,6 +17,9 @@ public sealed class GameOverCanvas : CanvasPanelBase
 
     public StarsPanel? starsPanel;
     public Text? headText;
+
+    /// <summary>The line under a loss's title that says why it was lost; empty on a win.</summary>
+    public Text? reasonText;
     public Button? reloadButton;
     public Button? nextLevelButton;
     public Button? goMenuButton;
@@ -41,6 +44,7 @@ public sealed class GameOverCanvas : CanvasPanelBase
     {
         if ((isWin ? winClip : looseClip) is { } clip) Audio.PlayOneShot(clip, 1f);
         ShowWatch();
+        if (reasonText is not null) reasonText.text = isWin ? "" : ReasonLine(FlowManager.Instance?.LossReason ?? LossReason.None);
         if (!isWin)
         {
             if (headText is not null) headText.text = LossTitle;
@@ -53,6 +57,15 @@ public sealed class GameOverCanvas : CanvasPanelBase
         nextLevelButton.interactable = true;
         if (isLast && nextLevelButton.Node.GetComponentInChildren<Text>() is { } label) label.text = LastLevelNextLabel;
     }
+
+    /// <summary>What the loss's subtitle says for each way of losing.</summary>
+    public static string ReasonLine(LossReason reason) => reason switch
+    {
+        LossReason.AllDead => "The whole crowd was knocked out",
+        LossReason.OutOfTime => "Out of time: the flight went on too long",
+        LossReason.OutOfThrows => "Out of throws: the crowd stopped short of the hole",
+        _ => "",
+    };
 
     public void OnWatchButtonDown()
     {

@@ -55,7 +55,7 @@ public sealed class HudInfo : Behaviour
             shownLevel = flow.currentLevelIndex;
             levelText.text = string.Create(CultureInfo.InvariantCulture, $"LEVEL {shownLevel + 1}");
         }
-        var throwsLeft = Math.Max(0, flow.levelData.throwLimit - flow.matchData.spentThrows);
+        var throwsLeft = Math.Max(0, flow.levelData.ThrowLimit - flow.matchData.spentThrows);
         if (throwsLeft != shownThrowsLeft && throwsText is not null)
         {
             shownThrowsLeft = throwsLeft;

@@ -1,13 +1,15 @@
 using Flingfolk.Engine.Core;
-using Flingfolk.Engine.Input;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Settings;
 
 namespace Flingfolk.Game.Ui;
 
 /// <summary>
-/// The keys of a level: R replays at any time, Escape pauses and resumes; on the game-over screen Enter is its
-/// main button (next after a win, replay after a loss), R replays and Escape goes to the menu. Every key goes
-/// through the same call as the button it stands for.
+/// The keys and pad of a level: retry (R, the pad's Y) replays at any time, pause (Escape, Start) pauses and
+/// resumes, and back (Escape, B) pauses or resumes too; on the game-over screen confirm (Enter, A) is its main
+/// button (next after a win, replay after a loss), retry replays and back goes to the menu. Every key goes through
+/// the same call as the button it stands for; a key the interface's focus took (Enter on a focused button) is not
+/// seen here.
 /// </summary>
 public sealed class LevelKeys : Behaviour
 {
@@ -23,23 +25,23 @@ public sealed class LevelKeys : Behaviour
         var gameOver = gameUI?.gameOverCanvas;
         if (gameOver?.canvas is { Enabled: true })
         {
-            if (input.KeyWentDown(Key.Enter))
+            if (Controls.ConfirmWentDown(input))
             {
                 if (gameOver.nextLevelButton is { interactable: true }) Leave(gameOver.OnNextLevelButtonDown);
                 else Leave(gameOver.OnReplayButtonDown);
             }
-            else if (input.KeyWentDown(Key.R)) Leave(gameOver.OnReplayButtonDown);
-            else if (input.KeyWentDown(Key.Escape)) Leave(gameOver.OnGoMenuButtonDown);
+            else if (Controls.RetryWentDown(input)) Leave(gameOver.OnReplayButtonDown);
+            else if (Controls.BackWentDown(input)) Leave(gameOver.OnGoMenuButtonDown);
             return;
         }
         if (pausePanel is { IsPaused: true })
         {
-            if (input.KeyWentDown(Key.Escape)) pausePanel.Resume();
-            else if (input.KeyWentDown(Key.R)) Leave(pausePanel.Restart);
+            if (Controls.BackWentDown(input) || Controls.PauseWentDown(input)) pausePanel.Resume();
+            else if (Controls.RetryWentDown(input)) Leave(pausePanel.Restart);
             return;
         }
-        if (input.KeyWentDown(Key.R)) Leave(Replay);
-        else if (input.KeyWentDown(Key.Escape) && FlowManager.Instance is { gameFlowState: not GameFlowStates.GameOver }) pausePanel?.Pause();
+        if (Controls.RetryWentDown(input)) Leave(Replay);
+        else if ((Controls.PauseWentDown(input) || Controls.BackWentDown(input)) && FlowManager.Instance is { gameFlowState: not GameFlowStates.GameOver }) pausePanel?.Pause();
     }
 
     private void Leave(Action go)

@@ -24,6 +24,9 @@ public sealed class LevelSelectButton : Behaviour
     /// <summary>The empty star slots behind the stars; shown on playable levels only.</summary>
     public Node? starSlots;
 
+    /// <summary>The level's records under its stars ("12 folk · 1 throw · 3 coins"); optional.</summary>
+    public Text? recordsText;
+
     /// <summary>The lock drawn on a locked level; it is what shakes.</summary>
     public RectPlacement? lockIcon;
 
@@ -90,6 +93,21 @@ public sealed class LevelSelectButton : Behaviour
         starSlots?.SetActive(!IsLocked);
         lockIcon?.Node.SetActive(IsLocked);
         watchButton?.Node.SetActive(!IsLocked && ReplayDirector.Instance is { } replays && replays.HasBest(index));
+        if (recordsText is not null) recordsText.text = IsLocked ? "" : RecordsLine(Data.playerData?.records.Of(index));
+    }
+
+    /// <summary>The records as the tile shows them: nothing before a record, coins only once some were taken.</summary>
+    public static string RecordsLine(LevelRecord? record)
+    {
+        if (record is null || (!record.IsWon() && record.coins == 0)) return "";
+        var parts = new List<string>(3);
+        if (record.IsWon())
+        {
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{record.characters} folk"));
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{record.throws} {(record.throws == 1 ? "throw" : "throws")}"));
+        }
+        if (record.coins > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{record.coins} {(record.coins == 1 ? "coin" : "coins")}"));
+        return string.Join(" · ", parts);
     }
 
     /// <summary>Shows the first <paramref name="amt"/> star marks (as many as there are marks at most).</summary>

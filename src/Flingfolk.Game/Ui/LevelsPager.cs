@@ -23,6 +23,7 @@ public sealed class LevelsPager : Behaviour
 
     private int page = -1;
     private int pages;
+    private int wantedLevel = -1;
 
     protected override void OnStart()
     {
@@ -36,7 +37,14 @@ public sealed class LevelsPager : Behaviour
         var count = container?.Children.Count ?? 0;
         if (count == pages && page >= 0) return;
         pages = count;
-        ShowPage(page >= 0 ? page : PageOfCurrentLevel());
+        ShowPage(page >= 0 ? page : PageOf(wantedLevel >= 0 ? wantedLevel : Save.Data.playerData?.levelsData.lastUnlockedLevelIndex ?? 0));
+    }
+
+    /// <summary>Shows the page holding a level (the one a watched replay came from), now or once the pages are made.</summary>
+    public void ShowLevel(int levelIndex)
+    {
+        wantedLevel = levelIndex;
+        if (pages > 0 && container is not null) ShowPage(PageOf(levelIndex));
     }
 
     public int Page => page;
@@ -64,15 +72,14 @@ public sealed class LevelsPager : Behaviour
         if (pageLabel is not null) pageLabel.text = pages > 1 ? string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}") : "";
     }
 
-    private int PageOfCurrentLevel()
+    private int PageOf(int levelIndex)
     {
-        var lastUnlocked = Save.Data.playerData?.levelsData.lastUnlockedLevelIndex ?? 0;
         var groups = container!.Children;
         for (var i = 0; i < groups.Count; i++)
         {
             foreach (var button in groups[i].GetComponentsInChildren<LevelSelectButton>(includeInactive: true))
             {
-                if (button.id == lastUnlocked) return i;
+                if (button.id == levelIndex) return i;
             }
         }
         return 0;

@@ -1,11 +1,13 @@
 using Flingfolk.Engine.Core;
-using Flingfolk.Engine.Input;
+using Flingfolk.Game.Settings;
 
 namespace Flingfolk.Game.Ui;
 
 /// <summary>
-/// The keys of the menu scene's level select: Escape goes back to the main menu (the same call as its close
-/// button), the arrow keys page. Escape on the main menu itself is the host's: it ends the game there.
+/// The keys and pad of the menu scene's level select: back (Escape, B) goes back to the main menu (the same call as
+/// its close button); left and right (keys and d-pad) page when the focus has nowhere to go that way, and the
+/// shoulders page always.
+/// Escape on the main menu itself is the host's: it ends the game there.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
@@ -19,9 +21,7 @@ public sealed class MenuKeys : Behaviour
     {
         if (!IsOnLevelSelect) return;
         var input = Input;
-        if (input.KeyWentDown(Key.Escape)) menuUI!.SwitchToMenuCanvas();
-        else if (pager is null) return;
-        else if (input.KeyWentDown(Key.Left) || input.KeyWentDown(Key.Up)) pager.ShowPage(pager.Page - 1);
-        else if (input.KeyWentDown(Key.Right) || input.KeyWentDown(Key.Down)) pager.ShowPage(pager.Page + 1);
+        if (Controls.BackWentDown(input)) menuUI!.SwitchToMenuCanvas();
+        else if (pager is not null && Controls.PageAsked(input) is var by and not 0) pager.ShowPage(pager.Page + by);
     }
 }

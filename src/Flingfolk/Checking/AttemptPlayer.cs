@@ -7,7 +7,7 @@ using Flingfolk.Game.Crowd;
 namespace Flingfolk.Checking;
 
 /// <summary>
-/// Plays one level as <c>--headless --level N --tap T ...</c> does, with every throw tapped at the same meter value,
+/// Plays one level as <c>--headless --level N --seed S --fps F --tap T@K ...</c> does, with every throw tapped the same way,
 /// in a data folder of its own that is removed afterwards, so no attempt sees another's progress or the player's.
 /// Each attempt has a runtime of its own, so attempts on several threads at once do not meet; the content they share
 /// is read-only.
@@ -15,7 +15,7 @@ namespace Flingfolk.Checking;
 public static class AttemptPlayer
 {
     /// <param name="content">The content, read once and frozen (see <see cref="SharedContent"/>).</param>
-    public static AttemptOutcome Play(AssetStore content, int levelIndex, float tap, int throws)
+    public static AttemptOutcome Play(AssetStore content, int levelIndex, Attempt tap, int throws)
     {
         var data = Directory.CreateTempSubdirectory("flingfolk-check-");
         try
@@ -40,11 +40,11 @@ public static class AttemptPlayer
         }
     }
 
-    private static AttemptOutcome Play(string dataFolder, AssetStore content, int levelIndex, float tap, int throws)
+    private static AttemptOutcome Play(string dataFolder, AssetStore content, int levelIndex, Attempt tap, int throws)
     {
         var log = new MemoryLogSink();
         // The outcome never waits on compiled code, so the warm-up before a level's first flight would be wasted.
-        var host = new HeadlessHost(dataFolder, log: new Log(log), logsBehaviourFaults: true, sharedAssets: content, warmsUpPhysics: false);
+        var host = new HeadlessHost(dataFolder, log: new Log(log), logsBehaviourFaults: true, sharedAssets: content, warmsUpPhysics: false, randomSeed: tap.Seed, secondsPerFrame: 1f / tap.Fps);
         var game = new FlingfolkGame(host.Runtime);
         try
         {
@@ -54,14 +54,14 @@ public static class AttemptPlayer
             var runtime = host.Runtime;
             var end = runtime.Time.Time + HeadlessPlay.TimeBound;
             game.StartLevel(levelIndex);
-            var script = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(tap, throws).ToList());
+            var script = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(tap.Throw, throws).ToList());
             host.Run(new UntilOver(game, script, end));
             if (!script.Started) return AttemptOutcome.Broken(tap, $"the level never started{FirstError(log)}");
             if (runtime.BehaviourFaultCount > 0)
                 return AttemptOutcome.Broken(tap, $"the game's code failed {runtime.BehaviourFaultCount} times{FirstError(log)}");
             var result = !game.IsGameOver ? "Unfinished" : game.IsWon ? AttemptOutcome.Win : "Loose";
             var perfect = CrowdController.Instance is { } crowd && crowd.LastShotWasPerfect;
-            return new AttemptOutcome(tap, result, game.ThrowsSpent, script.FlightSeconds, perfect);
+            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect) { Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps };
         }
         catch (ContentException exception)
         {

@@ -5,13 +5,29 @@ using System.Globalization;
 namespace Flingfolk.Checking;
 
 /// <summary>
-/// The whole check: the content first, then every level that can be played, swept over the meter's values in batches
-/// spread over the jobs, then the table. The designed shot is the tap at the meter's middle (a "perfect" tap), which
-/// the sweep plays anyway.
+/// The whole check: the content first, then every level that can be played, as players would play it: the designed
+/// shot on several seeds and on the first passes of the meter (later throws as long after rest), and the meter's
+/// values swept on the first pass over the same seeds, in batches spread over the jobs; then the table. The designed
+/// shot is the tap at the meter's middle (a "perfect" tap).
 /// </summary>
 public static class CheckRun
 {
-    public const float DesignedTap = 0.5f;
+    public const float DesignedTap = ScriptedTap.Perfect;
+
+    /// <summary>
+    /// Passes of the meter the designed shot is played on: the first throw on the first three times the meter reads
+    /// the middle, later throws at once, 1 s and 2 s after the crowd has come to rest.
+    /// </summary>
+    public const int DesignedPasses = 3;
+
+    /// <summary>
+    /// Frame rates the designed shot is played at besides the default 60: a slow machine and a fast display, whose
+    /// frames land a tap a little later or earlier than the headless clock.
+    /// </summary>
+    public static readonly IReadOnlyList<int> DesignedFrameRates = [30, Modes.HeadlessOptions.DefaultFramesPerSecond, 144];
+
+    /// <summary>Seeds after the headless default are this far apart, so each starts the random source somewhere else.</summary>
+    private const int SeedStride = 7_919;
 
     public static int Run(CheckOptions options, string contentRoot, IAttemptRunner runner, TextWriter output, TextWriter error)
     {
@@ -26,18 +42,15 @@ public static class CheckRun
         }
         // Plays go through the game's start-up, which reads every level: with content it refuses, nothing can be played.
         var playable = content.StartFailure is null ? levels.Where(l => l.Loads).ToList() : [];
-        var taps = SweepTaps(options.SweepSteps);
+        var taps = Attempts(SweepTaps(options.SweepSteps), Seeds(options.Seeds));
         var batches = runner.GathersAttempts ? Batches(playable, taps, options.Jobs) : SingleAttempts(playable, taps);
         var outcomes = new ConcurrentBag<(int Level, AttemptOutcome Outcome)>();
         OnThreads(batches, options.Jobs, batch =>
         {
             foreach (var outcome in runner.Run(batch)) outcomes.Add((batch.LevelIndex, outcome));
         });
-        var checks = levels.Select(level =>
-        {
-            var sweep = outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ToList();
-            return new LevelCheck(level, sweep.FirstOrDefault(o => o.Tap == DesignedTap), sweep);
-        }).ToList();
+        var checks = levels.Select(level => new LevelCheck(level,
+            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList())).ToList();
 
         var report = new CheckReport(content, checks);
         report.Print(output);
@@ -56,6 +69,22 @@ public static class CheckRun
         if (!taps.Contains(DesignedTap)) taps.Add(DesignedTap);
         return taps;
     }
+
+    /// <summary>The headless default seed, then others spread apart.</summary>
+    public static IReadOnlyList<int> Seeds(int count) =>
+        Enumerable.Range(0, Math.Max(1, count)).Select(i => HeadlessHostSeed + i * SeedStride).ToList();
+
+    private const int HeadlessHostSeed = Flingfolk.Engine.Hosting.HeadlessHost.DefaultRandomSeed;
+
+    /// <summary>
+    /// Every attempt a level gets, on every seed: each tap value on the first pass at 60 frames a second, and the
+    /// designed shot on each of the first passes at each of the frame rates (the sweep already holds one of them).
+    /// </summary>
+    public static IReadOnlyList<Attempt> Attempts(IReadOnlyList<float> taps, IReadOnlyList<int> seeds) =>
+        seeds.SelectMany(seed => taps.Select(tap => new Attempt(tap, 1, seed))
+                .Concat(DesignedFrameRates.SelectMany(fps => Enumerable.Range(1, DesignedPasses).Select(pass => new Attempt(DesignedTap, pass, seed, fps))))
+                .Distinct())
+            .ToList();
 
     /// <summary>
     /// Plays the batches on <paramref name="jobs"/> threads of their own, each taking the next batch as soon as it is
@@ -87,9 +116,9 @@ public static class CheckRun
     /// attempts to start are short ones and no job is left with a long one while the others are idle; each level's
     /// designed shot goes first.
     /// </summary>
-    private static List<AttemptBatch> SingleAttempts(IReadOnlyList<LevelContent> levels, IReadOnlyList<float> taps)
+    private static List<AttemptBatch> SingleAttempts(IReadOnlyList<LevelContent> levels, IReadOnlyList<Attempt> taps)
     {
-        var ordered = taps.OrderBy(t => t == DesignedTap ? 0 : 1).ToList();
+        var ordered = Designed(taps);
         return levels.OrderByDescending(level => level.ThrowLimit)
             .SelectMany(level => ordered.Select(tap => new AttemptBatch(level.Index, level.ThrowLimit, [tap])))
             .ToList();
@@ -99,13 +128,13 @@ public static class CheckRun
     /// Enough batches to keep every job busy to the end (about three per job), each level's taps dealt out in turn so
     /// that the slow and the quick attempts of a level are shared out; the designed shot goes first.
     /// </summary>
-    private static List<AttemptBatch> Batches(IReadOnlyList<LevelContent> levels, IReadOnlyList<float> taps, int jobs)
+    private static List<AttemptBatch> Batches(IReadOnlyList<LevelContent> levels, IReadOnlyList<Attempt> taps, int jobs)
     {
         var batches = new List<AttemptBatch>();
         if (levels.Count == 0) return batches;
         var perLevel = Math.Clamp((3 * jobs + levels.Count - 1) / levels.Count, 1, taps.Count);
         if (jobs == 1) perLevel = 1;
-        var ordered = taps.OrderBy(t => t == DesignedTap ? 0 : 1).ToList();
+        var ordered = Designed(taps);
         foreach (var level in levels)
         {
             for (var slice = 0; slice < perLevel; slice++)
@@ -116,4 +145,7 @@ public static class CheckRun
         }
         return batches;
     }
+
+    /// <summary>The designed shot's attempts first, so a level that fails it is known early.</summary>
+    private static List<Attempt> Designed(IReadOnlyList<Attempt> taps) => taps.OrderBy(t => t.Tap == DesignedTap ? 0 : 1).ToList();
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Flingfolk.Checking;
 
 /// <summary>
-/// The child process of a check: <c>check-worker LEVEL THROWS TAP...</c> plays each attempt on the content beside the
+/// The child process of a check: <c>check-worker LEVEL THROWS T@K#SEED/FPS...</c> plays each attempt on the content beside the
 /// program and prints one <see cref="WorkerLine"/> per attempt as soon as it is known.
 /// </summary>
 public static class CheckWorker
@@ -17,12 +17,12 @@ public static class CheckWorker
             error.WriteLine($"flingfolk: {CheckCommand.WorkerName} is started by 'flingfolk check', not by hand.");
             return CommandLine.ExitUsage;
         }
-        var taps = new List<float>();
+        var taps = new List<Attempt>();
         foreach (var text in args.Skip(2))
         {
-            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var tap) || tap is < 0 or > 1)
+            if (!Attempt.TryParse(text, out var tap))
             {
-                error.WriteLine($"flingfolk: {CheckCommand.WorkerName}: '{text}' is no meter value from 0 to 1.");
+                error.WriteLine($"flingfolk: {CheckCommand.WorkerName}: '{text}' is no attempt (a meter value from 0 to 1, @pass, #seed, /frames a second).");
                 return CommandLine.ExitUsage;
             }
             taps.Add(tap);

@@ -30,12 +30,12 @@ public sealed class ChildProcessRunner : IAttemptRunner
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
-        var played = outcomes.Select(o => o.Tap).ToHashSet();
+        var played = outcomes.Select(o => o.Attempt).ToHashSet();
         var why = process.ExitCode == 0 ? "the worker gave no result" : $"the worker exited {process.ExitCode}";
         var said = error.Result.Trim().Split('\n').LastOrDefault(l => l.Length > 0);
-        foreach (var tap in batch.Taps)
+        foreach (var attempt in batch.Attempts)
         {
-            if (!played.Contains(tap)) outcomes.Add(AttemptOutcome.Broken(tap, said is null ? why : $"{why}: {said.Trim()}"));
+            if (!played.Contains(attempt)) outcomes.Add(AttemptOutcome.Broken(attempt, said is null ? why : $"{why}: {said.Trim()}"));
         }
         return outcomes;
     }
@@ -45,6 +45,6 @@ public sealed class ChildProcessRunner : IAttemptRunner
             CheckCommand.WorkerName,
             (batch.LevelIndex + 1).ToString(CultureInfo.InvariantCulture),
             batch.Throws.ToString(CultureInfo.InvariantCulture),
-            .. batch.Taps.Select(tap => tap.ToString("R", CultureInfo.InvariantCulture)),
+            .. batch.Attempts.Select(attempt => attempt.ToString()),
         ]);
 }

@@ -5,6 +5,7 @@ using Flingfolk.Engine.Templates;
 using Flingfolk.Game;
 using Flingfolk.Game.Checking;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Wardrobe;
 
 namespace Flingfolk.Checking;
 
@@ -48,14 +49,36 @@ public static class ContentCheck
                 startFailure = exception.Cause.Message;
             }
             var levels = startFailure is null
-                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.throwLimit)).ToList()
+                ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.ThrowLimit) with { World = level.world }).ToList()
                 : LevelsFromCatalogueFile(store);
+            if (startFailure is null) failures.AddRange(WardrobeProblems(store, game.Settings.levelsData));
             return new ContentVerdict(names.Count, failures, startFailure, levels);
         }
         finally
         {
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Unlocks that name a world or a level the campaign does not have, or ask more stars than a world holds. The game
+    /// plays on with such a cosmetic locked; the check is where a designer hears of it.
+    /// </summary>
+    private static IEnumerable<string> WardrobeProblems(AssetStore store, LevelsDataSO campaign)
+    {
+        if (!store.Exists(CosmeticCatalogue.ResourcePath)) return [];
+        CosmeticCatalogue wardrobe;
+        try
+        {
+            wardrobe = store.Load<CosmeticCatalogue>(CosmeticCatalogue.ResourcePath);
+        }
+        catch (ContentException)
+        {
+            // Already among the files that failed to read.
+            return [];
+        }
+        var file = AssetStore.RelativeFile(CosmeticCatalogue.ResourcePath);
+        return wardrobe.CheckAgainst(campaign).Select(problem => new DesignProblem(file, $"$.{problem.Field}", problem.Reason).ToString()).ToList();
     }
 
     private static LevelContent Level(int index, Template template, int throwLimit) =>
@@ -94,9 +117,9 @@ public static class ContentCheck
         try
         {
             var template = store.Load<Template>(name);
-            return template.Root.GetComponent<LevelConfiguration>() is null
+            return template.Root.GetComponent<LevelConfiguration>() is not { } configuration
                 ? new LevelContent(index, name, throwLimit, $"{AssetStore.RelativeFile(name)}: at $.root.components: expected a LevelConfiguration on the level's root (its stages and its crowd)", [])
-                : Level(index, template, throwLimit);
+                : Level(index, template, configuration.throwLimit ?? (throwLimit > 0 ? throwLimit : LevelDataSO.DefaultThrowLimit));
         }
         catch (ContentException exception)
         {

@@ -13,5 +13,5 @@ public sealed class InProcessRunner(string contentRoot) : IAttemptRunner
     public bool GathersAttempts => false;
 
     public IReadOnlyList<AttemptOutcome> Run(AttemptBatch batch) =>
-        batch.Taps.Select(tap => AttemptPlayer.Play(content.Value, batch.LevelIndex, tap, batch.Throws)).ToList();
+        batch.Attempts.Select(attempt => AttemptPlayer.Play(content.Value, batch.LevelIndex, attempt, batch.Throws)).ToList();
 }

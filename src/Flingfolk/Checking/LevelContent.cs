@@ -8,6 +8,9 @@ namespace Flingfolk.Checking;
 /// <param name="LoadFailure">Why the template cannot be read, or null when it loads.</param>
 public sealed record LevelContent(int Index, string Template, int ThrowLimit, string? LoadFailure, IReadOnlyList<DesignProblem> Problems)
 {
+    /// <summary>The world the catalogue puts the level in, from 0.</summary>
+    public int World { get; init; }
+
     public bool Loads => LoadFailure is null;
 
     public bool WithinLimits => Loads && Problems.Count == 0;

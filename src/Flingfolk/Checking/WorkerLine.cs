@@ -4,7 +4,7 @@ namespace Flingfolk.Checking;
 
 /// <summary>
 /// One outcome as a worker prints it and the check reads it back:
-/// <c>attempt TAP RESULT THROWS FLIGHT perfect|deviated</c>, or <c>attempt TAP Failed MESSAGE</c>.
+/// <c>attempt T@K#SEED/FPS RESULT THROWS FLIGHT perfect|deviated</c>, or <c>attempt T@K#SEED/FPS Failed MESSAGE</c>.
 /// </summary>
 public static class WorkerLine
 {
@@ -12,7 +12,7 @@ public static class WorkerLine
 
     public static string Format(AttemptOutcome outcome)
     {
-        var tap = outcome.Tap.ToString("R", CultureInfo.InvariantCulture);
+        var tap = outcome.Attempt.ToString();
         if (outcome.Failure is { } failure) return $"{Prefix}{tap} {AttemptOutcome.Failed} {failure.ReplaceLineEndings(" ")}";
         return string.Create(CultureInfo.InvariantCulture,
             $"{Prefix}{tap} {outcome.Result} {outcome.Throws} {outcome.FlightSeconds:R} {(outcome.Perfect ? "perfect" : "deviated")}");
@@ -22,7 +22,7 @@ public static class WorkerLine
     {
         if (!line.StartsWith(Prefix, StringComparison.Ordinal)) return null;
         var parts = line[Prefix.Length..].Split(' ', 3);
-        if (parts.Length < 3 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var tap)) return null;
+        if (parts.Length < 3 || !Attempt.TryParse(parts[0], out var tap)) return null;
         if (parts[1] == AttemptOutcome.Failed) return AttemptOutcome.Broken(tap, parts[2]);
         var rest = parts[2].Split(' ');
         if (rest.Length != 3
@@ -30,6 +30,6 @@ public static class WorkerLine
             || !double.TryParse(rest[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var flight)
             || rest[2] is not ("perfect" or "deviated"))
             return null;
-        return new AttemptOutcome(tap, parts[1], throws, flight, rest[2] == "perfect");
+        return new AttemptOutcome(tap.Tap, parts[1], throws, flight, rest[2] == "perfect") { Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps };
     }
 }

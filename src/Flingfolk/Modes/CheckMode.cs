@@ -27,7 +27,7 @@ public sealed class CheckMode(SharedOptions shared) : Mode(shared)
     private Command? command;
 
     /// <summary>The subcommand, made once; the root adds it.</summary>
-    public Command Command => command ??= new Command(CheckCommand.Name, "Check the content: read every file, check every level's limits, play every level's designed shot, then every tap value from 0.00 to 1.00. Exit 0 when every level loads, holds its limits and is won by its designed shot; 1 otherwise; 2 for a usage error.")
+    public Command Command => command ??= new Command(CheckCommand.Name, "Check the content: read every file, check every level's limits, play every level's designed shot on 8 seeds, 3 passes of the meter and 30, 60 and 144 frames a second, then every tap value from 0.00 to 1.00 in steps of 0.05 on the same seeds. Exit 0 when every level loads, holds its limits, its designed shot wins for 95 % of players or more, it is not trivial and not much easier than the level before it; 1 otherwise; 2 for a usage error.")
     {
         level, report, jobs, isolate,
     };

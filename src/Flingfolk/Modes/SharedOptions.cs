@@ -41,6 +41,12 @@ public sealed class SharedOptions
         HelpName = "N",
     }.Within(0, int.MaxValue, n => $"--seed takes a whole number from 0 to {int.MaxValue}, not {n}.");
 
+    public Option<int?> Fps { get; } = new Option<int?>("--fps")
+    {
+        Description = $"With --headless --level: frames a second of the play's clock (default {HeadlessOptions.DefaultFramesPerSecond}), to replay what a player's window saw at its own rate.",
+        HelpName = "N",
+    }.Within(HeadlessOptions.MinFramesPerSecond, HeadlessOptions.MaxFramesPerSecond, n => $"--fps takes {HeadlessOptions.MinFramesPerSecond} to {HeadlessOptions.MaxFramesPerSecond} frames a second, not {n}.");
+
     public Option<WindowSize?> Size { get; } = new("--size")
     {
         Description = $"Window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}).",
@@ -74,7 +80,7 @@ public sealed class SharedOptions
     }.Within(1, HeadlessBench.MaxCrowd, n => $"--crowd takes 1 to {HeadlessBench.MaxCrowd} characters, not {n}.");
 
     /// <summary>In the order the root's help lists them.</summary>
-    public IReadOnlyList<Option> All => [DataDir, Headless, Level, Taps, Seed, Size, Fullscreen, Quality, Mute, Frames, Trace, Crowd];
+    public IReadOnlyList<Option> All => [DataDir, Headless, Level, Taps, Seed, Fps, Size, Fullscreen, Quality, Mute, Frames, Trace, Crowd];
 
     /// <summary>The options only a window has a use for.</summary>
     public IReadOnlyList<Option> Window => [Size, Fullscreen, Quality, Trace];
@@ -89,6 +95,7 @@ public sealed class SharedOptions
         if (option == Crowd) return "--crowd is for --headless --bench and --bench-window.";
         if (option == Frames) return "--frames needs --screenshot, --bench-window or --headless.";
         if (option == Taps) return "--tap needs --level.";
+        if (option == Fps) return "--fps is for --headless --level N.";
         if (option == Seed) return "--seed is for playing a level: --level N, headless or in the window.";
         if (option == Headless || Window.Contains(option)) return WindowOnly;
         return null;

@@ -122,4 +122,29 @@ public sealed class ContactTests
 
         Assert.True(ball.Position.Y < -2f, $"falls through once ignored, y = {ball.Position.Y}");
     }
+
+    [Fact]
+    public void A_group_of_ignored_colliders_lets_one_pair_go_again_and_its_pairs_go_with_a_destroyed_member()
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground(top: 0.5f);
+        var kept = scene.Sphere(new Vector3(-3, 2, 0), name: "Kept");
+        var released = scene.Sphere(new Vector3(0, 2, 0), name: "Released");
+        var outsider = scene.Sphere(new Vector3(3, 2, 0), name: "Outsider");
+        SphereCollider Of(Rigidbody body) => body.Node.GetComponent<SphereCollider>()!;
+
+        scene.Physics.IgnoreCollisions([ground, Of(kept), Of(released)]);
+        // A set that meets a group already is held pair by pair, beside the group.
+        scene.Physics.IgnoreCollisions([Of(outsider), ground]);
+        scene.Physics.IgnoreCollision(Of(released), ground, ignore: false);
+        Assert.Equal(3, scene.Physics.Bookkeeping.IgnoredPairs);
+        scene.RunSteps(60);
+
+        Assert.True(kept.Position.Y < -2f, $"Kept falls through the ground, y = {kept.Position.Y}");
+        Assert.True(outsider.Position.Y < -2f, $"Outsider falls through the ground, y = {outsider.Position.Y}");
+        Assert.Equal(1f, released.Position.Y, 0.02f);
+
+        scene.Runtime.DestroyNow(kept.Node);
+        Assert.Equal(1, scene.Physics.Bookkeeping.IgnoredPairs);
+    }
 }

@@ -10,8 +10,8 @@ public sealed class RagdollLifetimeTests
     private const int CharacterConstraints = 42;
 
     private static float WidestJoint(RagdollRig rig) => rig.muscles
-        .Where(m => m.parent >= 0)
-        .Max(m => Vector3.Distance(m.node!.WorldPosition, rig.muscles[m.parent].node!.WorldPosition));
+        .Where(m => rig.ParentOf(m) >= 0)
+        .Max(m => Vector3.Distance(m.node!.WorldPosition, rig.muscles[rig.ParentOf(m)].node!.WorldPosition));
 
     [Fact]
     public void The_character_template_has_eleven_weighted_parts_on_the_ragdoll_layer()

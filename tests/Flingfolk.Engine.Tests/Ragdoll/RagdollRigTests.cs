@@ -15,8 +15,8 @@ public sealed class RagdollRigTests
         var widest = 0f;
         foreach (var muscle in rig.muscles)
         {
-            if (muscle.parent < 0) continue;
-            var gap = Vector3.Distance(muscle.node!.WorldPosition, rig.muscles[muscle.parent].node!.WorldPosition);
+            if (rig.ParentOf(muscle) is not (>= 0 and var parent)) continue;
+            var gap = Vector3.Distance(muscle.node!.WorldPosition, rig.muscles[parent].node!.WorldPosition);
             widest = MathF.Max(widest, gap);
         }
         return widest;

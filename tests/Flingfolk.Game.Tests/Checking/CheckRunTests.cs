@@ -3,7 +3,7 @@ using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Checking;
 
-/// <summary>The check played in this process with a coarse sweep (0, 0.5, 1); the full sweep in child processes is the slow tier's.</summary>
+/// <summary>The check played in this process with a coarse sweep (0, 0.5, 1) on one seed; the full sweep in child processes is the slow tier's.</summary>
 public sealed class CheckRunTests
 {
     private const int CoarseSteps = 2;
@@ -11,7 +11,7 @@ public sealed class CheckRunTests
     private static (int Exit, string Output, string Error) Check(string contentRoot, int? level = null, string? report = null)
     {
         var (output, error) = (new StringWriter(), new StringWriter());
-        var exit = CheckRun.Run(new CheckOptions(level, report, Jobs: 1, CoarseSteps), contentRoot, new InProcessRunner(contentRoot), output, error);
+        var exit = CheckRun.Run(new CheckOptions(level, report, Jobs: 4, CoarseSteps) { Seeds = 1 }, contentRoot, new InProcessRunner(contentRoot), output, error);
         return (exit, output.ToString(), error.ToString());
     }
 

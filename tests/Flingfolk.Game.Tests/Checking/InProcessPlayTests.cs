@@ -17,7 +17,7 @@ public sealed class InProcessPlayTests
         string Check(int jobs)
         {
             var (output, error) = (new StringWriter(), new StringWriter());
-            var exit = CheckRun.Run(new CheckOptions(number, null, jobs, SweepSteps: 4), PhysicsLevel.ContentRoot, new InProcessRunner(PhysicsLevel.ContentRoot), output, error);
+            var exit = CheckRun.Run(new CheckOptions(number, null, jobs, SweepSteps: 4) { Seeds = 2 }, PhysicsLevel.ContentRoot, new InProcessRunner(PhysicsLevel.ContentRoot), output, error);
             Assert.True(exit == 0, output.ToString() + error);
             return output.ToString();
         }
@@ -25,7 +25,8 @@ public sealed class InProcessPlayTests
         var serial = Check(jobs: 1);
         var parallel = Check(jobs: 4);
 
-        Assert.Contains("5 attempts played", serial, StringComparison.Ordinal);
+        // Five taps, and the designed shot on three passes at 30, 60 and 144 frames a second (one of them a tap of the sweep), on each of two seeds.
+        Assert.Contains("26 attempts played", serial, StringComparison.Ordinal);
         Assert.Contains("with 4 jobs", parallel, StringComparison.Ordinal);
         Assert.Equal(Lines(serial), Lines(parallel));
     }

@@ -35,9 +35,10 @@ public sealed class CharacterJointTests
         for (var i = 0; i < muscles.Count; i++)
         {
             var muscle = muscles[i];
-            if (muscle.parent < 0) continue;
-            var parent = muscles[muscle.parent];
-            var joint = moves[muscle.parent].Apply(muscle.node!.TransformPoint(muscle.anchor));
+            // By index or by name, as the rig joins them.
+            if (rig.ParentOf(muscle) is not (>= 0 and var parentIndex)) continue;
+            var parent = muscles[parentIndex];
+            var joint = moves[parentIndex].Apply(muscle.node!.TransformPoint(muscle.anchor));
             foreach (var side in new[] { parent, muscle })
             {
                 var depth = DeepestInside(body, side.node!, moves[muscles.IndexOf(side)], joint);
@@ -78,15 +79,15 @@ public sealed class CharacterJointTests
         for (var i = 0; i < muscles.Count; i++)
         {
             var muscle = muscles[i];
-            if (muscle.parent < 0)
+            if (rig.ParentOf(muscle) is not (>= 0 and var parentIndex))
             {
                 moves[i] = Move.None;
                 continue;
             }
-            var parentNode = muscles[muscle.parent].node!;
+            var parentNode = muscles[parentIndex].node!;
             var turn = parentNode.WorldRotation * MathUtil.FromEulerDegrees(bends[i]) * Quaternion.Inverse(parentNode.WorldRotation);
             var joint = muscle.node!.TransformPoint(muscle.anchor);
-            moves[i] = moves[muscle.parent].After(Move.About(joint, turn));
+            moves[i] = moves[parentIndex].After(Move.About(joint, turn));
         }
         return moves;
     }

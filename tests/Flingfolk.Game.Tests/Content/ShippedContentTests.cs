@@ -44,7 +44,7 @@ public sealed class ShippedContentTests
         Assert.All(catalogue, level =>
         {
             Assert.NotNull(level.levelTemplate?.Root.GetComponent<LevelConfiguration>());
-            Assert.True(level.throwLimit >= 1);
+            Assert.True(level.ThrowLimit >= 1);
         });
     }
 }

@@ -55,7 +55,7 @@ public sealed class RecruitingLevelTests(ITestOutputHelper output)
         var levelIndex = game.Settings.levelsData.levels.FindIndex(level => level.levelTemplate?.AssetName == template);
         Assert.True(levelIndex >= 0, $"{template} is not in the catalogue");
         game.StartLevel(levelIndex);
-        var throws = game.Settings.levelsData.levels[levelIndex].throwLimit;
+        var throws = game.Settings.levelsData.levels[levelIndex].ThrowLimit;
         var script = new Flingfolk.ScriptedTaps(game, host.Pointer, [.. Enumerable.Repeat(0.5f, throws)]);
 
         List<CrowdBoid> bystanders = [];

@@ -60,7 +60,7 @@ public sealed class LevelReloadTests : IDisposable
 
         Assert.NotSame(oldFlow, game.Flow);
         Assert.Equal(0.45f, LevelConfiguration.Instance!.goalMagnitude);
-        Assert.Equal(3, game.Flow.levelData!.throwLimit);
+        Assert.Equal(3, game.Flow.levelData!.ThrowLimit);
         Assert.Equal(new Color(1f, 0f, 0f), GroundColor);
         Assert.Equal(2f, LevelRoot.Find("Course/Ground")!.GetComponent<Engine.Physics.BoxCollider>()!.size.Y);
         // Nothing stale is handed out afterwards: the cache holds the copies just read.

@@ -44,6 +44,10 @@ public sealed class ModeValidationTests
     [InlineData("--seed is for playing a level", Headless, "--headless", "--seed", "4")]
     [InlineData("--seed is for playing a level", General, "--seed", "4")]
     [InlineData("--seed is for playing a level", Replay, "--replay", "x.json", "--headless", "--seed", "4")]
+    [InlineData("--fps takes 20 to 240 frames a second, not 19.", Headless, "--headless", "--level", "1", "--fps", "19")]
+    [InlineData("--fps takes 20 to 240 frames a second, not 241.", Headless, "--headless", "--level", "1", "--fps", "241")]
+    [InlineData("--fps is for --headless --level N.", Headless, "--headless", "--fps", "30")]
+    [InlineData("--fps is for --headless --level N.", General, "--fps", "30")]
     // A screenshot of the window.
     [InlineData("--tap needs --level.", Screenshot, "--screenshot", "s.png", "--tap", "0.5")]
     [InlineData("are for the window, not --headless.", Screenshot, "--screenshot", "s.png", "--headless")]

@@ -28,8 +28,17 @@ public sealed class PropLevelPlayTests
     [InlineData("Levels/Canyon/Canyon01", 2, PropsPlay.ButtonOpensDoor)]
     [InlineData("Levels/Canyon/Canyon06", 2, PropsPlay.ButtonOpensDoor)]
     [InlineData("Levels/Canyon/Canyon06", 2, PropsPlay.TurningObstacleKills)]
-    [InlineData("Levels/Frost/Frost06", 1, PropsPlay.TurningObstacleKills)]
-    public void A_prop_level_is_won_with_its_designed_shot_through_its_props(string template, int perfectTaps, PropsPlay play)
+    public void A_prop_level_is_won_with_its_designed_shot_through_its_props(string template, int perfectTaps, PropsPlay play) =>
+        Play(template, perfectTaps, 0.5f, play);
+
+    // A blade kept clear of the designed arc, at every phase, still guards the level: a throw that flies high
+    // meets it.
+    [Theory]
+    [InlineData("Levels/Frost/Frost06", 1, 0.7f, PropsPlay.TurningObstacleKills)]
+    public void A_turning_obstacle_off_the_designed_path_kills_a_deviated_throw(string template, int taps, float tap, PropsPlay play) =>
+        Play(template, taps, tap, play);
+
+    private static void Play(string template, int perfectTaps, float tap, PropsPlay play)
     {
         using var folder = new TempFolder();
         using var session = new Flingfolk.HeadlessSession(folder.Path, TextWriter.Null);
@@ -41,7 +50,7 @@ public sealed class PropLevelPlayTests
         var levelIndex = game.Settings.levelsData.levels.FindIndex(level => level.levelTemplate?.AssetName == template);
         Assert.True(levelIndex >= 0, $"{template} is not in the catalogue");
         game.StartLevel(levelIndex);
-        var script = new Flingfolk.ScriptedTaps(game, host.Pointer, [.. Enumerable.Repeat(0.5f, perfectTaps)]);
+        var script = new Flingfolk.ScriptedTaps(game, host.Pointer, [.. Enumerable.Repeat(tap, perfectTaps)]);
 
         List<BarrelController> barrels = [];
         List<CoinObjectController> coins = [];
@@ -65,8 +74,11 @@ public sealed class PropLevelPlayTests
 
         var flow = FlowManager.Instance!;
         Assert.Equal(GameFlowStates.GameOver, flow.gameFlowState);
-        Assert.Equal(GameOverStates.Win, flow.gameOverState);
-        Assert.Equal(perfectTaps, flow.matchData.spentThrows);
+        if (tap == 0.5f)
+        {
+            Assert.Equal(GameOverStates.Win, flow.gameOverState);
+            Assert.Equal(perfectTaps, flow.matchData.spentThrows);
+        }
         switch (play)
         {
             case PropsPlay.BarrelChain:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flingfolk.Engine.Core;
+using Flingfolk.Engine.Timing;
 using Flingfolk.Game.Props;
 using Flingfolk.Game.Tests.Support;
 
@@ -48,5 +49,34 @@ public sealed class TurningTests
         var expected = from * About(Vector3.UnitX, aboutX * seconds) * About(Vector3.UnitY, aboutY * seconds) * About(Vector3.UnitZ, aboutZ * seconds);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, node.LocalRotation)) > 0.99999f, $"expected {expected}, found {node.LocalRotation}");
         Assert.InRange(seconds, timeScale - 0.02f, timeScale + 0.02f);
+    }
+
+    [Fact]
+    public void A_spinner_stands_at_the_same_angle_at_every_physics_step_whatever_the_frame_rate()
+    {
+        // What the crowd meets is the spinner's pose at each step; frames falling between steps differently at 30,
+        // 60 or 144 a second must not move it.
+        var at60 = SpinnerAtEachStep(1f / 60f);
+        Assert.Equal(25, at60.Count);
+        Assert.Equal(at60, SpinnerAtEachStep(1f / 30f));
+        Assert.Equal(at60, SpinnerAtEachStep(1f / 144f));
+    }
+
+    private static List<Quaternion> SpinnerAtEachStep(float secondsPerFrame)
+    {
+        using var level = new PhysicsLevel(secondsPerFrame);
+        var spinner = level.Place("Props/Canyon/SpinGate", new Vector3(0, 3, 0));
+        var steps = new StepRecorder(spinner);
+        level.Runtime.AddSystem(steps);
+        while (level.Runtime.Time.Time < 0.5 - 1e-6) level.Host.RunFrame();
+        return steps.Rotations;
+    }
+
+    /// <summary>Runs after the physics step of each fixed step, and notes the node's pose there.</summary>
+    private sealed class StepRecorder(Node node) : IFixedStepSystem
+    {
+        public List<Quaternion> Rotations { get; } = [];
+
+        public void FixedStep(float seconds) => Rotations.Add(node.WorldRotation);
     }
 }

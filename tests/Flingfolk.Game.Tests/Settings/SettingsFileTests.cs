@@ -2,6 +2,7 @@ using System.Text;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
+using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Rendering;
 using Flingfolk.Engine.Timing;
@@ -25,7 +26,90 @@ public sealed class SettingsFileTests
         Assert.True(settings.effects);
         Assert.False(settings.fullscreen);
         Assert.False(settings.showFrameRate);
+        AssertNewDefaults(settings);
+    }
+
+    private static void AssertNewDefaults(GameSettings settings)
+    {
         Assert.Equal(GraphicsQuality.Auto, settings.quality);
+        Assert.Equal((1f, 1f, false, 100), (settings.musicVolume, settings.effectsVolume, settings.reducedMotion, settings.interfaceScale));
+        Assert.Equal([Key.Space, Key.R, Key.Escape, Key.F12], ControlBindings.Actions.Select(a => settings.keys[a]));
+    }
+
+    [Fact]
+    public void Volumes_motion_scale_and_keys_come_back_as_saved()
+    {
+        using var folder = new TempFolder();
+        var saved = new GameSettings { musicVolume = 0.3f, effectsVolume = 0f, reducedMotion = true, interfaceScale = 150 };
+        Assert.True(saved.keys.Bind(ControlAction.Tap, Key.T));
+        Assert.True(saved.keys.Bind(ControlAction.Screenshot, Key.D9));
+        Assert.True(saved.keys.Bind(ControlAction.Pause, Key.P));
+
+        Assert.True(Open(folder.Path).File.Save(saved));
+        var (file, sink) = Open(folder.Path);
+        var loaded = file.Load();
+
+        Assert.Equal((0.3f, 0f, true, 150), (loaded.musicVolume, loaded.effectsVolume, loaded.reducedMotion, loaded.interfaceScale));
+        Assert.Equal([Key.T, Key.R, Key.P, Key.D9], ControlBindings.Actions.Select(a => loaded.keys[a]));
+        Assert.Empty(sink.Entries);
+        Assert.Contains("\"screenshot\": \"9\"", File.ReadAllText(file.Path));
+    }
+
+    [Fact]
+    public void A_file_from_before_volumes_and_keys_loads_its_switches_and_defaults_the_rest_without_a_word()
+    {
+        using var folder = new TempFolder();
+        const string old = "{ \"music\": false, \"effects\": true, \"fullscreen\": true, \"showFrameRate\": false }";
+        File.WriteAllText(folder.File("Settings.json"), old);
+        var (file, sink) = Open(folder.Path);
+
+        var loaded = file.Load();
+
+        Assert.Equal((false, true, true), (loaded.music, loaded.effects, loaded.fullscreen));
+        AssertNewDefaults(loaded);
+        Assert.Empty(sink.Entries);
+        Assert.Empty(Directory.GetFiles(folder.Path, "Settings.json.corrupt-*"));
+        Assert.Equal(old, File.ReadAllText(file.Path));
+    }
+
+    public static TheoryData<string, string> OutOfRange() => new()
+    {
+        { "a volume above 1", "\"musicVolume\": 5" },
+        { "a negative volume", "\"effectsVolume\": -0.5" },
+        { "a scale too large", "\"interfaceScale\": 300" },
+        { "a scale too small", "\"interfaceScale\": 50" },
+        { "a key that is none", "\"keys\": { \"tap\": \"Banana\" }" },
+        { "a key by number", "\"keys\": { \"tap\": \"20\" }" },
+        { "a key the interface needs", "\"keys\": { \"retry\": \"Enter\" }" },
+        { "escape off the pause", "\"keys\": { \"tap\": \"Escape\" }" },
+        { "one key for two actions", "\"keys\": { \"tap\": \"R\" }" },
+        { "keys of the wrong kind", "\"keys\": [\"T\"]" },
+        { "a quality that is none", "\"quality\": \"ultra\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_range_goes_back_to_its_default_with_one_warning_and_the_rest_stands(string what, string entry)
+    {
+        using var folder = new TempFolder();
+        var text = "{ \"music\": false, \"reducedMotion\": true, " + entry + " }";
+        File.WriteAllText(folder.File("Settings.json"), text);
+        var (file, sink) = Open(folder.Path);
+
+        var loaded = file.Load();
+
+        Assert.False(loaded.music, what);
+        Assert.True(loaded.reducedMotion, what);
+        Assert.InRange(loaded.musicVolume, 0f, 1f);
+        Assert.InRange(loaded.effectsVolume, 0f, 1f);
+        Assert.InRange(loaded.interfaceScale, GameSettings.MinInterfaceScale, GameSettings.MaxInterfaceScale);
+        Assert.Equal([Key.Space, Key.R, Key.Escape, Key.F12], ControlBindings.Actions.Select(a => loaded.keys[a]));
+        Assert.True(sink.Entries.Count(e => e.Level == LogLevel.Warning) == 1, $"{what}: {string.Join(" | ", sink.Entries)}");
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(folder.Path, "Settings.json.corrupt-*"))));
+        // Written back repaired: the next start has nothing to say.
+        var (again, later) = Open(folder.Path);
+        again.Load();
+        Assert.Empty(later.Entries);
     }
 
     [Theory]

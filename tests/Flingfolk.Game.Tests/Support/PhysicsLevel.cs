@@ -22,9 +22,9 @@ public sealed class PhysicsLevel : IDisposable
 
     private readonly TempFolder folder = new();
 
-    public PhysicsLevel()
+    public PhysicsLevel(float secondsPerFrame = 1f / 60f)
     {
-        Host = new HeadlessHost(folder.Path, ContentRoot);
+        Host = new HeadlessHost(folder.Path, ContentRoot, secondsPerFrame: secondsPerFrame);
         var scene = Runtime.CreateNode("Level");
         scene.AddChild("Data").AddComponent<Data>();
         Settings = scene.AddChild("LevelSettings").AddComponent<LevelSettings>();

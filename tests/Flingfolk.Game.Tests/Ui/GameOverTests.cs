@@ -2,6 +2,7 @@ using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Aiming;
+using Flingfolk.Game.Flow;
 using Flingfolk.Game.Save;
 using Flingfolk.Game.Scenes;
 using Flingfolk.Game.Tests.Support;
@@ -71,13 +72,14 @@ public sealed class GameOverTests
     }
 
     [Fact]
-    public void Winning_the_last_level_turns_next_into_a_way_back_to_the_menu()
+    public void Winning_the_last_level_leads_from_next_through_the_campaigns_totals_and_the_credits_to_the_menu()
     {
         using var game = new ShippedGame();
         var last = new Flingfolk.Engine.Content.AssetStore(PhysicsLevel.ContentRoot).Load<Flingfolk.Game.Flow.LevelsDataSO>("Data/LevelsData").levels.Count - 1;
         game.SaveProgress(lastUnlocked: last, [.. Enumerable.Repeat(1, last), 0]);
         game.PlayLevel(last);
         var over = game.Ui.gameOverCanvas!;
+        var end = game.Runtime.FindFirst<CampaignEndPanel>()!;
 
         game.Win();
         game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
@@ -87,11 +89,25 @@ public sealed class GameOverTests
         Assert.Equal(GameOverCanvas.LastLevelNextLabel, Label(over.nextLevelButton!).text);
         Assert.True(game.Shows(GameOverCanvas.LastLevelNextLabel, over.canvas!));
 
-        var pressedAt = game.Now;
         game.Press(over.nextLevelButton!);
+        game.RunUntil(() => end.canvas!.IsShown, "the campaign's end");
+        game.Host.RunFrame();
+        Assert.False(over.canvas!.IsShown);
+        Assert.Equal(CampaignEndPage.Totals, end.Page);
+        Assert.True(game.Shows("CAMPAIGN COMPLETE", end.canvas!));
+        Assert.Equal($"STARS  {game.Progress.levels.Sum(l => l.stars)} / {3 * (last + 1)}", end.starsText!.text);
+        Assert.Matches(@"^ACHIEVEMENTS  \d+ of \d+$", end.achievementsText!.text);
+
+        game.Press(end.creditsButton!);
+        game.Host.RunFrame();
+        Assert.Equal(CampaignEndPage.Credits, end.Page);
+        Assert.True(game.Shows("CREDITS", end.canvas!));
+
+        var pressedAt = game.Now;
+        game.Press(end.menuButton!);
         game.RunUntil(() => game.Runtime.Scenes.ActiveSceneIndex == ShippedGame.MenuScene, "the menu", maxFrames: 600);
-        // Two seconds on the result, then the 1 s fade.
-        Assert.InRange(game.Activations[^1].Time - pressedAt, 3.0, 3.4);
+        // Straight to the 1 s fade: the credits were the wait.
+        Assert.InRange(game.Activations[^1].Time - pressedAt, 1.0, 1.4);
         Assert.Equal(last, game.Progress.lastUnlockedLevelIndex);
     }
 
@@ -126,6 +142,97 @@ public sealed class GameOverTests
         game.Host.RunSeconds(3.5f);
         Assert.Single(game.Activations, a => a.Index == ShippedGame.LevelScene);
         Assert.Equal(ShippedGame.LevelScene, game.Runtime.Scenes.ActiveSceneIndex);
+    }
+
+    [Theory]
+    [InlineData(LossReason.AllDead)]
+    [InlineData(LossReason.OutOfTime)]
+    [InlineData(LossReason.OutOfThrows)]
+    public void A_loss_says_why_under_so_close(LossReason reason)
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(0);
+        var over = game.Ui.gameOverCanvas!;
+        switch (reason)
+        {
+            case LossReason.AllDead:
+                game.Lose();
+                break;
+            case LossReason.OutOfTime:
+                game.Flow.maxFlyTime = 0.3f;
+                game.Tap(perfect: false);
+                break;
+            default:
+                // Every throw the level allows, each at the meter's top end: too hard, the crowd comes to rest past the hole.
+                while (game.Flow.gameFlowState != GameFlowStates.GameOver)
+                {
+                    var throws = game.Flow.matchData.spentThrows;
+                    game.Host.Pointer.PressWhen(() => game.Crowd.t > 0.97f);
+                    game.RunUntil(() => game.Flow.matchData.spentThrows > throws, "the throw");
+                    game.RunUntil(() => game.Flow.gameFlowState is GameFlowStates.Recumbent or GameFlowStates.GameOver, "the crowd to settle", 4_000);
+                }
+                break;
+        }
+        game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
+        game.Host.RunFrame();
+
+        Assert.Equal(GameOverStates.Loose, game.Flow.gameOverState);
+        Assert.Equal(reason, game.Flow.LossReason);
+        Assert.True(game.Shows(GameOverCanvas.LossTitle, over.canvas!));
+        var line = GameOverCanvas.ReasonLine(reason);
+        Assert.NotEqual("", line);
+        Assert.True(game.Shows(line, over.canvas!), $"the screen should say '{line}'");
+        // Under the title, inside the panel and clear of the stars.
+        var drawn = game.Host.Renderer.LastInterface;
+        var title = drawn.Single(d => d.Kind == UiDrawnKind.Text && d.Text == GameOverCanvas.LossTitle).Rect;
+        var under = drawn.Single(d => d.Kind == UiDrawnKind.Text && d.Text == line).Rect;
+        Assert.True(under.Y >= title.Bottom - 1 && under.Bottom <= over.starsPanel!.starsImages[0].ScreenRect.Y + 1, $"{under} should sit between {title} and the stars");
+    }
+
+    [Fact]
+    public void A_win_has_no_loss_line_and_its_next_button_is_filled()
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(0);
+        var over = game.Ui.gameOverCanvas!;
+        game.Win();
+        game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
+        game.Host.RunFrame();
+
+        Assert.Equal(LossReason.None, game.Flow.LossReason);
+        Assert.Equal("", over.reasonText!.text);
+        Assert.False(over.nextLevelButton!.GetComponent<DisabledLook>()!.LooksOff);
+        Assert.DoesNotContain(game.Host.Renderer.LastInterface, d => d.NodeName == "Hollow");
+    }
+
+    /// <summary>Luma of a drawn colour (0 black, 1 white), as a greyscale picture shows it.</summary>
+    private static float Luma(Engine.Core.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    [Fact]
+    public void A_dead_next_button_is_a_hollow_outline_with_a_dim_label_apart_from_the_live_buttons_in_greyscale()
+    {
+        using var game = new ShippedGame();
+        game.PlayLevel(0);
+        var over = game.Ui.gameOverCanvas!;
+        game.Lose();
+        game.RunUntil(() => over.canvas!.IsShown, "the game-over screen");
+        game.Host.RunFrame();
+
+        var drawn = game.Host.Renderer.LastInterface.Where(d => d.SortOrder == over.canvas!.sortOrder).ToList();
+        UiDrawn Face(Button b) => drawn.Single(d => d.Kind == UiDrawnKind.Image && d.NodeName == b.Node.Name);
+        UiDrawn LabelOf(Button b) => drawn.Single(d => d.Kind == UiDrawnKind.Text && d.Rect == Label(b).ScreenRect);
+        var next = over.nextLevelButton!;
+        Assert.True(next.GetComponent<DisabledLook>()!.LooksOff);
+
+        // A shape of its own: a dark inset over the face leaves only a rim.
+        var hollow = drawn.Single(d => d.NodeName == "Hollow");
+        Assert.True(Face(next).Rect.Encloses(hollow.Rect) && hollow.Rect.Width < Face(next).Rect.Width, $"{hollow.Rect} inside {Face(next).Rect}");
+        Assert.True(Luma(Face(next).Color) - Luma(hollow.Color) >= 0.15f, "the rim should stand out from the hollow inside it");
+        foreach (var live in new[] { over.reloadButton!, over.goMenuButton! })
+        {
+            Assert.True(Luma(LabelOf(live).Color) - Luma(LabelOf(next).Color) >= 0.15f, $"NEXT's label should be dimmer than {live.Node.Name}'s");
+            Assert.True(Math.Abs(Luma(Face(live).Color) - Luma(hollow.Color)) >= 0.15f, $"{live.Node.Name}'s face and NEXT's hollow look alike in grey");
+        }
     }
 
     [Fact]

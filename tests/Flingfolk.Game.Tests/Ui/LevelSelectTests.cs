@@ -1,5 +1,6 @@
 using Flingfolk.Engine.Ui;
 using Flingfolk.Game.Flow;
+using Flingfolk.Game.Replays;
 using Flingfolk.Game.Tests.Support;
 using Flingfolk.Game.Ui;
 
@@ -138,6 +139,38 @@ public sealed class LevelSelectTests
         Assert.Equal(Enumerable.Range(0, 8), ShownButtons(game).Select(b => b.id));
         Assert.False(pager.previousButton!.IsInteractable);
     }
+    [Fact]
+    public void Quitting_a_replay_watched_from_the_level_select_comes_back_to_that_levels_page()
+    {
+        // The newest level is on the third world's page; the replay watched is of the second world's first level.
+        const int watched = 8;
+        using var game = new ShippedGame();
+        game.SaveProgress(lastUnlocked: 17, Enumerable.Repeat(1, 17).ToArray());
+        game.PlayLevel(watched);
+        while (game.Flow.gameFlowState != GameFlowStates.GameOver)
+        {
+            game.Tap(perfect: true);
+            game.RunUntil(() => game.Flow.gameFlowState is GameFlowStates.Recumbent or GameFlowStates.GameOver, "the crowd to settle", 4_000);
+        }
+        Assert.Equal(GameOverStates.Win, game.Flow.gameOverState);
+        var replays = game.Game.Replays!;
+        Assert.True(replays.HasBest(watched));
+
+        Assert.True(replays.Watch(watched, WatchOrigin.LevelSelect));
+        game.RunUntil(() => replays.IsPlaying, "the playback to start");
+        replays.Quit();
+        game.RunUntil(() => Singleton.menuUI is { } menu && menu.currentCanvas == menu.levelsCanvas, "the level select");
+        game.Host.RunFrames(3);
+
+        var pager = game.Menu.levelsCanvas!.Node.GetComponent<LevelsPager>()!;
+        Assert.Contains(ShownButtons(game), b => b.id == watched);
+        Assert.DoesNotContain(ShownButtons(game), b => b.id == 17);
+        // The arrows still page from there.
+        var page = pager.Page;
+        game.Press(pager.nextButton!);
+        Assert.Equal(page + 1, pager.Page);
+    }
+
     [Fact]
     public void Playable_levels_show_three_star_slots_and_locked_ones_a_lock_that_rattles_with_a_knock_and_opens_nothing()
     {

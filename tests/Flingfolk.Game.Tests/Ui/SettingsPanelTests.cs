@@ -22,6 +22,12 @@ public sealed class SettingsPanelTests : IDisposable
 
     private static string Label(Button button) => button.Node.GetComponentInChildren<Text>()!.text;
 
+    private void Pad(PadButton button)
+    {
+        game.Host.Pointer.PressPadAt(game.Runtime.Time.FrameCount + 1, button);
+        game.Host.RunFrame();
+    }
+
     [Fact]
     public void Each_toggle_switches_its_setting_saves_it_and_escape_goes_back_to_the_menu()
     {
@@ -69,13 +75,26 @@ public sealed class SettingsPanelTests : IDisposable
         game.Press(game.Menu.mainMenuCanvas!.settingsButton!);
         Assert.Equal("GRAPHICS: AUTO", Label(Panel.qualityButton!));
 
+        // The pad finds it in the grid's left column, under reduced motion, and steps it with A; the first press
+        // only shows the focus, on the panel's first button.
+        var focus = game.Runtime.Ui.Focus;
+        foreach (var expectedFocus in (Button?[])[Panel.musicButton, Panel.effectsButton, Panel.fullscreenButton, Panel.reducedMotionButton, Panel.qualityButton])
+        {
+            Pad(PadButton.Down);
+            Assert.Same(expectedFocus, focus.Focused);
+        }
+        Pad(PadButton.A);
+        Assert.Equal(GraphicsQuality.High, game.Runtime.Screen.Quality);
+        Assert.Equal("GRAPHICS: HIGH", Label(Panel.qualityButton!));
+        Assert.Contains("\"quality\": \"high\"", File.ReadAllText(SettingsPath));
+
         (GraphicsQuality Quality, string Label, string Saved)[] expected =
         [
-            (GraphicsQuality.High, "GRAPHICS: HIGH", "high"),
             (GraphicsQuality.Medium, "GRAPHICS: MEDIUM", "medium"),
             (GraphicsQuality.Low, "GRAPHICS: LOW", "low"),
             (GraphicsQuality.Auto, "GRAPHICS: AUTO", "auto"),
         ];
+        // Three more presses and round to Auto again.
         foreach (var step in expected)
         {
             game.Press(Panel.qualityButton!);
@@ -83,6 +102,55 @@ public sealed class SettingsPanelTests : IDisposable
             Assert.Equal(step.Label, Label(Panel.qualityButton!));
             Assert.Contains($"\"quality\": \"{step.Saved}\"", File.ReadAllText(SettingsPath));
         }
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Every_control_of_the_grid_fits_the_window_with_none_over_another(int scale)
+    {
+        game.BootMenu();
+        game.Press(game.Menu.mainMenuCanvas!.settingsButton!);
+        Panel.SetInterfaceScale(scale);
+        game.Host.RunFrame();
+
+        var window = new UiRect(0, 0, game.Runtime.Screen.Width, game.Runtime.Screen.Height);
+        var panel = Panel.Node.Find("Panel")!.GetComponent<Image>()!.ScreenRect;
+        Assert.True(window.Encloses(panel), $"at {scale} %, the panel {panel} leaves the window {window}");
+        var controls = Panel.Node.GetComponentsInChildren<PointerTarget>();
+        Assert.Contains(Panel.qualityButton!, controls);
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var rect = controls[i].ScreenRect;
+            Assert.True(panel.Encloses(rect), $"at {scale} %, {controls[i].Node.Name} {rect} leaves the panel {panel}");
+            for (var j = i + 1; j < controls.Count; j++)
+            {
+                var other = controls[j].ScreenRect;
+                var apart = rect.Right <= other.X || other.Right <= rect.X || rect.Bottom <= other.Y || other.Bottom <= rect.Y;
+                Assert.True(apart, $"at {scale} %, {controls[i].Node.Name} {rect} overlaps {controls[j].Node.Name} {other}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_volume_slider_reaches_the_sound_at_once_and_is_saved_once_let_go()
+    {
+        game.BootMenu();
+        game.Press(game.Menu.mainMenuCanvas!.settingsButton!);
+        var slider = Panel.effectsSlider!;
+        var rect = slider.ScreenRect;
+        var quarter = new System.Numerics.Vector2(rect.X + rect.Width * 0.25f, rect.Center.Y);
+
+        game.Host.Pointer.PressAt(game.Runtime.Time.FrameCount + 1, quarter);
+        game.Host.RunFrame();
+        Assert.Equal(0.25f, Device.EffectsLevel, 2);
+        Assert.Equal("25 %", slider.Node.GetComponentInChildren<Text>()!.text);
+        game.Host.RunFrames(2);
+        Assert.Contains("\"effectsVolume\": 0.25", File.ReadAllText(SettingsPath));
+
+        game.Press(Panel.frameRateButton!);
+        var click = Panel.frameRateButton!.clickSound!;
+        Assert.Equal(click.volume * 0.25f, Device.LastEffectVolume, 3);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class CheckCommandTests
         Assert.True(exit == 0, output + error);
         Assert.Contains($"level {number} (Levels/Level01, ", output, StringComparison.Ordinal);
         Assert.Contains("designed shot won in 1 throw", output, StringComparison.Ordinal);
-        Assert.Contains("check: 1 of 1 levels pass; 101 attempts played in ", output, StringComparison.Ordinal);
+        Assert.Contains("check: 1 of 1 levels pass; 232 attempts played in ", output, StringComparison.Ordinal);
         var written = File.ReadAllText(report);
         Assert.Contains(CheckReport.BlockStart, written, StringComparison.Ordinal);
         var row = written.Split('\n').Single(line => line.StartsWith($"| {number} | Levels/Level01 | ", StringComparison.Ordinal));

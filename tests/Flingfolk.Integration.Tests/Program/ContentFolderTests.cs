@@ -28,6 +28,31 @@ public sealed class ContentFolderTests
         Assert.Contains($"FLINGFOLK_CONTENT names '{missing}', which is not a folder", refusedError, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Format_check_exits_1_naming_a_file_out_of_the_layout_and_format_rewrites_the_named_folder_only()
+    {
+        using var folder = new TempFolder();
+        var content = folder.File("content");
+        TempFolder.CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var level = Path.Combine(content, "Levels", "Level01.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"goalAngle\": 40,", "\"goalAngle\":40,", StringComparison.Ordinal));
+
+        var (found, listed, foundError) = Run(content, "format", "--check");
+        Assert.Equal(1, found);
+        Assert.Contains("not in the content layout: Levels/Level01.json", listed, StringComparison.Ordinal);
+        Assert.Contains("differ from the content layout", foundError, StringComparison.Ordinal);
+
+        var (formatted, _, formatError) = Run(content, "format");
+        Assert.True(formatted == 0, formatError);
+        Assert.Contains("\"goalAngle\": 40,", File.ReadAllText(level), StringComparison.Ordinal);
+        var (clean, cleanOutput, cleanError) = Run(content, "format", "--check");
+        Assert.Equal((0, "", ""), (clean, cleanOutput, cleanError));
+        // The level still plays from the rewritten files.
+        var (played, result, _) = Run(content, "--headless", "--level", "1", "--tap", "perfect", "--data-dir", folder.File("data"));
+        Assert.Equal(0, played);
+        Assert.Contains("result: Win", result, StringComparison.Ordinal);
+    }
+
     private static (int Exit, string Output, string Error) Run(string content, params string[] args)
     {
         var start = ProgramCopy.StartInfo(AppContext.BaseDirectory, args);

@@ -37,8 +37,18 @@ public sealed partial class HeadlessBenchTests
         }
         Assert.Matches(new Regex("^gc_collections gen0 \\d+ gen1 \\d+ gen2 \\d+$"), Single(lines, "gc_collections "));
         Assert.Matches(new Regex($"^worst_step ms {Number} jit_ms {Number} gc \\d+ deliver_ms {Number}$"), Single(lines, "worst_step "));
-        var ratio = double.Parse(Single(lines, "ratio ")["ratio ".Length..], CultureInfo.InvariantCulture);
-        Assert.InRange(ratio, 0.05, 20);
+        // The ratio counts only the steps where the copy held the engine's work, and says how many those were.
+        Assert.Matches(new Regex($"^active_bodies engine {Number} raw {Number}$"), Single(lines, "active_bodies "));
+        Assert.Matches(new Regex($"^contacts engine {Number} raw {Number}$"), Single(lines, "contacts "));
+        var steps = Regex.Match(Single(lines, "ratio_steps "), "^ratio_steps (\\d+) of (\\d+)$");
+        Assert.True(steps.Success, Single(lines, "ratio_steps "));
+        var (agreeing, compared) = (int.Parse(steps.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(steps.Groups[2].Value, CultureInfo.InvariantCulture));
+        var ratioLine = Single(lines, "ratio ");
+        if (2 * agreeing >= compared && agreeing > 0)
+            Assert.InRange(double.Parse(ratioLine["ratio ".Length..], CultureInfo.InvariantCulture), 0.05, 20);
+        else
+            Assert.StartsWith("ratio unknown: only ", ratioLine, StringComparison.Ordinal);
+        Assert.Matches(new Regex("^managed_heap bytes \\d+ live \\d+ committed \\d+$"), Single(lines, "managed_heap "));
         Assert.Matches(new Regex($"^load_ms {Number}$"), Single(lines, "load_ms "));
         // The grid is the crowd: 7 characters of 11 parts and the course's scenery.
         var bodies = int.Parse(lines[0].Split(' ')[6], CultureInfo.InvariantCulture);

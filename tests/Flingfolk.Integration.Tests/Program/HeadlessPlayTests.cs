@@ -41,9 +41,12 @@ public sealed partial class HeadlessPlayTests : IDisposable
         foreach (var tap in taps) args.AddRange(["--tap", tap]);
         var (exit, output, error) = Run([.. args]);
         Assert.True(exit == 0, error);
-        var line = output.Trim();
-        Assert.Matches(ResultLine(), line);
-        return line;
+        // The result line, then the level's records.
+        var lines = output.Trim().Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(ResultLine(), lines[0]);
+        Assert.Matches(@"^record: characters \d+ throws \d+ coins \d+$", lines[1]);
+        return lines[0];
     }
 
     [Fact]
@@ -59,7 +62,7 @@ public sealed partial class HeadlessPlayTests : IDisposable
 
         for (var level = 1; level <= levels; level++)
         {
-            var result = Play(data, level, [.. Enumerable.Repeat("perfect", catalogue[level - 1].throwLimit)]);
+            var result = Play(data, level, [.. Enumerable.Repeat("perfect", catalogue[level - 1].ThrowLimit)]);
             Assert.StartsWith("result: Win ", result, StringComparison.Ordinal);
 
             var (exit, report, error) = Run("--headless", "--data-dir", data);

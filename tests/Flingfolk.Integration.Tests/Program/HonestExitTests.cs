@@ -98,7 +98,10 @@ public sealed partial class HonestExitTests : IDisposable
         var (exit, output, error) = Run([.. args]);
 
         Assert.True(exit == 0, error);
-        Assert.Matches($@"^result: Unfinished stars: 0 throws: {throws} flight: \d+\.\d\ds$", output.Trim());
+        var lines = output.Trim().Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Matches($@"^result: Unfinished stars: 0 throws: {throws} flight: \d+\.\d\ds$", lines[0]);
+        // An unfinished attempt sets no record.
+        Assert.Equal(["record: characters 0 throws 0 coins 0"], lines[1..]);
         var (_, report, _) = Run("--headless", "--data-dir", data);
         Assert.Contains("activity: 0 games played", report, StringComparison.Ordinal);
     }

@@ -87,4 +87,26 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Null(reload.Shown);
         Assert.False(game.Shows(shown, canvas));
     }
+
+    [Fact]
+    public void A_refused_reload_names_the_node_by_its_names_and_keeps_the_path_beside()
+    {
+        var content = Path.Combine(folder.Path, "content");
+        TempFolder.CopyTree(PhysicsLevel.ContentRoot, content);
+        using var game = new ShippedGame(contentRoot: content);
+        var reload = new LiveReload(game.Game);
+        game.PlayLevel(0);
+        var level = Path.Combine(content, "Levels", "Level01.json");
+        var good = File.ReadAllText(level);
+
+        File.WriteAllText(level, good.Replace("\"name\": \"Hole\", \"position\": [16, 0, 0]", "\"name\": \"Hole\", \"position\": [16, 0, 99999]", StringComparison.Ordinal));
+        Assert.False(reload.Reload().IsRestarted);
+        game.Host.RunFrames(2);
+
+        var shown = reload.Shown!;
+        Assert.Contains("Levels/Level01.json at Stage1/Hole (children[1].children[1]), $.root.children[1].children[1].position", shown, StringComparison.Ordinal);
+        var band = game.Runtime.FindAll<Text>().Single(t => t.text == shown);
+        Assert.True(band.wrap, "a long problem should break into lines inside the band");
+        Assert.True(new UiRect(0, 0, game.Runtime.Screen.Width, game.Runtime.Screen.Height).Encloses(band.ScreenRect));
+    }
 }

@@ -30,6 +30,10 @@ public sealed class DamagedDataFolderTests : IDisposable
     [InlineData(".lock", "dangling link")]
     [InlineData("replays/.lock", "folder")]
     [InlineData("LevelsData.json", "link to a folder")]
+    [InlineData("RecordsData.json", "link to a folder")]
+    [InlineData("RecordsData.json", "dangling link")]
+    [InlineData("AchievementsData.json", "link to a folder")]
+    [InlineData("AchievementsData.json", "pipe")]
     public void A_stand_in_is_set_aside_once_the_win_is_saved_and_nothing_lands_outside(string name, string kind)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -86,5 +90,31 @@ public sealed class DamagedDataFolderTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(kept));
         Assert.Contains(kept, first.Error);
         Assert.NotEqual(damaged, File.ReadAllText(best));
+    }
+
+    [Theory]
+    [InlineData("RecordsData.json", "{ \"LEVEL_RECORDS\": [ { \"levelID\": 0, \"thr")]
+    [InlineData("RecordsData.json", "{ \"LEVEL_RECORDS\": [ { \"levelID\": 0, \"characters\": \"many\", \"throws\": -2 } ] }")]
+    [InlineData("RecordsData.json", "\u0000\u0001 not json")]
+    [InlineData("AchievementsData.json", "{ \"EARNED\": [ null, 7, \"first-win\" ")]
+    [InlineData("AchievementsData.json", "[ \"first-win\" ]")]
+    public void A_damaged_records_or_achievements_file_is_kept_aside_and_the_win_is_saved_beside_the_progress(string name, string damaged)
+    {
+        var data = folder.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, name), damaged);
+
+        var first = Win(data);
+        var second = Win(data);
+
+        Assert.True(first.Exit == 0, $"exit {first.Exit}\n{first.Error}");
+        var kept = Assert.Single(Directory.GetFiles(data, name + ".corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains(name, first.Error);
+        Assert.True(second.Exit == 0, $"exit {second.Exit}\n{second.Error}");
+        Assert.DoesNotContain("[warning]", second.Error);
+        Assert.Contains("\"LAST_UNLOCKED_LEVEL\": 1", File.ReadAllText(Path.Combine(data, "LevelsData.json")));
+        Assert.Contains("\"throws\": 1", File.ReadAllText(Path.Combine(data, "RecordsData.json")));
+        Assert.Contains("\"first-win\"", File.ReadAllText(Path.Combine(data, "AchievementsData.json")));
     }
 }

@@ -42,11 +42,11 @@ public sealed class SaveKillTests
     }
 
     /// <summary>What the save files hold; missing files and keys read as a fresh install.</summary>
-    private sealed record Progress(int Unlocked, int Stars, int Games)
+    private sealed record Progress(int Unlocked, int Stars, int Games, int Throws, int Achievements)
     {
         public static Progress Read(string dataDir)
         {
-            int unlocked = 0, stars = 0, games = 0;
+            int unlocked = 0, stars = 0, games = 0, throws = 0, achievements = 0;
             var levels = Path.Combine(dataDir, "LevelsData.json");
             if (File.Exists(levels))
             {
@@ -62,7 +62,21 @@ public sealed class SaveKillTests
                 games = document.RootElement.GetProperty("NUMBER_OF_GAMES_PLAYED").GetInt32();
             }
 
-            return new Progress(unlocked, stars, games);
+            var records = Path.Combine(dataDir, "RecordsData.json");
+            if (File.Exists(records))
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(records));
+                throws = document.RootElement.GetProperty("LEVEL_RECORDS")[0].GetProperty("throws").GetInt32();
+            }
+
+            var earned = Path.Combine(dataDir, "AchievementsData.json");
+            if (File.Exists(earned))
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(earned));
+                achievements = document.RootElement.GetProperty("EARNED").GetArrayLength();
+            }
+
+            return new Progress(unlocked, stars, games, throws, achievements);
         }
     }
 
@@ -123,7 +137,11 @@ public sealed class SaveKillTests
                 var unlockedOk = after.Unlocked == before.Unlocked || after.Unlocked == 1;
                 var starsOk = after.Stars >= before.Stars && after.Stars <= 3 && (after.Stars == before.Stars || after.Unlocked == 1);
                 var gamesOk = after.Games == before.Games || after.Games == before.Games + 1;
-                if (!unlockedOk || !starsOk || !gamesOk) failures.Enqueue($"lane {lane} kill {i}: {before} became {after}");
+                // The records and the achievements are written in the same frame as the stars: each file holds the
+                // win or not, never less than before.
+                var recordsOk = after.Throws == before.Throws || after.Throws == 1;
+                var achievementsOk = after.Achievements >= before.Achievements;
+                if (!unlockedOk || !starsOk || !gamesOk || !recordsOk || !achievementsOk) failures.Enqueue($"lane {lane} kill {i}: {before} became {after}");
                 if (Directory.GetFiles(folder.Path, "*.corrupt-*").Length > 0) failures.Enqueue($"lane {lane} kill {i}: a file was torn");
                 before = after;
 
@@ -156,5 +174,7 @@ public sealed class SaveKillTests
         Assert.Equal(2 * Pairs, progress.Games);
         Assert.Equal(1, progress.Unlocked);
         Assert.InRange(progress.Stars, 1, 3);
+        Assert.Equal(1, progress.Throws);
+        Assert.True(progress.Achievements >= 1, $"{progress.Achievements} achievements");
     }
 }

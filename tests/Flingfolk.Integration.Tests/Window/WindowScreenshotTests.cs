@@ -36,8 +36,10 @@ public sealed class WindowScreenshotTests : IDisposable
         foreach (var quality in (string[])["high", "medium", "low"])
         {
             var png = folder.File($"level1-{quality}.png");
+            // A data folder each: the first win of a folder shows an achievement's banner, which must be in all
+            // three pictures or in none.
             var (exit, output, error) = RunProgram(
-                "--data-dir", folder.File("data"), "--mute", "--size", "640x360", "--quality", quality,
+                "--data-dir", folder.File($"data-{quality}"), "--mute", "--size", "640x360", "--quality", quality,
                 "--level", "1", "--tap", "perfect", "--screenshot", png, "--frames", "200");
 
             Assert.True(exit == 0, $"{quality}: exit {exit}\n{output}\n{error}");

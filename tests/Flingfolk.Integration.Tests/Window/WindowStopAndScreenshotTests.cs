@@ -81,6 +81,36 @@ public sealed class WindowStopAndScreenshotTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.png", SearchOption.TopDirectoryOnly));
     }
 
+    [PointerFact]
+    public void A_screenshot_key_of_the_players_choice_takes_the_picture_and_F12_then_takes_none_anywhere()
+    {
+        var data = folder.File("data");
+        var working = folder.File("working");
+        Directory.CreateDirectory(working);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "Settings.json"), """{ "keys": { "screenshot": "F9" } }""");
+        var display = VirtualDisplay.Display;
+        using var game = new RunningProgram(["--data-dir", data, "--mute", "--size", "640x360", "--trace"], display, working);
+        game.WaitForLine(line => line.StartsWith("buttons: ", StringComparison.Ordinal), "the menu");
+        var pointer = new PointerDriver(display);
+        var window = pointer.FindWindow("Flingfolk");
+        var screenshots = Path.Combine(data, "screenshots");
+        int Shots() => Directory.Exists(screenshots) ? Directory.GetFiles(screenshots).Length : 0;
+
+        pointer.Key(window, "F12");
+        // Long enough for a picture to have been written, had F12 still been the key.
+        Thread.Sleep(1500);
+        var afterF12 = Shots();
+        pointer.Key(window, "F9");
+        for (var i = 0; i < 100 && Shots() == 0; i++) Thread.Sleep(100);
+        game.Signal("TERM");
+
+        Assert.True(game.WaitForExit() == 0, game.Error);
+        Assert.Equal(0, afterF12);
+        Assert.EndsWith(".png", Assert.Single(Directory.GetFiles(screenshots)), StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(working));
+    }
+
     public enum Target
     {
         AFolder,

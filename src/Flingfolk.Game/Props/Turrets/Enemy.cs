@@ -61,7 +61,8 @@ public sealed class Enemy : Behaviour
         anim?.SetBool(TurretTags.Attack, true);
     }
 
-    protected override void OnFrame()
+    // Walks with the physics step, so the creep meets the crowd in the same place at any frame rate.
+    protected override void OnFixedStep()
     {
         if (curWaypointIndex >= 0 && curWaypointIndex < waypoints.Count)
         {
@@ -69,17 +70,18 @@ public sealed class Enemy : Behaviour
             if (EngineObject.Exists(waypoint))
             {
                 var goal = waypoint.WorldPosition;
-                Node.WorldPosition = TurretMotion.MoveTowards(Node.WorldPosition, goal, Speed * Time.DeltaTime);
+                Node.WorldPosition = TurretMotion.MoveTowards(Node.WorldPosition, goal, Speed * Time.FixedDeltaTime);
                 if (!EngineObject.Exists(EnemyTarget)) Face(goal);
                 if (Vector3.Distance(Node.WorldPosition, goal) < WaypointReach) curWaypointIndex++;
             }
         }
-        else
-        {
-            anim?.SetBool(TurretTags.Victory, true);
-        }
         // The body is moved by hand; contacts must not leave it drifting.
         if (GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+    }
+
+    protected override void OnFrame()
+    {
+        if (curWaypointIndex < 0 || curWaypointIndex >= waypoints.Count) anim?.SetBool(TurretTags.Victory, true);
 
         if (Enemy_Hp is not null && Enemy_Hp.EnemyHP <= 0)
         {

@@ -1,0 +1,135 @@
+using Flingfolk.Engine.Core;
+using Flingfolk.Game.Flow;
+using Flingfolk.Game.Props;
+using Flingfolk.Game.Save;
+
+namespace Flingfolk.Game.Progress;
+
+/// <summary>
+/// A read-only picture of the player's progress at one moment: stars, records and coins per level, gathered per
+/// world. Screens, achievements and unlocks ask it; nothing here changes what is saved.
+/// </summary>
+public sealed class ProgressFacts
+{
+    private readonly int[] stars;
+    private readonly LevelBest[] records;
+    private readonly int[] coinsPlaced;
+    private readonly int[] worldOfLevel;
+    private readonly int[] throwLimits;
+    private readonly string[] worldNames;
+
+    private ProgressFacts(int[] stars, LevelBest[] records, int[] coinsPlaced, int[] worldOfLevel, int[] throwLimits, string[] worldNames)
+    {
+        this.stars = stars;
+        this.records = records;
+        this.coinsPlaced = coinsPlaced;
+        this.worldOfLevel = worldOfLevel;
+        this.throwLimits = throwLimits;
+        this.worldNames = worldNames;
+        Purse = (int)Math.Min(int.MaxValue, records.Sum(r => (long)r.Coins));
+    }
+
+    /// <summary>The progress of <paramref name="player"/> over the catalogue of <paramref name="data"/>.</summary>
+    public static ProgressFacts From(GameData data, PlayerData? player)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var catalogue = data.levelsData;
+        var count = catalogue.levels.Count;
+        var stars = new int[count];
+        var records = new LevelBest[count];
+        var coins = new int[count];
+        var worlds = new int[count];
+        var limits = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            var level = catalogue.levels[i];
+            stars[i] = player?.levelsData.levels.ElementAtOrDefault(i)?.stars ?? 0;
+            records[i] = player?.records.Of(i) is { } r ? new LevelBest(r.characters, r.throws, r.coins, r.designedEveryThrow) : LevelBest.None;
+            worlds[i] = level is null ? 0 : Math.Clamp(level.world, 0, catalogue.WorldCount - 1);
+            limits[i] = level?.throwLimit ?? 0;
+        }
+        CoinsPlaced(catalogue).CopyTo(coins, 0);
+        var names = Enumerable.Range(0, catalogue.WorldCount).Select(catalogue.WorldName).ToArray();
+        return new ProgressFacts(stars, records, coins, worlds, limits, names);
+    }
+
+    /// <summary>The progress of the game on the current runtime, or null before its save data is up.</summary>
+    public static ProgressFacts? Current() => Data.GameData is { } data && Data.playerData is { } player ? From(data, player) : null;
+
+    /// <summary>
+    /// Coins placed in each level's template, counted once per catalogue: the walk of every level's nodes would
+    /// otherwise fall in the frame of a game over.
+    /// </summary>
+    private static int[] CoinsPlaced(LevelsDataSO catalogue)
+    {
+        var shared = RuntimeLocal<Statics>.Value;
+        if (ReferenceEquals(shared.countedCatalogue, catalogue) && shared.coinsPlaced.Length == catalogue.levels.Count) return shared.coinsPlaced;
+        var counts = new int[catalogue.levels.Count];
+        for (var i = 0; i < counts.Length; i++)
+            counts[i] = catalogue.levels[i]?.levelTemplate?.Root.GetComponentsInChildren<CoinObjectController>(includeInactive: true).Count() ?? 0;
+        shared.countedCatalogue = catalogue;
+        shared.coinsPlaced = counts;
+        return counts;
+    }
+
+    /// <summary>What the type keeps for the whole run: one set for each runtime, never shared between two.</summary>
+    private sealed class Statics
+    {
+        internal LevelsDataSO? countedCatalogue;
+        internal int[] coinsPlaced = [];
+    }
+
+    public int LevelCount => stars.Length;
+
+    public int WorldCount => worldNames.Length;
+
+    /// <summary>The world's name as the level select shows it ("" when the catalogue names no worlds).</summary>
+    public string WorldName(int world) => worldNames[world];
+
+    public int WorldOf(int level) => worldOfLevel[level];
+
+    /// <summary>Best stars of a level, 0 to 3.</summary>
+    public int StarsOf(int level) => stars[level];
+
+    /// <summary>The records of a level.</summary>
+    public LevelBest RecordOf(int level) => records[level];
+
+    /// <summary>Coins placed in a level's content.</summary>
+    public int CoinsPlacedIn(int level) => coinsPlaced[level];
+
+    /// <summary>The throws a level allows.</summary>
+    public int ThrowLimitOf(int level) => throwLimits[level];
+
+    /// <summary>The purse: every level's best coins added up.</summary>
+    public int Purse { get; }
+
+    public int TotalStars => stars.Sum();
+
+    public int MaxStars => LevelCount * LevelsPlayerData.StarsLimit;
+
+    public int StarsOfWorld(int world) => LevelsOf(world).Sum(i => stars[i]);
+
+    public int MaxStarsOfWorld(int world) => LevelsOf(world).Count() * LevelsPlayerData.StarsLimit;
+
+    /// <summary>Levels won at least once.</summary>
+    public int LevelsWon => Enumerable.Range(0, LevelCount).Count(IsWon);
+
+    /// <summary>A level was won: it holds stars, or a record of a win.</summary>
+    public bool IsWon(int level) => stars[level] > 0 || records[level].IsWon;
+
+    /// <summary>Levels with a record of any kind (won, or a coin taken).</summary>
+    public int RecordedLevels => records.Count(r => r.IsWon || r.Coins > 0);
+
+    public bool IsWorldCleared(int world) => LevelsOf(world).Any() && LevelsOf(world).All(IsWon);
+
+    public int CoinsPlacedInWorld(int world) => LevelsOf(world).Sum(i => coinsPlaced[i]);
+
+    /// <summary>Every coin of every level of the world was taken (each level's best, not one sitting).</summary>
+    public bool HasEveryCoinOfWorld(int world) =>
+        CoinsPlacedInWorld(world) > 0 && LevelsOf(world).All(i => records[i].Coins >= coinsPlaced[i]);
+
+    /// <summary>Every coin of the campaign was taken, each level's at its best.</summary>
+    public bool HasEveryCoin => coinsPlaced.Sum() > 0 && Enumerable.Range(0, LevelCount).All(i => records[i].Coins >= coinsPlaced[i]);
+
+    public IEnumerable<int> LevelsOf(int world) => Enumerable.Range(0, LevelCount).Where(i => worldOfLevel[i] == world);
+}

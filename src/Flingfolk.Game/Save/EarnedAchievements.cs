@@ -1,0 +1,93 @@
+using Flingfolk.Engine.Save;
+
+namespace Flingfolk.Game.Save;
+
+/// <summary>
+/// The achievements earned, by id, in a file of their own; written with the level progress and merged under the
+/// folder's lock (an achievement earned by either instance of the game stays earned).
+/// </summary>
+public sealed class EarnedAchievements
+{
+    public static class SaveKeys
+    {
+        public const string FILE_PATH = "AchievementsData";
+        public const string EARNED_KEY = "EARNED";
+    }
+
+    /// <summary>An id is a short plain word; anything else in the file is not one of ours.</summary>
+    public const int IdLimit = 64;
+
+    private readonly SaveStore store;
+    private readonly List<string> earned = [];
+
+    // Written only when one was earned (or the file repaired) since the last write.
+    private bool changed;
+
+    public EarnedAchievements(SaveStore store)
+    {
+        this.store = store;
+        LoadData();
+    }
+
+    /// <summary>The ids earned, in the order they were earned.</summary>
+    public IReadOnlyList<string> Earned => earned;
+
+    public bool Has(string id) => earned.Contains(id, StringComparer.Ordinal);
+
+    /// <summary>Marks an achievement earned; false when it already was.</summary>
+    public bool Add(string id)
+    {
+        if (Has(id)) return false;
+        earned.Add(id);
+        changed = true;
+        return true;
+    }
+
+    public void LoadData()
+    {
+        earned.Clear();
+        earned.AddRange(ReadStored(out changed));
+    }
+
+    public void SaveData()
+    {
+        if (!changed) return;
+        var written = store.Update(SaveKeys.FILE_PATH, () =>
+        {
+            foreach (var id in ReadStored(out _)) Add(id);
+            store.Save(SaveKeys.FILE_PATH, SaveKeys.EARNED_KEY, earned);
+        });
+        if (written) changed = false;
+    }
+
+    public void DeleteData()
+    {
+        store.DeleteFile(SaveKeys.FILE_PATH);
+        changed = true;
+    }
+
+    /// <summary>The stored ids; a damaged entry (null, empty, too long) or a repeat is left out and said once.</summary>
+    private List<string> ReadStored(out bool repaired)
+    {
+        const string file = SaveKeys.FILE_PATH;
+        const string key = SaveKeys.EARNED_KEY;
+        var repairs = new List<string>();
+        var stored = store.LoadEach<string>(file, key);
+        if (stored is null && store.HasKey(file, key) && store.HoldsNull(file, key)) repairs.Add($"{key} was null, so none is earned");
+        var result = new List<string>();
+        for (var i = 0; i < (stored?.Count ?? 0); i++)
+        {
+            var id = stored![i];
+            if (id is null)
+            {
+                if (store.HoldsNullAt(file, key, i)) repairs.Add($"{key}[{i}] was null, so it is left out");
+            }
+            else if (id.Length is 0 or > IdLimit) repairs.Add($"{key}[{i}] is not an achievement's id, so it is left out");
+            else if (result.Contains(id, StringComparer.Ordinal)) repairs.Add($"{key}[{i}] '{id}' was there twice");
+            else result.Add(id);
+        }
+        if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        repaired = repairs.Count > 0 || store.WasRepaired(file);
+        return result;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Flingfolk.Engine.Content.Writing;
+using Flingfolk.Engine.Save;
+
+namespace Flingfolk.Formatting;
+
+/// <summary>
+/// <c>flingfolk format [--check]</c>: writes every content file in the content layout the editor saves in, once,
+/// so that later saves change only what was edited. With --check it changes nothing and names the files that differ.
+/// </summary>
+public static class FormatCommand
+{
+    public const string Name = "format";
+
+    public const string Usage = "Usage: flingfolk format [--check]   (flingfolk format --help for more)";
+
+    private const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Formats (or with <paramref name="checkOnly"/> only compares) every *.json under <paramref name="contentRoot"/>.</summary>
+    public static int Run(string contentRoot, bool checkOnly, TextWriter output, TextWriter error)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var differing = new List<string>();
+        var failed = false;
+        foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+            // A link may lead out of the content folder: the tool rewrites files, so it leaves links alone.
+            if (new FileInfo(path).LinkTarget is not null || Path.GetFileName(path).StartsWith('.')) continue;
+            byte[] bytes;
+            byte[] formatted;
+            try
+            {
+                bytes = NamedFile.Read(path, MaxBytes, followLink: false);
+                formatted = ContentFormat.ToBytes(ContentFormat.Parse(bytes));
+            }
+            catch (Exception unreadable) when (unreadable is IOException or UnauthorizedAccessException or JsonException or ArgumentException or InvalidOperationException)
+            {
+                error.WriteLine($"flingfolk: {relative}: cannot be formatted: {unreadable.Message}");
+                failed = true;
+                continue;
+            }
+            if (bytes.AsSpan().SequenceEqual(formatted)) continue;
+            differing.Add(relative);
+            if (checkOnly) continue;
+            try
+            {
+                AtomicFile.Write(path, formatted);
+                output.WriteLine($"formatted {relative}");
+            }
+            catch (Exception unwritable) when (unwritable is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"flingfolk: {relative}: cannot be written: {unwritable.Message}");
+                failed = true;
+            }
+        }
+        if (checkOnly)
+        {
+            foreach (var file in differing) output.WriteLine($"not in the content layout: {file}");
+            if (differing.Count > 0)
+                error.WriteLine($"flingfolk: {differing.Count} file(s) in {root} differ from the content layout; run `flingfolk format` with FLINGFOLK_CONTENT naming that folder to rewrite them");
+            return failed || differing.Count > 0 ? CommandLine.ExitContentError : CommandLine.ExitOk;
+        }
+        if (!failed) output.WriteLine(differing.Count == 0 ? "every content file is in the content layout" : $"{differing.Count} file(s) formatted");
+        return failed ? CommandLine.ExitContentError : CommandLine.ExitOk;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Content.Writing;
+using Flingfolk.Engine.Templates;
+using Flingfolk.Formatting;
+using Flingfolk.Game.Tests.Support;
+
+namespace Flingfolk.Game.Tests.Editing;
+
+/// <summary>Every shipped level saves in the content layout, reads back as the same level and saves to the same bytes.</summary>
+public sealed class ShippedRoundTripTests
+{
+    public static TheoryData<string> Levels()
+    {
+        var levels = Path.Combine(PhysicsLevel.ContentRoot, "Levels");
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(levels, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            data.Add("Levels/" + Path.GetRelativePath(levels, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Saving_reloading_and_saving_again_gives_the_same_bytes_and_the_same_level(string level)
+    {
+        using var folder = new TempFolder();
+        TempFolder.CopyTree(PhysicsLevel.ContentRoot, folder.Path);
+        var store = new AssetStore(folder.Path);
+        var original = JsonNode.Parse(store.ReadBytes(level));
+
+        var opened = ContentDocument.Open(store, level);
+        opened.Save(store);
+        var saved = store.ReadBytes(level);
+        ContentDocument.Open(store, level).Save(store);
+
+        Assert.Equal(saved, store.ReadBytes(level));
+        Assert.True(JsonNode.DeepEquals(original, JsonNode.Parse(saved)), $"{level} reads back with other values");
+        // The saved file is still a level the game reads, node for node.
+        var before = Describe(new AssetStore(PhysicsLevel.ContentRoot).Load<Template>(level).Root);
+        Assert.Equal(before, Describe(new AssetStore(folder.Path).Load<Template>(level).Root));
+    }
+
+    [Fact]
+    public void Format_check_names_each_file_out_of_the_layout_and_format_makes_it_pass()
+    {
+        using var folder = new TempFolder();
+        TempFolder.CopyTree(PhysicsLevel.ContentRoot, folder.Path);
+        var level = Path.Combine(folder.Path, "Levels", "Level01.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"goalAngle\": 40,", "\"goalAngle\":   40,"));
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, FormatCommand.Run(folder.Path, checkOnly: true, output, error));
+        Assert.Contains("not in the content layout: Levels/Level01.json", output.ToString());
+        Assert.Contains("\"goalAngle\":   40,", File.ReadAllText(level));
+
+        error = new StringWriter();
+        Assert.Equal(0, FormatCommand.Run(folder.Path, checkOnly: false, new StringWriter(), error));
+        Assert.Equal(0, FormatCommand.Run(folder.Path, checkOnly: true, output = new StringWriter(), error));
+        Assert.Equal("", output.ToString() + error.ToString());
+    }
+
+    [Fact]
+    public void Format_refuses_a_file_it_cannot_read_naming_it_and_leaves_it()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Props"));
+        File.WriteAllText(Path.Combine(folder.Path, "Props", "Bad.json"), "{ \"a\": 1, // kept\n}");
+        var error = new StringWriter();
+
+        Assert.Equal(1, FormatCommand.Run(folder.Path, checkOnly: false, new StringWriter(), error));
+        Assert.Contains("Props/Bad.json: cannot be formatted: it has a comment on line 1", error.ToString());
+        Assert.Contains("// kept", File.ReadAllText(Path.Combine(folder.Path, "Props", "Bad.json")));
+    }
+
+    private static string Describe(Engine.Core.Node node)
+    {
+        var text = new System.Text.StringBuilder();
+        Walk(node, "");
+        return text.ToString();
+
+        void Walk(Engine.Core.Node at, string indent)
+        {
+            text.Append($"{indent}{at.Name} {at.LocalPosition} {at.LocalRotation} {at.LocalScale} {string.Join(",", at.Components.Select(c => c.GetType().Name))}\n");
+            foreach (var child in at.Children) Walk(child, indent + " ");
+        }
+    }
+}
