@@ -12,13 +12,7 @@ public sealed class DamagedDataFolderTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static (int Exit, string Error) Win(string data)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = Flingfolk.CommandLine.Run(["--headless", "--data-dir", data, "--level", "1", "--tap", "perfect"], output, error);
-        return (exit, error.ToString());
-    }
+    private static (int Exit, string Error) Win(string data) => HeadlessWin.On(data);
 
     [Theory]
     [InlineData("replays", "link to a folder")]
