@@ -99,6 +99,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
     {
         output.WriteLine($"content: {content.AssetCount} files read, {content.AssetFailures.Count} refused");
         foreach (var level in levels) output.WriteLine(Line(level));
+        if (StatedOutside() is { } stated) output.WriteLine($"framing: {stated}");
         foreach (var failure in Failures()) output.WriteLine($"  problem: {failure}");
     }
 
@@ -118,6 +119,11 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         }
         text.AppendLine();
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Every level is played on {SeedCount()} seeds of the random source. *Framing*: whether the crowd, the club, the current hole, its flag and the props of the stage's throw are in view at the start of every stage at {string.Join(", ", Flingfolk.Game.Checking.LevelFraming.Windows.Select(w => $"{w.Width}x{w.Height}"))}, and how many props the stages state outside their view (`outsideView`). *Designed shot*: every throw a perfect tap, with the headless seed. *Fairness*: the share of the designed shot's samples that win: on each seed, the perfect tap with the first throw on the first {CheckRun.DesignedPasses} passes of the meter over its middle and the later throws at once, 1 s and 2 s after the crowd has come to rest, each at {string.Join(", ", CheckRun.DesignedFrameRates)} frames a second, and every tap of the sweep inside the goal zone. *Difficulty*: the share of tap values from 0.00 to 1.00, in steps of {StepOf()}, every throw tapped at the value on the first pass, that win, averaged over the seeds (the higher, the easier). *Ends win*: whether the tap 0.00 or 1.00 wins on some seed. *Winning taps*: the values that win on every seed. The designed shot is a tap inside the meter's goal zone; deviated taps fall outside it."));
+        if (StatedOutside() is { } stated)
+        {
+            text.AppendLine();
+            text.AppendLine(CultureInfo.InvariantCulture, $"Framing: {stated}.");
+        }
         var failures = Failures().ToList();
         if (failures.Count > 0)
         {
@@ -200,6 +206,15 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
 
     private static string Limits(LevelContent content) =>
         !content.Loads ? "—" : content.Problems.Count == 0 ? "ok" : $"{content.Problems.Count} problem{(content.Problems.Count == 1 ? "" : "s")}";
+
+    /// <summary>How many props the levels looked at state outside their stages' view, or null when none was looked at.</summary>
+    private string? StatedOutside()
+    {
+        var framed = levels.Select(l => l.Framing).OfType<LevelFramingVerdict>().ToList();
+        if (framed.Count == 0) return null;
+        var total = framed.Sum(f => f.StatedOutside);
+        return $"{total} prop{(total == 1 ? "" : "s")} stated outside the view of {(total == 1 ? "its stage" : "their stages")} ({framed.Sum(f => f.OnPurpose)} on purpose, {framed.Sum(f => f.ToReframe)} still to reframe)";
+    }
 
     /// <summary>"in view", or how many things are out of view, and how many props the level states outside.</summary>
     private static string Framing(LevelCheck level)

@@ -69,7 +69,7 @@ public static class LevelFramingCheck
                     var framing = LevelFraming.Stage(runtime, stage, start);
                     problems.AddRange(framing.Problems);
                     foreach (var outside in framing.StatedOutside)
-                        stated.Add(new StatedProp(stage, outside.node!.PathFrom(flow.Node.Root), outside.reason));
+                        stated.Add(new StatedProp(stage, outside.node!.PathFrom(flow.levelStages[stage].hole!.Node.Root), outside.reason));
                 }
                 return null;
             }
