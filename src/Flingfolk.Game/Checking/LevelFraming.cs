@@ -21,7 +21,7 @@ namespace Flingfolk.Game.Checking;
 public static class LevelFraming
 {
     /// <summary>The window sizes every stage is seen at.</summary>
-    public static IReadOnlyList<(int Width, int Height)> Windows { get; } =
+    public static IReadOnlyList<(int Width, int Height)> Windows =>
         [(800, 600), (1024, 768), (1280, 720), (1920, 1080), (2400, 1080), (2520, 1080)];
 
     /// <summary>Where the crowd, the club and the hole lie: inside a margin, and above the meter, its caption and the corner labels.</summary>
@@ -39,13 +39,11 @@ public static class LevelFraming
     /// <summary>How high the club reaches above its foot.</summary>
     private const float ClubHeight = 3.2f;
 
-    /// <summary>Props a throw meets; the rest of the course (blocks, pits) frames the stage and may leave the window.</summary>
-    public static readonly IReadOnlySet<string> FramedProps = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Props/Barrel", "Props/Canyon/Club", "Props/Canyon/SpinGate", "Props/Coin", "Props/Door", "Props/Frost/IceCastle",
-        "Props/Frost/IceTurnstile", "Props/Frost/Watchtower", "Props/Obstacle", "Props/PressureButton", "Props/Rotator",
-        "Props/Turrets/Gun", "Props/Turrets/Spawner",
-    };
+    /// <summary>Whether a prop of this template is one a throw meets; the rest of the course (blocks, pits) frames the stage and may leave the window.</summary>
+    public static bool IsFramedProp(string template) => template is
+        "Props/Barrel" or "Props/Canyon/Club" or "Props/Canyon/SpinGate" or "Props/Coin" or "Props/Door" or "Props/Frost/IceCastle"
+        or "Props/Frost/IceTurnstile" or "Props/Frost/Watchtower" or "Props/Obstacle" or "Props/PressureButton" or "Props/Rotator"
+        or "Props/Turrets/Gun" or "Props/Turrets/Spawner";
 
     /// <summary>
     /// Looks at stage <paramref name="stage"/> (from 0) of the running level as the main camera shows it now, on the
@@ -117,7 +115,7 @@ public static class LevelFraming
         var props = new List<Node>();
         root.VisitDepthFirst(node =>
         {
-            if (FramedProps.Contains(node.PlacedFrom) && node.Parent is { } parent && parent.PlacedFrom != node.PlacedFrom
+            if (IsFramedProp(node.PlacedFrom) && node.Parent is { } parent && parent.PlacedFrom != node.PlacedFrom
                 && node.ActiveInHierarchy && node.WorldPosition.X >= from && node.WorldPosition.X <= to)
                 props.Add(node);
         });
