@@ -30,20 +30,23 @@ public static class LevelFramingCheck
 
     private static LevelFramingVerdict Look(AssetStore content, int levelIndex)
     {
-        var problems = new List<FramingProblem>();
-        var stated = new HashSet<StatedProp>();
-        foreach (var (width, height) in LevelFraming.Windows)
+        // A game of its own for each window, side by side: the camera takes the window's shape as the level starts, as it does for a player.
+        var windows = LevelFraming.Windows;
+        var seen = new (List<FramingProblem> Problems, List<StatedProp> Stated, string? Failure)[windows.Count];
+        Parallel.For(0, windows.Count, i =>
         {
-            // A game of its own for each window: the camera takes the window's shape as the level starts, as it does for a player.
-            if (Look(content, levelIndex, width, height, problems, stated) is { } failure) return LevelFramingVerdict.Broken(failure);
-        }
+            List<FramingProblem> problems = [];
+            List<StatedProp> stated = [];
+            seen[i] = (problems, stated, Look(content, levelIndex, windows[i].Width, windows[i].Height, problems, stated));
+        });
+        if (seen.FirstOrDefault(s => s.Failure is not null).Failure is { } failure) return LevelFramingVerdict.Broken(failure);
         // The same entry is read anew for each window; one stated prop counts once.
-        var reasons = stated.GroupBy(o => (o.Stage, o.Node)).Select(g => g.First().Reason).ToList();
-        return new LevelFramingVerdict(problems, reasons.Count(r => r == OutsideViewReason.OnPurpose), reasons.Count(r => r == OutsideViewReason.ToReframe), null);
+        var reasons = seen.SelectMany(s => s.Stated).Distinct().Select(o => o.Reason).ToList();
+        return new LevelFramingVerdict([.. seen.SelectMany(s => s.Problems)], reasons.Count(r => r == OutsideViewReason.OnPurpose), reasons.Count(r => r == OutsideViewReason.ToReframe), null);
     }
 
     /// <summary>Every stage of the level on one window; null when it could be looked at, else why not.</summary>
-    private static string? Look(AssetStore content, int levelIndex, int width, int height, List<FramingProblem> problems, HashSet<StatedProp> stated)
+    private static string? Look(AssetStore content, int levelIndex, int width, int height, List<FramingProblem> problems, List<StatedProp> stated)
     {
         var data = Directory.CreateTempSubdirectory("flingfolk-framing-");
         try
