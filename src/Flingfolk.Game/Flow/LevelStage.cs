@@ -7,4 +7,7 @@ public sealed class LevelStage
 {
     public Node? cameraPoint;
     public Hole? hole;
+
+    /// <summary>Props of this stage's throw the framing check lets leave the view when the stage starts; none by default.</summary>
+    public List<OutsideView> outsideView = [];
 }

@@ -42,6 +42,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         var name = $"level {level.Content.Index + 1} ({level.Content.Template})";
         if (level.Content.LoadFailure is { } load && !content.AssetFailures.Contains(load)) yield return $"{name} does not load: {load}";
         foreach (var problem in level.Content.Problems) yield return problem.ToString();
+        foreach (var framing in FramingFailures(level, name)) yield return framing;
         if (!level.Played) yield break;
         if (level.Designed is { Failure: null } designed && !designed.Won)
             yield return $"{name}: the designed shot (every throw a perfect tap) does not win: {designed.Result} after {Throws(designed.Throws)}";
@@ -66,6 +67,23 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
             yield return $"{name}: {Points(level.WinningShare - before.WinningShare)} points easier than level {before.Content.Index + 1} before it in its world ({Percent(level.WinningShare)} of taps win against {Percent(before.WinningShare)}; at most {Points(MaxEasierStep)})";
     }
 
+    /// <summary>Where the level's stages are listed in its file, the place a framing is mended.</summary>
+    private const string StagesPath = "$.root.components.LevelConfiguration.levelStages";
+
+    /// <summary>Each thing out of view at the start of a stage, at the stage of the level's file that frames it.</summary>
+    private static IEnumerable<string> FramingFailures(LevelCheck level, string name)
+    {
+        if (level.Framing is not { } framing) yield break;
+        if (framing.Failure is { } failure)
+        {
+            yield return $"{name}: its framing could not be looked at: {failure}";
+            yield break;
+        }
+        var file = Flingfolk.Engine.Content.AssetStore.RelativeFile(level.Content.Template);
+        foreach (var problem in framing.Problems)
+            yield return $"{file}: at {StagesPath}[{problem.Stage - 1}]: level {level.Content.Index + 1} {problem}; move the stage's cameraPoint until it is in view{(problem.What.StartsWith("the node", StringComparison.Ordinal) ? ", or state the node in the stage's outsideView" : "")}";
+    }
+
     /// <summary>Lead-in of the replay lines that follow a problem: a failing sample is worth nothing unless it can be played again.</summary>
     public const string ReplayLead = "\n    replay: ";
 
@@ -81,6 +99,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
     {
         output.WriteLine($"content: {content.AssetCount} files read, {content.AssetFailures.Count} refused");
         foreach (var level in levels) output.WriteLine(Line(level));
+        if (StatedOutside() is { } stated) output.WriteLine($"framing: {stated}");
         foreach (var failure in Failures()) output.WriteLine($"  problem: {failure}");
     }
 
@@ -90,16 +109,21 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         var text = new StringBuilder();
         text.AppendLine(BlockStart);
         text.AppendLine();
-        text.AppendLine("| Level | Template | Throws | Loads | Limits | Designed shot | Fairness | Difficulty: taps that win | Ends win | Winning taps | Deviated taps that win |");
-        text.AppendLine("|---:|---|---:|---|---|---|---:|---:|---|---|---:|");
+        text.AppendLine("| Level | Template | Throws | Loads | Limits | Framing | Designed shot | Fairness | Difficulty: taps that win | Ends win | Winning taps | Deviated taps that win |");
+        text.AppendLine("|---:|---|---:|---|---|---|---|---:|---:|---|---|---:|");
         foreach (var level in levels)
         {
             var c = level.Content;
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"| {c.Index + 1} | {c.Template} | {c.ThrowLimit} | {(c.Loads ? "yes" : "no")} | {Limits(c)} | {Designed(level)} | {FairnessOf(level)} | {WinShare(level)} | {Ends(level)} | {Ranges(level)} | {DeviatedShare(level)} |");
+                $"| {c.Index + 1} | {c.Template} | {c.ThrowLimit} | {(c.Loads ? "yes" : "no")} | {Limits(c)} | {Framing(level)} | {Designed(level)} | {FairnessOf(level)} | {WinShare(level)} | {Ends(level)} | {Ranges(level)} | {DeviatedShare(level)} |");
         }
         text.AppendLine();
-        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Every level is played on {SeedCount()} seeds of the random source. *Designed shot*: every throw a perfect tap, with the headless seed. *Fairness*: the share of the designed shot's samples that win: on each seed, the perfect tap with the first throw on the first {CheckRun.DesignedPasses} passes of the meter over its middle and the later throws at once, 1 s and 2 s after the crowd has come to rest, each at {string.Join(", ", CheckRun.DesignedFrameRates)} frames a second, and every tap of the sweep inside the goal zone. *Difficulty*: the share of tap values from 0.00 to 1.00, in steps of {StepOf()}, every throw tapped at the value on the first pass, that win, averaged over the seeds (the higher, the easier). *Ends win*: whether the tap 0.00 or 1.00 wins on some seed. *Winning taps*: the values that win on every seed. The designed shot is a tap inside the meter's goal zone; deviated taps fall outside it."));
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Every level is played on {SeedCount()} seeds of the random source. *Framing*: whether the crowd, the club, the current hole, its flag and the props of the stage's throw are in view at the start of every stage at {string.Join(", ", Flingfolk.Game.Checking.LevelFraming.Windows.Select(w => $"{w.Width}x{w.Height}"))}, and how many props the stages state outside their view (`outsideView`). *Designed shot*: every throw a perfect tap, with the headless seed. *Fairness*: the share of the designed shot's samples that win: on each seed, the perfect tap with the first throw on the first {CheckRun.DesignedPasses} passes of the meter over its middle and the later throws at once, 1 s and 2 s after the crowd has come to rest, each at {string.Join(", ", CheckRun.DesignedFrameRates)} frames a second, and every tap of the sweep inside the goal zone. *Difficulty*: the share of tap values from 0.00 to 1.00, in steps of {StepOf()}, every throw tapped at the value on the first pass, that win, averaged over the seeds (the higher, the easier). *Ends win*: whether the tap 0.00 or 1.00 wins on some seed. *Winning taps*: the values that win on every seed. The designed shot is a tap inside the meter's goal zone; deviated taps fall outside it."));
+        if (StatedOutside() is { } stated)
+        {
+            text.AppendLine();
+            text.AppendLine(CultureInfo.InvariantCulture, $"Framing: {stated}.");
+        }
         var failures = Failures().ToList();
         if (failures.Count > 0)
         {
@@ -149,6 +173,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         var head = $"level {c.Index + 1} ({c.Template}, {Throws(c.ThrowLimit)} allowed): ";
         if (!c.Loads) return head + "does not load";
         var limits = c.Problems.Count == 0 ? "within its limits" : $"{c.Problems.Count} limit problem{(c.Problems.Count == 1 ? "" : "s")}";
+        if (level.Framing is not null) limits += $", framing {Framing(level)}";
         if (level.Sweep.Count == 0) return $"{head}loads, {limits}, not played";
         return $"{head}loads, {limits}, designed shot {Designed(level)}; fairness {FairnessOf(level)}; taps that win {WinShare(level)} ({Ranges(level)}); ends win: {Ends(level)}; deviated taps that win {DeviatedShare(level)}";
     }
@@ -181,6 +206,25 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
 
     private static string Limits(LevelContent content) =>
         !content.Loads ? "—" : content.Problems.Count == 0 ? "ok" : $"{content.Problems.Count} problem{(content.Problems.Count == 1 ? "" : "s")}";
+
+    /// <summary>How many props the levels looked at state outside their stages' view, or null when none was looked at.</summary>
+    private string? StatedOutside()
+    {
+        var framed = levels.Select(l => l.Framing).OfType<LevelFramingVerdict>().ToList();
+        if (framed.Count == 0) return null;
+        var total = framed.Sum(f => f.StatedOutside);
+        return $"{total} prop{(total == 1 ? "" : "s")} stated outside the view of {(total == 1 ? "its stage" : "their stages")} ({framed.Sum(f => f.OnPurpose)} on purpose, {framed.Sum(f => f.ToReframe)} still to reframe)";
+    }
+
+    /// <summary>"in view", or how many things are out of view, and how many props the level states outside.</summary>
+    private static string Framing(LevelCheck level)
+    {
+        if (level.Framing is not { } framing) return "—";
+        if (framing.Failure is not null) return "could not be looked at";
+        var seen = framing.Problems.Count == 0 ? "in view" : $"{framing.Problems.Count} out of view";
+        if (framing.StatedOutside == 0) return seen;
+        return $"{seen} ({framing.StatedOutside} stated outside: {framing.OnPurpose} on purpose, {framing.ToReframe} to reframe)";
+    }
 
     private static string Designed(LevelCheck level) => level.Designed switch
     {

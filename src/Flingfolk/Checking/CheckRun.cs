@@ -49,8 +49,12 @@ public static class CheckRun
         {
             foreach (var outcome in runner.Run(batch)) outcomes.Add((batch.LevelIndex, outcome));
         });
+        var framings = Framings(playable, contentRoot, options.Jobs);
         var checks = levels.Select(level => new LevelCheck(level,
-            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList())).ToList();
+            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList())
+        {
+            Framing = framings.GetValueOrDefault(level.Index),
+        }).ToList();
 
         var report = new CheckReport(content, checks);
         report.Print(output);
@@ -60,6 +64,17 @@ public static class CheckRun
         if (options.Report is { } file && !ReportFile.TryWrite(file, report, error)) return CommandLine.ExitContentError;
         if (!report.Passed) output.WriteLine($"check: FAILED ({report.FailureCount} problem{(report.FailureCount == 1 ? "" : "s")} above)");
         return report.Passed ? CommandLine.ExitOk : CommandLine.ExitContentError;
+    }
+
+    /// <summary>Every playable level's framing, looked at on up to <paramref name="jobs"/> threads; nothing is played.</summary>
+    private static Dictionary<int, LevelFramingVerdict> Framings(IReadOnlyList<LevelContent> levels, string contentRoot, int jobs)
+    {
+        var framings = new ConcurrentDictionary<int, LevelFramingVerdict>();
+        if (levels.Count == 0) return [];
+        var content = SharedContent.Load(contentRoot);
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) },
+            level => framings[level.Index] = LevelFramingCheck.Run(content, level.Index));
+        return new Dictionary<int, LevelFramingVerdict>(framings);
     }
 
     /// <summary>0, 1/steps ... 1, computed from whole steps so 0.5 is exactly the perfect tap.</summary>

@@ -6,6 +6,9 @@ namespace Flingfolk.Checking;
 /// </summary>
 public sealed record LevelCheck(LevelContent Content, IReadOnlyList<AttemptOutcome> Outcomes)
 {
+    /// <summary>What the start of each stage shows at each window size; null when the level was not looked at.</summary>
+    public LevelFramingVerdict? Framing { get; init; }
+
     /// <summary>The designed shot as <c>--headless --tap perfect</c> plays it: first pass, default seed.</summary>
     public AttemptOutcome? Designed => Outcomes.FirstOrDefault(o => o.Attempt == new Attempt(CheckRun.DesignedTap));
 

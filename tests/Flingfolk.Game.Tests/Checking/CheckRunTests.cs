@@ -63,6 +63,25 @@ public sealed class CheckRunTests
         Assert.StartsWith("  problem: Levels/Level01.json: at $.root.components.LevelConfiguration.levelStages[0].hole: ", problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_hole_the_start_of_its_stage_does_not_show_fails_the_check_at_every_window_it_leaves()
+    {
+        using var content = new ContentCopy();
+        // The camera moved 40 units back along the course: the hole, ahead of the crowd, is off the right of the window.
+        content.Edit(ContentCopy.SmallLevel, level => level["root"]!["children"]![1]!["children"]![0]!["position"] = new System.Text.Json.Nodes.JsonArray(-72, -24, -60));
+        var number = ContentCopy.IndexOf(ContentCopy.SmallLevel) + 1;
+
+        var (exit, output, _) = Check(content.Root, number);
+
+        Assert.Equal(1, exit);
+        var problems = output.Split('\n').Where(line => line.Contains(": the hole reaches (", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(problems);
+        Assert.All(problems, problem => Assert.StartsWith(
+            $"  problem: Levels/Level01.json: at $.root.components.LevelConfiguration.levelStages[0]: level {number} stage 1 at ", problem, StringComparison.Ordinal));
+        Assert.Contains(problems, problem => problem.Contains(" at 800x600: ", StringComparison.Ordinal));
+        Assert.Contains($"level {number} (Levels/Level01, 2 throws allowed): loads, within its limits, framing ", output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("", "B")]
     [InlineData("prose\n", "prose\n\nB")]

@@ -26,7 +26,7 @@ public sealed class CheckCommandTests
         var written = File.ReadAllText(report);
         Assert.Contains(CheckReport.BlockStart, written, StringComparison.Ordinal);
         var row = written.Split('\n').Single(line => line.StartsWith($"| {number} | Levels/Level01 | ", StringComparison.Ordinal));
-        Assert.Contains("| yes | ok | won in 1 throw", row, StringComparison.Ordinal);
+        Assert.Contains("| yes | ok | in view | won in 1 throw", row, StringComparison.Ordinal);
     }
 
     [Fact]
