@@ -6,7 +6,7 @@ namespace Flingfolk;
 /// <summary>A game run with no window: the data folder, the log, a headless host on the shipped content and the game on it.</summary>
 public sealed class HeadlessSession : IDisposable
 {
-    public HeadlessSession(string? dataDirectory, TextWriter error, int seed = HeadlessHost.DefaultRandomSeed, int framesPerSecond = 60)
+    public HeadlessSession(string? dataDirectory, TextWriter error, int seed = HeadlessHost.DefaultRandomSeed, int framesPerSecond = Modes.HeadlessOptions.DefaultFramesPerSecond)
     {
         Files = new PlayerFiles(dataDirectory, error);
         Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, secondsPerFrame: 1f / framesPerSecond, logsBehaviourFaults: true, randomSeed: seed);

@@ -46,7 +46,7 @@ public sealed class ProgressFacts
             stars[i] = player?.levelsData.levels.ElementAtOrDefault(i)?.stars ?? 0;
             records[i] = player?.records.Of(i) is { } r ? new LevelBest(r.characters, r.throws, r.coins, r.designedEveryThrow) : LevelBest.None;
             worlds[i] = level is null ? 0 : Math.Clamp(level.world, 0, catalogue.WorldCount - 1);
-            limits[i] = level?.throwLimit ?? 0;
+            limits[i] = level?.ThrowLimit ?? 0;
         }
         CoinsPlaced(catalogue).CopyTo(coins, 0);
         var names = Enumerable.Range(0, catalogue.WorldCount).Select(catalogue.WorldName).ToArray();

@@ -117,9 +117,9 @@ public static class ContentCheck
         try
         {
             var template = store.Load<Template>(name);
-            return template.Root.GetComponent<LevelConfiguration>() is not { } configuration
+            return template.Root.GetComponent<LevelConfiguration>() is null
                 ? new LevelContent(index, name, throwLimit, $"{AssetStore.RelativeFile(name)}: at $.root.components: expected a LevelConfiguration on the level's root (its stages and its crowd)", [])
-                : Level(index, template, configuration.throwLimit ?? (throwLimit > 0 ? throwLimit : LevelDataSO.DefaultThrowLimit));
+                : Level(index, template, new LevelDataSO { levelTemplate = template, throwLimit = throwLimit > 0 ? throwLimit : null }.ThrowLimit);
         }
         catch (ContentException exception)
         {
