@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Flingfolk.Engine.Ui;
@@ -69,16 +70,7 @@ public sealed partial class InterfaceDrawing
     /// </summary>
     public unsafe void DrawFrameRate(int framesPerSecond, int screenHeight, float pixelScale)
     {
-        var n = Math.Clamp(framesPerSecond, 0, 99_999);
-        var length = 0;
-        Span<byte> digits = stackalloc byte[5];
-        var count = 0;
-        do
-        {
-            digits[count++] = (byte)('0' + n % 10);
-            n /= 10;
-        } while (n > 0);
-        while (count > 0) frameRateBytes[length++] = digits[--count];
+        Math.Clamp(framesPerSecond, 0, 99_999).TryFormat(frameRateBytes, out var length, default, CultureInfo.InvariantCulture);
         foreach (var c in " FPS"u8) frameRateBytes[length++] = c;
         frameRateBytes[length] = 0;
         var size = MathF.Max(14f, 22f * pixelScale);

@@ -78,15 +78,7 @@ public sealed class BenchFigures
     public (double Engine, double Raw) Contacts => (Mean(engineContacts, works), Mean(rawContacts, works));
 
     /// <summary>Timed steps in which both worlds held the same work, within <see cref="BodyAgreement"/> and <see cref="ContactAgreement"/>.</summary>
-    public int AgreeingSteps
-    {
-        get
-        {
-            var count = 0;
-            for (var i = 0; i < ComparedSteps; i++) if (Agree(i)) count++;
-            return count;
-        }
-    }
+    public int AgreeingSteps => CountWhere(Agree);
 
     /// <summary>Timed steps with both times and both worlds' work recorded.</summary>
     public int ComparedSteps => Math.Min(Math.Min(steps, rawSteps), works);

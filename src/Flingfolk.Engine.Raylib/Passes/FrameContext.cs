@@ -64,8 +64,8 @@ internal sealed class FrameContext
         ScreenWidth = Math.Max(width, 1);
         ScreenHeight = Math.Max(height, 1);
         RenderScale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
-        Width = RenderScale >= 1f ? ScreenWidth : Math.Max(1, (int)MathF.Round(ScreenWidth * RenderScale));
-        Height = RenderScale >= 1f ? ScreenHeight : Math.Max(1, (int)MathF.Round(ScreenHeight * RenderScale));
+        Width = Math.Max(1, (int)MathF.Round(ScreenWidth * RenderScale));
+        Height = Math.Max(1, (int)MathF.Round(ScreenHeight * RenderScale));
         Quality = QualityProfile.For(quality.Quality);
         Settings = settings;
         Camera = camera;
