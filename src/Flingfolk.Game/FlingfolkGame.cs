@@ -183,7 +183,7 @@ public sealed class FlingfolkGame
     public LevelBest RecordOf(int levelIndex)
     {
         using var entered = Runtime.Enter();
-        return Data.playerData?.records.Of(levelIndex) is { } r ? new LevelBest(r.characters, r.throws, r.coins, r.designedEveryThrow) : LevelBest.None;
+        return LevelBest.Of(Data.playerData?.records.Of(levelIndex));
     }
 
     /// <summary>Stars, records and coins per level and per world, or null before the save data is up.</summary>

@@ -1,3 +1,5 @@
+using Flingfolk.Game.Save;
+
 namespace Flingfolk.Game.Progress;
 
 /// <summary>A level's records as a reader sees them, detached from the saved data.</summary>
@@ -8,6 +10,10 @@ namespace Flingfolk.Game.Progress;
 public sealed record LevelBest(int Characters, int Throws, int Coins, bool DesignedEveryThrow)
 {
     public static LevelBest None => new(0, 0, 0, false);
+
+    /// <summary>The records as saved; <see cref="None"/> for a level without any.</summary>
+    public static LevelBest Of(LevelRecord? record) =>
+        record is null ? None : new(record.characters, record.throws, record.coins, record.designedEveryThrow);
 
     public bool IsWon => Throws > 0;
 }

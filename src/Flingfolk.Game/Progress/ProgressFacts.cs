@@ -44,7 +44,7 @@ public sealed class ProgressFacts
         {
             var level = catalogue.levels[i];
             stars[i] = player?.levelsData.levels.ElementAtOrDefault(i)?.stars ?? 0;
-            records[i] = player?.records.Of(i) is { } r ? new LevelBest(r.characters, r.throws, r.coins, r.designedEveryThrow) : LevelBest.None;
+            records[i] = LevelBest.Of(player?.records.Of(i));
             worlds[i] = level is null ? 0 : Math.Clamp(level.world, 0, catalogue.WorldCount - 1);
             limits[i] = level?.ThrowLimit ?? 0;
         }

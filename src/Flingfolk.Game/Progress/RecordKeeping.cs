@@ -21,7 +21,7 @@ public static class RecordKeeping
         var record = player?.records.Of(result.LevelIndex);
         if (result.Watched || record is null || data is null)
         {
-            var shown = record is null ? LevelBest.None : Snapshot(record);
+            var shown = LevelBest.Of(record);
             return new RecordOutcome(figures, shown, RecordMarks.None, [], player?.records.Purse ?? 0);
         }
 
@@ -41,9 +41,6 @@ public static class RecordKeeping
         if (record.designedEveryThrow && !before.designedEveryThrow) marks |= RecordMarks.DesignedEveryThrow;
 
         var earned = AchievementCatalogue.Award(ProgressFacts.From(data, player), player.achievements);
-        return new RecordOutcome(figures, Snapshot(record), marks, earned, player.records.Purse);
+        return new RecordOutcome(figures, LevelBest.Of(record), marks, earned, player.records.Purse);
     }
-
-    private static LevelBest Snapshot(LevelRecord record) =>
-        new(record.characters, record.throws, record.coins, record.designedEveryThrow);
 }
