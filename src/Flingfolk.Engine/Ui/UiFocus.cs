@@ -87,7 +87,6 @@ public sealed class UiFocus
 
         if (!Active)
         {
-            if (direction == Vector2.Zero && !tab) return;
             // Waking shows where the focus is; the key still belongs to the screen (a pager's arrows, say).
             Active = true;
             if (tab) input.ConsumeKey(Key.Tab);
