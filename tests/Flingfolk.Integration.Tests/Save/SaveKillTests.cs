@@ -18,28 +18,7 @@ public sealed class SaveKillTests
     /// <summary>Runs a lane may make before giving up on reaching the kills wanted (a machine that is far too busy).</summary>
     private const int RunsPerLane = 200;
 
-    private static ProcessStartInfo Start(string dataDir)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var program = Path.Combine(AppContext.BaseDirectory, "flingfolk.dll");
-        foreach (var argument in new[] { program, "--headless", "--data-dir", dataDir, "--level", "1", "--tap", "perfect" })
-            start.ArgumentList.Add(argument);
-        return start;
-    }
-
-    private static void RunToEnd(string dataDir)
-    {
-        using var process = Process.Start(Start(dataDir))!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"flingfolk exited {process.ExitCode}: {errors.Result}");
-    }
+    private static void RunToEnd(string dataDir) => HeadlessWinProcess.RunToEnd(dataDir);
 
     /// <summary>What the save files hold; missing files and keys read as a fresh install.</summary>
     private sealed record Progress(int Unlocked, int Stars, int Games, int Throws, int Achievements)
@@ -104,24 +83,8 @@ public sealed class SaveKillTests
             {
                 // Most kills land where the run saves, at its very end; the rest anywhere in it.
                 var at = random.NextDouble() < 0.7 ? laneRunTime * (0.75 + 0.4 * random.NextDouble()) : laneRunTime * random.NextDouble();
-                var started = Stopwatch.StartNew();
-                using (var process = Process.Start(Start(folder.Path))!)
-                {
-                    _ = process.StandardOutput.ReadToEndAsync();
-                    _ = process.StandardError.ReadToEndAsync();
-                    process.WaitForExit((int)at);
-                    if (!process.HasExited)
-                    {
-                        process.Kill();
-                        Interlocked.Increment(ref kills);
-                    }
-                    else
-                    {
-                        laneRunTime = started.Elapsed.TotalMilliseconds;
-                    }
-
-                    process.WaitForExit();
-                }
+                if (HeadlessWinProcess.KillAfter(folder.Path, at, out var ran)) Interlocked.Increment(ref kills);
+                else laneRunTime = ran;
 
                 Progress after;
                 try
