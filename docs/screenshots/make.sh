@@ -243,6 +243,27 @@ clicked_screens() {
   capture "$window" "$data" levels-locked "$size"
   stop_window
 
+  # The settings panel from the menu's SETTINGS, at the interface scales a player may pick (100 % at every size).
+  local scale name
+  for scale in 100 75 150; do
+    name=settings
+    if ((scale != 100)); then
+      [[ $size == 1280x720 ]] || continue
+      name=settings-$scale
+    fi
+    printf '{\n  "interfaceScale": %d\n}\n' "$scale" >"$data/Settings.json"
+    start_window "$data" "$trace" "$size"
+    line=$(wait_line "$trace" '^buttons: .*SettingsButton@')
+    window=$(window_of_game)
+    # shellcheck disable=SC2046
+    click "$window" $(centre_of "$line" SettingsButton)
+    wait_line "$trace" '^buttons: .*BackButton@' >/dev/null
+    sleep 0.8
+    capture "$window" "$data" "$name" "$size"
+    stop_window
+  done
+  rm -f -- "$data/Settings.json"
+
   # Escape in a level opens the pause panel.
   start_window "$data" "$trace" "$size" --level 2
   wait_line "$trace" '^flow: Start' >/dev/null
