@@ -13,7 +13,9 @@ namespace Flingfolk.Checking;
 /// <summary>
 /// Starts one level as the program does and looks at every stage at every window size of <see cref="LevelFraming"/>,
 /// with no throw played: the camera is put at each stage's point, and on a later stage the crowd is taken to lie over
-/// the middle of the previous stage's hole, where the designed shot lays it.
+/// the middle of the previous stage's hole, where the designed shot lays it. What every window found of the stages'
+/// <c>outsideView</c> entries tells the stale ones (<see cref="StaleOutsideView.Among"/>); the flags are looked at once
+/// (<see cref="HoleFlags"/>).
 /// </summary>
 public static class LevelFramingCheck
 {
