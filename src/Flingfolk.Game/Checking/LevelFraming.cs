@@ -47,7 +47,9 @@ public static class LevelFraming
 
     /// <summary>
     /// Looks at stage <paramref name="stage"/> (from 0) of the running level as the main camera shows it now, on the
-    /// runtime's window. <paramref name="crowd"/> is where the crowd lies at the stage's start.
+    /// runtime's window. <paramref name="crowd"/> is where the crowd lies at the stage's start. Each entry of the
+    /// stage's <c>outsideView</c> is looked at too: whether it names a prop of this throw, and whether that prop is in
+    /// view here after all (<see cref="StaleOutsideView.Among"/> turns what every window saw into stale entries).
     /// </summary>
     public static StageFraming Stage(Runtime runtime, int stage, IReadOnlyList<Vector3> crowd)
     {
@@ -62,16 +64,34 @@ public static class LevelFraming
         if (stage == 0 && runtime.FindFirst<Klushka>() is { } club)
             view.Check("the club", [club.Node.WorldPosition, club.Node.WorldPosition + new Vector3(0, ClubHeight, 0)], AimBounds);
         view.Check("the flag", MeshPoints(hole.Node, shownOnly: false, "Pole", "Flag"), PropBounds);
-        var stated = stages[stage].outsideView.Where(o => o.node is not null).ToList();
         var root = hole.Node.Root;
         var from = stage == 0 ? crowd.Min(p => p.X) : stages[stage - 1].hole!.Node.WorldPosition.X;
-        foreach (var prop in StageProps(root, from, hole.Node.WorldPosition.X + BeyondHole))
+        var props = StageProps(root, from, hole.Node.WorldPosition.X + BeyondHole);
+        var entries = new List<StatedOutsideView>();
+        var stated = new List<OutsideView>();
+        var outside = stages[stage].outsideView;
+        for (var entry = 0; entry < outside.Count; entry++)
+        {
+            var node = outside[entry].node;
+            var finding = node is null ? OutsideViewFinding.NoNode
+                : !props.Contains(node) ? OutsideViewFinding.NotOnTheWay
+                : stated.Any(o => ReferenceEquals(o.node, node)) ? OutsideViewFinding.Repeated
+                : view.Sees(PropPoints(node), PropBounds) ? OutsideViewFinding.InView
+                : OutsideViewFinding.OutOfView;
+            if (finding is OutsideViewFinding.InView or OutsideViewFinding.OutOfView) stated.Add(outside[entry]);
+            entries.Add(new StatedOutsideView(stage + 1, entry, node is null ? null : Named(node, root), outside[entry].reason, finding));
+        }
+        foreach (var prop in props)
         {
             if (stated.Any(o => ReferenceEquals(o.node, prop))) continue;
-            view.Check($"the node '{prop.PathFrom(root)}' ({prop.PlacedFrom})", PropPoints(prop), PropBounds);
+            view.Check(Named(prop, root), PropPoints(prop), PropBounds);
         }
-        return new StageFraming(view.Problems, stated);
+        return new StageFraming(view.Problems, stated, entries);
     }
+
+    /// <summary>A node as the problems name it: its path in the level, and the template that placed it.</summary>
+    private static string Named(Node node, Node root) =>
+        string.IsNullOrEmpty(node.PlacedFrom) ? $"the node '{node.PathFrom(root)}'" : $"the node '{node.PathFrom(root)}' ({node.PlacedFrom})";
 
     /// <summary>Where the crowd stands now: every body part of every member.</summary>
     public static List<Vector3> CrowdPoints(CrowdController crowd)
@@ -170,21 +190,24 @@ public static class LevelFraming
 
         public void Check(string what, IReadOnlyList<Vector3> points, FramingBounds within)
         {
+            if (FirstOut(points, within) is { } outside)
+                Problems.Add(new FramingProblem(stage, screen.Width, screen.Height, what, outside.X, outside.Y, within));
+        }
+
+        /// <summary>Whether every point lies inside <paramref name="within"/>; nothing is recorded.</summary>
+        public bool Sees(IReadOnlyList<Vector3> points, FramingBounds within) => FirstOut(points, within) is null;
+
+        /// <summary>Where on the window the first point out of bounds reaches (NaN behind the camera), or null when all are in.</summary>
+        private Vector2? FirstOut(IReadOnlyList<Vector3> points, FramingBounds within)
+        {
             foreach (var point in points)
             {
-                if (!ScreenProjection.WorldToScreen(camera, screen, point, out var pixel))
-                {
-                    Problems.Add(new FramingProblem(stage, screen.Width, screen.Height, what, float.NaN, float.NaN, within));
-                    return;
-                }
+                if (!ScreenProjection.WorldToScreen(camera, screen, point, out var pixel)) return new Vector2(float.NaN, float.NaN);
                 var x = pixel.X / screen.Width;
                 var y = pixel.Y / screen.Height;
-                if (!within.Contains(x, y))
-                {
-                    Problems.Add(new FramingProblem(stage, screen.Width, screen.Height, what, x, y, within));
-                    return;
-                }
+                if (!within.Contains(x, y)) return new Vector2(x, y);
             }
+            return null;
         }
     }
 }

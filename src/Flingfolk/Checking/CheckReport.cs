@@ -82,6 +82,10 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         var file = Flingfolk.Engine.Content.AssetStore.RelativeFile(level.Content.Template);
         foreach (var problem in framing.Problems)
             yield return $"{file}: at {StagesPath}[{problem.Stage - 1}]: level {level.Content.Index + 1} {problem}; move the stage's cameraPoint until it is in view{(problem.What.StartsWith("the node", StringComparison.Ordinal) ? ", or state the node in the stage's outsideView" : "")}";
+        foreach (var stale in framing.Stale)
+            yield return $"{file}: at {StagesPath}[{stale.Stage - 1}].outsideView[{stale.Entry}]: level {level.Content.Index + 1} {stale}";
+        foreach (var flag in framing.Flags)
+            yield return $"{file}: at {StagesPath}[{flag.Stage - 1}].hole: level {level.Content.Index + 1} {flag}";
     }
 
     /// <summary>Lead-in of the replay lines that follow a problem: a failing sample is worth nothing unless it can be played again.</summary>
@@ -222,6 +226,8 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         if (level.Framing is not { } framing) return "—";
         if (framing.Failure is not null) return "could not be looked at";
         var seen = framing.Problems.Count == 0 ? "in view" : $"{framing.Problems.Count} out of view";
+        if (framing.Stale.Count > 0) seen += $", {framing.Stale.Count} stale outsideView entr{(framing.Stale.Count == 1 ? "y" : "ies")}";
+        if (framing.Flags.Count > 0) seen += $", {framing.Flags.Count} flag{(framing.Flags.Count == 1 ? "" : "s")} hidden";
         if (framing.StatedOutside == 0) return seen;
         return $"{seen} ({framing.StatedOutside} stated outside: {framing.OnPurpose} on purpose, {framing.ToReframe} to reframe)";
     }

@@ -13,7 +13,9 @@ namespace Flingfolk.Checking;
 /// <summary>
 /// Starts one level as the program does and looks at every stage at every window size of <see cref="LevelFraming"/>,
 /// with no throw played: the camera is put at each stage's point, and on a later stage the crowd is taken to lie over
-/// the middle of the previous stage's hole, where the designed shot lays it.
+/// the middle of the previous stage's hole, where the designed shot lays it. What every window found of the stages'
+/// <c>outsideView</c> entries tells the stale ones (<see cref="StaleOutsideView.Among"/>); the flags are looked at once
+/// (<see cref="HoleFlags"/>).
 /// </summary>
 public static class LevelFramingCheck
 {
@@ -32,21 +34,29 @@ public static class LevelFramingCheck
     {
         // A game of its own for each window, side by side: the camera takes the window's shape as the level starts, as it does for a player.
         var windows = LevelFraming.Windows;
-        var seen = new (List<FramingProblem> Problems, List<StatedProp> Stated, string? Failure)[windows.Count];
+        var seen = new (Seen Seen, string? Failure)[windows.Count];
         Parallel.For(0, windows.Count, i =>
         {
-            List<FramingProblem> problems = [];
-            List<StatedProp> stated = [];
-            seen[i] = (problems, stated, Look(content, levelIndex, windows[i].Width, windows[i].Height, problems, stated));
+            var look = new Seen();
+            // The flags stand where they stand whatever the window: the first one looks at them.
+            seen[i] = (look, Look(content, levelIndex, windows[i].Width, windows[i].Height, look, lookAtFlags: i == 0));
         });
         if (seen.FirstOrDefault(s => s.Failure is not null).Failure is { } failure) return LevelFramingVerdict.Broken(failure);
-        // The same entry is read anew for each window; one stated prop counts once.
-        var reasons = seen.SelectMany(s => s.Stated).Distinct().Select(o => o.Reason).ToList();
-        return new LevelFramingVerdict([.. seen.SelectMany(s => s.Problems)], reasons.Count(r => r == OutsideViewReason.OnPurpose), reasons.Count(r => r == OutsideViewReason.ToReframe), null);
+        var entries = seen.SelectMany(s => s.Seen.Entries).ToList();
+        var stale = StaleOutsideView.Among(entries);
+        // The same entry is read anew for each window; one stated prop counts once, and a stale one not at all.
+        var reasons = entries
+            .Where(e => e.Finding is OutsideViewFinding.OutOfView or OutsideViewFinding.InView && !stale.Any(s => (s.Stage, s.Entry) == (e.Stage, e.Entry)))
+            .DistinctBy(e => (e.Stage, e.Entry)).Select(e => e.Reason).ToList();
+        return new LevelFramingVerdict([.. seen.SelectMany(s => s.Seen.Problems)], reasons.Count(r => r == OutsideViewReason.OnPurpose), reasons.Count(r => r == OutsideViewReason.ToReframe), null)
+        {
+            Stale = stale,
+            Flags = [.. seen.SelectMany(s => s.Seen.Flags)],
+        };
     }
 
     /// <summary>Every stage of the level on one window; null when it could be looked at, else why not.</summary>
-    private static string? Look(AssetStore content, int levelIndex, int width, int height, List<FramingProblem> problems, List<StatedProp> stated)
+    private static string? Look(AssetStore content, int levelIndex, int width, int height, Seen seen, bool lookAtFlags)
     {
         var data = Directory.CreateTempSubdirectory("flingfolk-framing-");
         try
@@ -70,10 +80,10 @@ public static class LevelFramingCheck
                     if (stage > 0 && flow.levelStages[stage].cameraPoint is { } point) camera?.InitCamera(point.WorldPosition);
                     var start = stage == 0 ? crowd : RestingOn(flow.levelStages[stage - 1].hole!);
                     var framing = LevelFraming.Stage(runtime, stage, start);
-                    problems.AddRange(framing.Problems);
-                    foreach (var outside in framing.StatedOutside)
-                        stated.Add(new StatedProp(stage, outside.node!.PathFrom(flow.levelStages[stage].hole!.Node.Root), outside.reason));
+                    seen.Problems.AddRange(framing.Problems);
+                    seen.Entries.AddRange(framing.Entries);
                 }
+                if (lookAtFlags) seen.Flags.AddRange(HoleFlags.Check(flow.levelStages));
                 return null;
             }
             catch (Exception failed) when (failed is not (OutOfMemoryException or InsufficientExecutionStackException))
@@ -114,5 +124,13 @@ public static class LevelFramingCheck
     /// <summary>How high a landed crowd heaps over the hole's floor.</summary>
     private const float HeapHeight = 1f;
 
-    private readonly record struct StatedProp(int Stage, string Node, OutsideViewReason Reason);
+    /// <summary>What one window saw of the level.</summary>
+    private sealed class Seen
+    {
+        public List<FramingProblem> Problems { get; } = [];
+
+        public List<StatedOutsideView> Entries { get; } = [];
+
+        public List<HoleFlagProblem> Flags { get; } = [];
+    }
 }

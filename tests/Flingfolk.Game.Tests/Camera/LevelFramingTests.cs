@@ -1,10 +1,5 @@
-using System.Numerics;
-using Flingfolk.Engine.Core;
-using Flingfolk.Engine.Physics;
-using Flingfolk.Engine.Rendering;
 using Flingfolk.Game.Checking;
 using Flingfolk.Game.Flow;
-using Flingfolk.Game.Props;
 using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Camera;
@@ -64,29 +59,9 @@ public sealed class LevelFramingTests
         var faultsByLevel = new List<string>[levels];
         Parallel.For(0, levels, level =>
         {
-            var faults = faultsByLevel[level] = [];
             using var game = new ShippedGame();
             game.PlayLevel(level);
-            var root = game.Flow.levelStages[0].hole!.Node.Root;
-            var blocks = new List<Node>();
-            root.VisitDepthFirst(node =>
-            {
-                if (node.PlacedFrom == "Props/Block" && node.GetComponent<MeshRenderer>() is not null) blocks.Add(node);
-            });
-            for (var stage = 0; stage < game.Flow.levelStages.Count; stage++)
-            {
-                // Later stages' flags are hidden until their stage comes: checked all the same.
-                var flag = LevelFraming.MeshPoints(game.Flow.levelStages[stage].hole!.Node, shownOnly: false, "Flag");
-                Assert.True(flag.Count > 0 || game.Flow.levelStages[stage].hole!.Node.PlacedFrom != "Props/Hole", $"level {level + 1} stage {stage + 1}: a hole without its flag");
-                foreach (var block in blocks)
-                {
-                    // Into the block's unit cube: a flag corner inside it is hidden in the wall.
-                    Matrix4x4.Invert(Matrix4x4.CreateScale(block.LossyScale) * Matrix4x4.CreateFromQuaternion(block.WorldRotation)
-                        * Matrix4x4.CreateTranslation(block.WorldPosition), out var toLocal);
-                    if (flag.Select(p => Vector3.Transform(p, toLocal)).Any(l => MathF.Abs(l.X) < 0.5f && MathF.Abs(l.Y) < 0.5f && MathF.Abs(l.Z) < 0.5f))
-                        faults.Add($"level {level + 1} stage {stage + 1}: the flag is inside {block.PathFrom(root)}");
-                }
-            }
+            faultsByLevel[level] = [.. HoleFlags.Check(game.Flow.levelStages).Select(p => $"level {level + 1} {p}")];
         });
         var faults = faultsByLevel.SelectMany(f => f).ToList();
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Flingfolk.Checking;
 using Flingfolk.Game.Tests.Support;
 
@@ -80,6 +81,35 @@ public sealed class CheckRunTests
             $"  problem: Levels/Level01.json: at $.root.components.LevelConfiguration.levelStages[0]: level {number} stage 1 at ", problem, StringComparison.Ordinal));
         Assert.Contains(problems, problem => problem.Contains(" at 800x600: ", StringComparison.Ordinal));
         Assert.Contains($"level {number} (Levels/Level01, 2 throws allowed): loads, within its limits, framing ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stale_outsideView_entries_and_a_flag_inside_a_block_fail_the_check_each_at_its_place()
+    {
+        using var content = new ContentCopy();
+        content.Edit(ContentCopy.SmallLevel, level =>
+        {
+            var course = level["root"]!["children"]![0]!["children"]!.AsArray();
+            // A coin in plain view, and a backstop right behind the hole with the flag left where the hole's template puts it.
+            course.Add(JsonNode.Parse("""{ "template": "Props/Coin", "name": "Coin", "position": [8, 3, 0] }"""));
+            course.Add(JsonNode.Parse("""{ "template": "Props/Block", "name": "Backstop", "position": [19.5, 3, 0], "scale": [1.5, 6, 8] }"""));
+            level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]![0]!["outsideView"] =
+                JsonNode.Parse("""[{ "node": "Course/Coin", "reason": "ToReframe" }, { "node": "Course/Ground" }]""");
+        });
+        var number = ContentCopy.IndexOf(ContentCopy.SmallLevel) + 1;
+
+        var (exit, output, _) = Check(content.Root, number);
+
+        Assert.Equal(1, exit);
+        var problems = output.Split('\n').Where(line => line.StartsWith("  problem: ", StringComparison.Ordinal)).ToList();
+        const string Stage = "  problem: Levels/Level01.json: at $.root.components.LevelConfiguration.levelStages[0]";
+        Assert.Collection(problems,
+            p => Assert.StartsWith($"{Stage}.outsideView[0]: level {number} stage 1: the node 'Course/Coin' (Props/Coin) is stated outside the view, but it is in view at every window", p, StringComparison.Ordinal),
+            p => Assert.StartsWith($"{Stage}.outsideView[1]: level {number} stage 1: the node 'Course/Ground' (Props/Block) is stated outside the view, but it is no prop this stage's throw meets", p, StringComparison.Ordinal),
+            p => Assert.StartsWith($"{Stage}.hole: level {number} stage 1: the flag of the hole 'Stage1/Hole' stands inside the block 'Course/Backstop'; move the flag", p, StringComparison.Ordinal));
+        Assert.All(problems.Take(2), p => Assert.EndsWith("; remove the entry", p, StringComparison.Ordinal));
+        // Stale entries state nothing: none is counted as stated outside.
+        Assert.Contains("framing: 0 props stated outside the view of their stages (0 on purpose, 0 still to reframe)", output, StringComparison.Ordinal);
     }
 
     [Theory]
