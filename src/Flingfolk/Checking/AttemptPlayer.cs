@@ -3,6 +3,7 @@ using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Game;
 using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Flow;
 
 namespace Flingfolk.Checking;
 
@@ -62,7 +63,10 @@ public static class AttemptPlayer
                 return AttemptOutcome.Broken(tap, $"the game's code failed {runtime.BehaviourFaultCount} times{FirstError(log)}");
             var result = !game.IsGameOver ? "Unfinished" : game.IsWon ? AttemptOutcome.Win : "Loose";
             var perfect = CrowdController.Instance is { } crowd && crowd.LastShotWasPerfect;
-            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect) { Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps };
+            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect)
+            {
+                Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps, Stage = FlowManager.Instance?.currentLevelStageIndex,
+            };
         }
         catch (ContentException exception)
         {

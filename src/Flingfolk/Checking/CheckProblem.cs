@@ -30,6 +30,9 @@ public sealed record CheckProblem(string Kind, string Message)
     /// <summary>Where in <see cref="File"/>, as the reader names it.</summary>
     public string? JsonPath { get; init; }
 
+    /// <summary>The stage (from 1) whose hole the play did not reach, for a designed shot that loses.</summary>
+    public int? Stage { get; init; }
+
     /// <summary>What is out of view, for a framing problem.</summary>
     public FramingProblem? View { get; init; }
 

@@ -50,7 +50,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         foreach (var framing in FramingProblems(level, name)) yield return framing;
         if (!level.Played) yield break;
         if (level.Designed is { Failure: null } designed && !designed.Won)
-            yield return Fair($"{name}: the designed shot (every throw a perfect tap) does not win: {designed.Result} after {Throws(designed.Throws)}");
+            yield return Fair($"{name}: the designed shot (every throw a perfect tap) does not win: {designed.Result} after {Throws(designed.Throws)}") with { Stage = designed.Stage + 1 };
         foreach (var failed in level.FailedAttempts)
             yield return new CheckProblem(CheckProblem.Content, $"{name}: the attempt tapped at {TapRanges.Tap(failed.Tap)} (pass {failed.Pass}, seed {failed.Seed}) could not be played: {failed.Failure}");
         if (level.FailedAttempts.Any()) yield break;
@@ -58,7 +58,7 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
         {
             // The headless seed's first: its lines show the different ways the level is lost before the same on other seeds.
             var lost = level.DesignedSamples.Where(o => !o.Won).OrderBy(o => o.Seed).ThenBy(o => o.Tap).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList();
-            yield return Fair($"{name}: fairness {FloorPercent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples; {Replays(level, lost, "lost")}");
+            yield return Fair($"{name}: fairness {FloorPercent(level.Fairness)} is below {Percent(MinFairness)}: the designed shot wins {level.DesignedSamples.Count(o => o.Won)} of {level.DesignedSamples.Count} samples; {Replays(level, lost, "lost")}") with { Stage = MostLostAt(lost) };
         }
         if (level.WinningShare > MaxWinningShare)
             yield return Fair($"{name}: trivial: {Percent(level.WinningShare)} of taps win, more than {Percent(MaxWinningShare)}");
@@ -73,6 +73,10 @@ public sealed class CheckReport(ContentVerdict content, IReadOnlyList<LevelCheck
     }
 
     private static CheckProblem Fair(string message) => new(CheckProblem.Fairness, message);
+
+    /// <summary>The stage (from 1) most of the lost samples ended at, the earliest of equals; null when none is known.</summary>
+    private static int? MostLostAt(IReadOnlyList<AttemptOutcome> lost) =>
+        lost.Where(o => o.Stage is not null).GroupBy(o => o.Stage!.Value).OrderByDescending(g => g.Count()).ThenBy(g => g.Key).Select(g => (int?)(g.Key + 1)).FirstOrDefault();
 
     /// <summary>Where the level's stages are listed in its file, the place a framing is mended.</summary>
     private const string StagesPath = "$.root.components.LevelConfiguration.levelStages";

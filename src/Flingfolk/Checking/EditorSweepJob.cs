@@ -43,7 +43,8 @@ public sealed class EditorSweepJob : LevelSweepJob
     internal static EditorSweepJob Start(string contentRoot, string levelAsset, string levelJson, CheckOptions samples)
     {
         var job = new EditorSweepJob(contentRoot, levelAsset, levelJson, samples);
-        job.thread.Start();
+        // The sweep's runtimes are its own: none of the editor's, current where Start was called, goes with it.
+        using (ExecutionContext.SuppressFlow()) job.thread.Start();
         return job;
     }
 

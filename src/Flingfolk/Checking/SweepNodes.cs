@@ -10,8 +10,8 @@ namespace Flingfolk.Checking;
 
 /// <summary>
 /// Gives each problem of the check the node of the edited level it concerns, by names from the level's root, so an
-/// editor can select it: the node a limit names, the thing a stage does not show, or the node a JSON path of the
-/// level's own file runs through.
+/// editor can select it: the node a limit names, the thing a stage does not show, the hole of the stage where the
+/// designed shot loses, or the node a JSON path of the level's own file runs through.
 /// </summary>
 internal sealed class SweepNodes(string file, byte[] json, Template level)
 {
@@ -23,6 +23,7 @@ internal sealed class SweepNodes(string file, byte[] json, Template level)
     {
         if (problem.Node is { } node) return node;
         if (problem.View is { } view) return Seen(view.Stage, view.What);
+        if (problem.Stage is { } stage) return PathOf(HoleOf(stage));
         return problem.File == file && problem.JsonPath is { } path ? Named(json, path) : null;
     }
 
@@ -39,13 +40,16 @@ internal sealed class SweepNodes(string file, byte[] json, Template level)
         }
         var found = what switch
         {
-            "the hole" or "the flag" => root.GetComponent<LevelConfiguration>()?.levelStages.ElementAtOrDefault(stage - 1)?.hole?.Node,
+            "the hole" or "the flag" => HoleOf(stage),
             "the crowd" => root.GetComponentsInChildren<CrowdController>(includeInactive: true).FirstOrDefault()?.Node,
             "the club" => root.GetComponentsInChildren<Klushka>(includeInactive: true).FirstOrDefault()?.Node,
             _ => null,
         };
         return PathOf(found);
     }
+
+    /// <summary>The hole of a stage (from 1), or null when the level has no such stage.</summary>
+    private Node? HoleOf(int stage) => level.Root.GetComponent<LevelConfiguration>()?.levelStages.ElementAtOrDefault(stage - 1)?.hole?.Node;
 
     private string? PathOf(Node? node) => node is null || node == level.Root ? null : node.PathFrom(level.Root);
 

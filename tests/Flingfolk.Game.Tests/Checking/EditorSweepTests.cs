@@ -115,6 +115,11 @@ public sealed partial class EditorSweepTests
             CheckProblem.Framing, "Stage1/Hole", "the hole reaches ("
         },
         {
+            "a designed shot that falls short loses at its stage's hole",
+            ContentCopy.SmallLevel, level => { level["root"]!["components"]!["LevelConfiguration"]!["goalMagnitude"] = 0.25; },
+            CheckProblem.Fairness, "Stage1/Hole", "the designed shot (every throw a perfect tap) does not win"
+        },
+        {
             "a reference to no node is refused with the level as a whole",
             ContentCopy.SmallLevel, level => { level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]![0]!["hole"] = "NoSuchNode"; },
             CheckProblem.Content, null, "at $.root.components.LevelConfiguration.levelStages[0].hole"
