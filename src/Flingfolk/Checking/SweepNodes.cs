@@ -1,8 +1,6 @@
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Templates;
-using Flingfolk.Game.Aiming;
-using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Editing;
 using Flingfolk.Game.Flow;
 
@@ -28,7 +26,8 @@ internal sealed class SweepNodes(string file, byte[] json, Template level)
     }
 
     /// <summary>
-    /// What a framing problem says is out of view: a prop by its path, the stage's hole (and its flag), the crowd, the club.
+    /// What a framing problem says is out of view: a prop by its path, the stage's hole (and its flag), the crowd's
+    /// node; for the club, which the level scene places, the camera point that frames it.
     /// </summary>
     private string? Seen(int stage, string what)
     {
@@ -38,11 +37,13 @@ internal sealed class SweepNodes(string file, byte[] json, Template level)
             var end = what.LastIndexOf("' (", StringComparison.Ordinal);
             return end > NodeLead.Length ? what[NodeLead.Length..end] : null;
         }
+        var configuration = root.GetComponent<LevelConfiguration>();
         var found = what switch
         {
             "the hole" or "the flag" => HoleOf(stage),
-            "the crowd" => root.GetComponentsInChildren<CrowdController>(includeInactive: true).FirstOrDefault()?.Node,
-            "the club" => root.GetComponentsInChildren<Klushka>(includeInactive: true).FirstOrDefault()?.Node,
+            "the crowd" => configuration?.initBoids is [{ } first, ..] ? first.Node.Parent ?? first.Node : root.Find(LevelConfiguration.CrowdNodeName),
+            // The club is the level scene's, not the level's: the first stage's camera point is what brings it into view.
+            "the club" => configuration?.levelStages.FirstOrDefault()?.cameraPoint,
             _ => null,
         };
         return PathOf(found);

@@ -115,6 +115,11 @@ public sealed partial class EditorSweepTests
             CheckProblem.Framing, "Stage1/Hole", "the hole reaches ("
         },
         {
+            "a crowd its first stage does not show is framing, at the crowd's node",
+            ContentCopy.SmallLevel, level => { level["root"]!["children"]![1]!["children"]![0]!["position"] = new JsonArray(60, -24, -60); },
+            CheckProblem.Framing, "Crowd", "the crowd reaches ("
+        },
+        {
             "a designed shot that falls short loses at its stage's hole",
             ContentCopy.SmallLevel, level => { level["root"]!["components"]!["LevelConfiguration"]!["goalMagnitude"] = 0.25; },
             CheckProblem.Fairness, "Stage1/Hole", "the designed shot (every throw a perfect tap) does not win"
