@@ -19,8 +19,8 @@ public sealed record AttemptOutcome(float Tap, string Result, int Throws, double
     public int Fps { get; init; } = Modes.HeadlessOptions.DefaultFramesPerSecond;
 
     /// <summary>
-    /// The stage (from 0) the level was at when the play ended, where it lost the crowd; null when not known (an
-    /// outcome read back from a worker process).
+    /// The stage (from 0) the level was at when the play ended, where it lost the crowd; null when the play could not
+    /// tell (it failed, or no level was running).
     /// </summary>
     public int? Stage { get; init; }
 
