@@ -41,7 +41,10 @@ internal sealed class SweepNodes(string file, byte[] json, Template level)
         var found = what switch
         {
             "the hole" or "the flag" => HoleOf(stage),
-            "the crowd" => configuration?.initBoids is [{ } first, ..] ? first.Node.Parent ?? first.Node : root.Find(LevelConfiguration.CrowdNodeName),
+            // Members listed by hand stand under a node of their own, or (straight under the root) for themselves.
+            "the crowd" => configuration?.initBoids is [{ } first, ..]
+                ? first.Node.Parent is { } parent && parent != root ? parent : first.Node
+                : root.Find(LevelConfiguration.CrowdNodeName),
             // The club is the level scene's, not the level's: the first stage's camera point is what brings it into view.
             "the club" => configuration?.levelStages.FirstOrDefault()?.cameraPoint,
             _ => null,
