@@ -120,6 +120,11 @@ public sealed partial class EditorSweepTests
             CheckProblem.Framing, "Crowd", "the crowd reaches ("
         },
         {
+            "a prop of the stage's throw out of its view is framing, at the prop",
+            ContentCopy.SmallLevel, level => { level["root"]!["children"]![1]!["children"]!.AsArray().Add(new JsonObject { ["template"] = "Props/Coin", ["name"] = "HighCoin", ["position"] = new JsonArray(8, 60, 0) }); },
+            CheckProblem.Framing, "Stage1/HighCoin", "the node 'Stage1/HighCoin' (Props/Coin)"
+        },
+        {
             "a designed shot that falls short loses at its stage's hole",
             ContentCopy.SmallLevel, level => { level["root"]!["components"]!["LevelConfiguration"]!["goalMagnitude"] = 0.25; },
             CheckProblem.Fairness, "Stage1/Hole", "the designed shot (every throw a perfect tap) does not win"
