@@ -126,6 +126,35 @@ public sealed class AssetStore
     }
 
     /// <summary>
+    /// Reads <paramref name="utf8"/> as the asset <paramref name="name"/>, in place of its file (the text an editor has
+    /// not saved yet), with every check the file would get: its size, UTF-8, every field, range and reference. It is
+    /// then held as if loaded, so what refers to it by name gets this one. Throws <see cref="ContentException"/> as a
+    /// load does, with nothing held.
+    /// </summary>
+    public Asset LoadText(string name, byte[] utf8)
+    {
+        CheckName(name);
+        ArgumentNullException.ThrowIfNull(utf8);
+        ThrowIfFrozen();
+        var file = RelativeFile(name);
+        if (utf8.Length == 0) throw new ContentException(file, "$", "the text is empty; expected a JSON object");
+        if (utf8.Length > ContentLimits.LargestFile)
+            throw new ContentException(file, "$", $"the text has {utf8.Length:N0} bytes; content files may have at most {ContentLimits.LargestFile:N0}");
+        if (!loading.Add(name)) throw new ContentException(file, "$", $"the asset '{name}' refers to itself through its references");
+        try
+        {
+            var asset = ContentReader.Read(utf8, file, this);
+            asset.AssetName = name;
+            cache[name] = asset;
+            return asset;
+        }
+        finally
+        {
+            loading.Remove(name);
+        }
+    }
+
+    /// <summary>
     /// The bytes of an asset's file as they are on disk now, with the same care as a load (inside the content folder,
     /// a regular file of bounded size); throws <see cref="ContentException"/> when it cannot be read.
     /// </summary>

@@ -18,16 +18,18 @@ internal sealed class TemplatePlaces(Template template)
     public DesignProblem At(Node node, string reason)
     {
         var (path, written) = PlaceOf(node);
-        return new DesignProblem(File, path, written ? reason : $"the node '{node.PathFrom(Root)}': {reason}");
+        return new DesignProblem(File, path, written ? reason : $"the node '{node.PathFrom(Root)}': {reason}") { Node = NodeOf(node) };
     }
 
     /// <summary>A problem with one field of a component (<paramref name="field"/> may name an entry, as "levelStages[1].hole").</summary>
     public DesignProblem At(Component component, string field, string reason)
     {
-        if (template.PlaceOf(component) is { } at) return new DesignProblem(File, $"{at}.{field}", reason);
+        if (template.PlaceOf(component) is { } at) return new DesignProblem(File, $"{at}.{field}", reason) { Node = NodeOf(component.Node) };
         // The file never wrote this component's fields: point at its node and name the component and the field.
         return At(component.Node, $"{component.GetType().Name}.{field} {reason}");
     }
+
+    private string? NodeOf(Node node) => node == Root ? null : node.PathFrom(Root);
 
     private (string Path, bool Written) PlaceOf(Node node)
     {

@@ -18,6 +18,12 @@ public sealed record AttemptOutcome(float Tap, string Result, int Throws, double
     /// <summary>The frames a second of the attempt's clock.</summary>
     public int Fps { get; init; } = Modes.HeadlessOptions.DefaultFramesPerSecond;
 
+    /// <summary>
+    /// The stage (from 0) the level was at when the play ended, where it lost the crowd; null when the play could not
+    /// tell (it failed, or no level was running).
+    /// </summary>
+    public int? Stage { get; init; }
+
     public Attempt Attempt => new(Tap, Pass, Seed, Fps);
 
     public bool Won => Result == Win;

@@ -3,6 +3,7 @@ using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Logging;
 using Flingfolk.Game;
 using Flingfolk.Game.Crowd;
+using Flingfolk.Game.Flow;
 
 namespace Flingfolk.Checking;
 
@@ -15,16 +16,17 @@ namespace Flingfolk.Checking;
 public static class AttemptPlayer
 {
     /// <param name="content">The content, read once and frozen (see <see cref="SharedContent"/>).</param>
-    public static AttemptOutcome Play(AssetStore content, int levelIndex, Attempt tap, int throws)
+    /// <param name="cancel">Ends the play at the next frame once set; the outcome is then of no worth (Unfinished).</param>
+    public static AttemptOutcome Play(AssetStore content, int levelIndex, Attempt tap, int throws, CancellationToken cancel = default)
     {
         var data = Directory.CreateTempSubdirectory("flingfolk-check-");
         try
         {
             // Whatever the attempt makes current on this thread ends with it.
             var context = ExecutionContext.Capture();
-            if (context is null) return Play(data.FullName, content, levelIndex, tap, throws);
+            if (context is null) return Play(data.FullName, content, levelIndex, tap, throws, cancel);
             AttemptOutcome? outcome = null;
-            ExecutionContext.Run(context, _ => outcome = Play(data.FullName, content, levelIndex, tap, throws), null);
+            ExecutionContext.Run(context, _ => outcome = Play(data.FullName, content, levelIndex, tap, throws, cancel), null);
             return outcome!;
         }
         finally
@@ -40,7 +42,7 @@ public static class AttemptPlayer
         }
     }
 
-    private static AttemptOutcome Play(string dataFolder, AssetStore content, int levelIndex, Attempt tap, int throws)
+    private static AttemptOutcome Play(string dataFolder, AssetStore content, int levelIndex, Attempt tap, int throws, CancellationToken cancel)
     {
         var log = new MemoryLogSink();
         // The outcome never waits on compiled code, so the warm-up before a level's first flight would be wasted.
@@ -55,13 +57,16 @@ public static class AttemptPlayer
             var end = runtime.Time.Time + HeadlessPlay.TimeBound;
             game.StartLevel(levelIndex);
             var script = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(tap.Throw, throws).ToList());
-            host.Run(new UntilOver(game, script, end));
+            host.Run(new UntilOver(game, script, end, cancel));
             if (!script.Started) return AttemptOutcome.Broken(tap, $"the level never started{FirstError(log)}");
             if (runtime.BehaviourFaultCount > 0)
                 return AttemptOutcome.Broken(tap, $"the game's code failed {runtime.BehaviourFaultCount} times{FirstError(log)}");
             var result = !game.IsGameOver ? "Unfinished" : game.IsWon ? AttemptOutcome.Win : "Loose";
             var perfect = CrowdController.Instance is { } crowd && crowd.LastShotWasPerfect;
-            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect) { Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps };
+            return new AttemptOutcome(tap.Tap, result, game.ThrowsSpent, script.FlightSeconds, perfect)
+            {
+                Pass = tap.Pass, Seed = tap.Seed, Fps = tap.Fps, Stage = FlowManager.Instance?.currentLevelStageIndex,
+            };
         }
         catch (ContentException exception)
         {
@@ -88,12 +93,12 @@ public static class AttemptPlayer
     private static string FirstError(MemoryLogSink log) =>
         log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error) is { } entry ? $": {entry.Message}" : "";
 
-    /// <summary>Taps as scripted until the game is over or its time is up.</summary>
-    private sealed class UntilOver(FlingfolkGame game, ScriptedTaps taps, double end) : IRunScript
+    /// <summary>Taps as scripted until the game is over, its time is up or the play is called off.</summary>
+    private sealed class UntilOver(FlingfolkGame game, ScriptedTaps taps, double end, CancellationToken cancel) : IRunScript
     {
         public bool BeforeFrame()
         {
-            if (game.IsGameOver || game.Runtime.Time.Time >= end) return false;
+            if (game.IsGameOver || game.Runtime.Time.Time >= end || cancel.IsCancellationRequested) return false;
             taps.BeforeFrame();
             return true;
         }

@@ -43,18 +43,9 @@ public static class CheckRun
         // Plays go through the game's start-up, which reads every level: with content it refuses, nothing can be played.
         var playable = content.StartFailure is null ? levels.Where(l => l.Loads).ToList() : [];
         var taps = Attempts(SweepTaps(options.SweepSteps), Seeds(options.Seeds));
-        var batches = runner.GathersAttempts ? Batches(playable, taps, options.Jobs) : SingleAttempts(playable, taps);
-        var outcomes = new ConcurrentBag<(int Level, AttemptOutcome Outcome)>();
-        OnThreads(batches, options.Jobs, batch =>
-        {
-            foreach (var outcome in runner.Run(batch)) outcomes.Add((batch.LevelIndex, outcome));
-        });
-        var framings = Framings(playable, contentRoot, options.Jobs);
-        var checks = levels.Select(level => new LevelCheck(level,
-            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList())
-        {
-            Framing = framings.GetValueOrDefault(level.Index),
-        }).ToList();
+        var outcomes = Play(playable, taps, runner, options.Jobs);
+        var framings = playable.Count == 0 ? [] : Framings(playable, SharedContent.Load(contentRoot), options.Jobs);
+        var checks = Checks(levels, outcomes, framings);
 
         var report = new CheckReport(content, checks);
         report.Print(output);
@@ -66,12 +57,42 @@ public static class CheckRun
         return report.Passed ? CommandLine.ExitOk : CommandLine.ExitContentError;
     }
 
-    /// <summary>Every playable level's framing, looked at on up to <paramref name="jobs"/> threads; nothing is played.</summary>
-    private static Dictionary<int, LevelFramingVerdict> Framings(IReadOnlyList<LevelContent> levels, string contentRoot, int jobs)
+    /// <summary>
+    /// Plays every attempt at every level on <paramref name="jobs"/> threads and gives each outcome with its level's
+    /// index, in no particular order. Once <paramref name="cancel"/> is set, no attempt starts and those under way are
+    /// left; <paramref name="played"/> hears of each attempt played, from the thread that played it.
+    /// </summary>
+    public static IReadOnlyList<(int Level, AttemptOutcome Outcome)> Play(
+        IReadOnlyList<LevelContent> levels, IReadOnlyList<Attempt> taps, IAttemptRunner runner, int jobs, CancellationToken cancel = default, Action? played = null)
+    {
+        ArgumentNullException.ThrowIfNull(runner);
+        var batches = runner.GathersAttempts ? Batches(levels, taps, jobs) : SingleAttempts(levels, taps);
+        var outcomes = new ConcurrentBag<(int Level, AttemptOutcome Outcome)>();
+        OnThreads(batches, jobs, batch =>
+        {
+            foreach (var outcome in runner.Run(batch))
+            {
+                outcomes.Add((batch.LevelIndex, outcome));
+                played?.Invoke();
+            }
+        }, cancel);
+        return [.. outcomes];
+    }
+
+    /// <summary>Each level with its outcomes in a fixed order (whichever thread played them) and its framing.</summary>
+    public static List<LevelCheck> Checks(
+        IReadOnlyList<LevelContent> levels, IReadOnlyList<(int Level, AttemptOutcome Outcome)> outcomes, IReadOnlyDictionary<int, LevelFramingVerdict> framings) =>
+        levels.Select(level => new LevelCheck(level,
+            outcomes.Where(o => o.Level == level.Index).Select(o => o.Outcome).OrderBy(o => o.Tap).ThenBy(o => o.Seed).ThenBy(o => o.Pass).ThenBy(o => o.Fps).ToList())
+        {
+            Framing = framings.GetValueOrDefault(level.Index),
+        }).ToList();
+
+    /// <summary>Every level's framing, looked at on up to <paramref name="jobs"/> threads; nothing is played.</summary>
+    /// <param name="content">The content, read once and frozen (see <see cref="SharedContent"/>).</param>
+    public static Dictionary<int, LevelFramingVerdict> Framings(IReadOnlyList<LevelContent> levels, Flingfolk.Engine.Content.AssetStore content, int jobs)
     {
         var framings = new ConcurrentDictionary<int, LevelFramingVerdict>();
-        if (levels.Count == 0) return [];
-        var content = SharedContent.Load(contentRoot);
         Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) },
             level => framings[level.Index] = LevelFramingCheck.Run(content, level.Index));
         return new Dictionary<int, LevelFramingVerdict>(framings);
@@ -103,9 +124,9 @@ public static class CheckRun
 
     /// <summary>
     /// Plays the batches on <paramref name="jobs"/> threads of their own, each taking the next batch as soon as it is
-    /// free, and returns when all are played; the first failure of one is thrown afterwards.
+    /// free, and returns when all are played or the play is cancelled; the first failure of one is thrown afterwards.
     /// </summary>
-    private static void OnThreads(IReadOnlyList<AttemptBatch> batches, int jobs, Action<AttemptBatch> play)
+    private static void OnThreads(IReadOnlyList<AttemptBatch> batches, int jobs, Action<AttemptBatch> play, CancellationToken cancel)
     {
         var next = -1;
         Exception? failure = null;
@@ -113,7 +134,7 @@ public static class CheckRun
         {
             try
             {
-                for (var at = Interlocked.Increment(ref next); at < batches.Count && Volatile.Read(ref failure) is null; at = Interlocked.Increment(ref next))
+                for (var at = Interlocked.Increment(ref next); at < batches.Count && Volatile.Read(ref failure) is null && !cancel.IsCancellationRequested; at = Interlocked.Increment(ref next))
                     play(batches[at]);
             }
             catch (Exception failed)

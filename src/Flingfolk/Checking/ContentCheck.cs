@@ -19,6 +19,28 @@ public static class ContentCheck
     {
         var names = AssetNames(contentRoot);
         var store = new AssetStore(contentRoot);
+        var failures = LoadAll(store, names);
+        return Verdict(store, names, failures, data => new HeadlessHost(data, contentRoot));
+    }
+
+    /// <summary>
+    /// The same check on <paramref name="store"/>, which may already hold an asset that is not on disk (the level an
+    /// editor has open, read by the same reader); the store is frozen afterwards, holding every file that reads, and
+    /// the game is started on it, so the store can then be shared by attempts as <see cref="SharedContent"/> is.
+    /// </summary>
+    public static ContentVerdict Run(AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var root = store.ContentRoot ?? throw new ArgumentException("the store has no content folder", nameof(store));
+        var names = AssetNames(root);
+        var failures = LoadAll(store, names);
+        store.Freeze();
+        // What the frozen store lacks (the files it refused) is read again through one over it, and refused the same way.
+        return Verdict(new AssetStore(store), names, failures, data => new HeadlessHost(data, sharedAssets: store, warmsUpPhysics: false));
+    }
+
+    private static List<string> LoadAll(AssetStore store, List<string> names)
+    {
         var failures = new List<string>();
         foreach (var name in names)
         {
@@ -33,26 +55,31 @@ public static class ContentCheck
                 if (!failures.Contains(cause)) failures.Add(cause);
             }
         }
+        return failures;
+    }
 
+    /// <summary>Starts the game on the content as the program does, and reads its catalogue's levels.</summary>
+    private static ContentVerdict Verdict(AssetStore store, List<string> names, List<string> failures, Func<string, HeadlessHost> host)
+    {
         var data = Directory.CreateTempSubdirectory("flingfolk-check-");
         try
         {
-            var host = new HeadlessHost(data.FullName, contentRoot);
-            var game = new FlingfolkGame(host.Runtime);
-            string? startFailure = null;
+            var game = new FlingfolkGame(host(data.FullName).Runtime);
+            ContentException? startCause = null;
             try
             {
                 game.Boot();
             }
             catch (ContentException exception)
             {
-                startFailure = exception.Cause.Message;
+                startCause = exception.Cause;
             }
+            var startFailure = startCause?.Message;
             var levels = startFailure is null
                 ? game.Settings.levelsData.levels.Select((level, i) => Level(i, level.levelTemplate!, level.ThrowLimit) with { World = level.world }).ToList()
                 : LevelsFromCatalogueFile(store);
             if (startFailure is null) failures.AddRange(WardrobeProblems(store, game.Settings.levelsData));
-            return new ContentVerdict(names.Count, failures, startFailure, levels);
+            return new ContentVerdict(names.Count, failures, startFailure, levels) { StartCause = startCause };
         }
         finally
         {

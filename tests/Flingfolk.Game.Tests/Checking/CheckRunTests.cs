@@ -51,7 +51,7 @@ public sealed class CheckRunTests
     }
 
     [Fact]
-    public void A_bad_reference_is_one_problem_named_at_the_file_that_holds_it()
+    public void A_bad_reference_is_one_problem_named_at_the_file_that_holds_it_and_its_level_does_not_pass()
     {
         using var content = new ContentCopy();
         content.Edit(ContentCopy.SmallLevel, level => level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]![0]!["hole"] = "NoSuchNode");
@@ -62,6 +62,8 @@ public sealed class CheckRunTests
         var problems = output.Split('\n').Where(line => line.StartsWith("  problem: ", StringComparison.Ordinal)).ToList();
         var problem = Assert.Single(problems);
         Assert.StartsWith("  problem: Levels/Level01.json: at $.root.components.LevelConfiguration.levelStages[0].hole: ", problem, StringComparison.Ordinal);
+        // The level its file refuses does not load, so it does not pass, though its problem is printed with the content's.
+        Assert.Contains("check: 0 of 1 levels pass; 0 attempts played", output, StringComparison.Ordinal);
     }
 
     [Fact]
