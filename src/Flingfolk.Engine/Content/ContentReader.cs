@@ -14,6 +14,9 @@ internal static partial class ContentReader
     private const string TypeKey = "type";
     private const string RootKey = "root";
 
+    /// <summary>The key by which a file names its JSON Schema, for the designer's editor; the game reads nothing from it.</summary>
+    public const string SchemaKey = "$schema";
+
     private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonDocumentOptions Options = new()
@@ -71,6 +74,11 @@ internal static partial class ContentReader
         foreach (var member in members)
         {
             if (member.Name == TypeKey) continue;
+            if (member.Name == SchemaKey)
+            {
+                CheckSchemaName(scope, member.Value, path, type);
+                continue;
+            }
             SetField(data, asset, type, member, Key(path, member.Name));
         }
         if (asset is IContentCheck check) RunCheck(scope, check, path, "");
@@ -106,6 +114,9 @@ internal static partial class ContentReader
                 case RootKey:
                     root = member.Value;
                     break;
+                case SchemaKey:
+                    CheckSchemaName(scope, member.Value, path, typeof(Template));
+                    break;
                 default:
                     throw scope.Fail(Key(path, member.Name), $"unknown key '{member.Name}' in a template (a template has \"{TypeKey}\" and \"{RootKey}\")");
             }
@@ -120,6 +131,22 @@ internal static partial class ContentReader
         var read = new Template(rootNode);
         read.RecordPlaces(template.Tree!.Entries, template.Tree.Components);
         return read;
+    }
+
+    /// <summary>
+    /// A file's <c>"$schema"</c>: only at the top of the file, since it describes the whole file, and naming the schema
+    /// of the file's own type, or the editor would complete and flag the keys of another kind of content.
+    /// </summary>
+    private static void CheckSchemaName(Scope scope, JsonElement json, string path, Type type)
+    {
+        var at = Key(path, SchemaKey);
+        if (path != "$")
+            throw scope.Fail(at, $"\"{SchemaKey}\" names the schema of a whole file and stands only at its top, not in an object inside it");
+        var name = ReadString(scope, json, at);
+        var expected = Schema.ContentSchema.FileName(type.Name);
+        var last = name[(name.LastIndexOfAny(['/', '\\']) + 1)..];
+        if (!string.Equals(last, expected, StringComparison.Ordinal))
+            throw scope.Fail(at, $"a {type.Name} file names the schema {expected} (as \"{Schema.ContentSchema.RelativePath(scope.File, type.Name)}\"), not '{name}'");
     }
 
     /// <summary>Refuses at the first problem the object finds with its own values; <paramref name="prefix"/> says where it is.</summary>
