@@ -14,8 +14,7 @@ internal static partial class ContentReader
     private const string TypeKey = "type";
     private const string RootKey = "root";
 
-    /// <summary>The key by which a file names its JSON Schema, for the designer's editor; the game reads nothing from it.</summary>
-    public const string SchemaKey = "$schema";
+    private const string SchemaKey = Schema.ContentSchema.Key;
 
     private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
 

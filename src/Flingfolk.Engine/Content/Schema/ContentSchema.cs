@@ -14,6 +14,9 @@ namespace Flingfolk.Engine.Content.Schema;
 /// </summary>
 public static class ContentSchema
 {
+    /// <summary>The key by which a file names its schema, at its top only; the game reads nothing from it.</summary>
+    public const string Key = "$schema";
+
     /// <summary>The folder of the content folder that holds the schemas; nothing in it is an asset.</summary>
     public const string Folder = "schema";
 
@@ -103,7 +106,7 @@ public static class ContentSchema
             file["type"] = "object";
             file["properties"] = new JsonObject
             {
-                [ContentReader.SchemaKey] = SchemaKeyValue(),
+                [Key] = SchemaKeyValue(),
                 ["type"] = new JsonObject { ["const"] = nameof(Template) },
                 ["root"] = Ref("node"),
             };
@@ -123,13 +126,13 @@ public static class ContentSchema
                 body.Remove(key);
                 file[key] = value;
             }
-            ((JsonObject)file["properties"]!).Insert(0, ContentReader.SchemaKey, SchemaKeyValue());
+            ((JsonObject)file["properties"]!).Insert(0, Key, SchemaKeyValue());
             return Finish(file);
         }
 
         private static JsonObject Head(string description) => new()
         {
-            [ContentReader.SchemaKey] = Draft,
+            [Key] = Draft,
             ["description"] = description + " Made from the game's content types; the game's reader has the last word.",
         };
 
