@@ -300,9 +300,11 @@ public static class ContentSchema
         {
             var properties = new JsonObject();
             if (!record) properties["type"] = new JsonObject { ["const"] = type.Name };
+            // The field a name given in place of a number goes to is written under the number's key, never its own.
+            var nameFields = SerializedFields.Of(type).Select(f => f.GetCustomAttribute<OrNameAttribute>()?.NameField).OfType<string>().ToHashSet(StringComparer.Ordinal);
             foreach (var field in SerializedFields.Of(type))
             {
-                if (properties.ContainsKey(field.Name)) continue;
+                if (properties.ContainsKey(field.Name) || nameFields.Contains(field.Name)) continue;
                 properties[field.Name] = Field(field);
             }
             var result = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
