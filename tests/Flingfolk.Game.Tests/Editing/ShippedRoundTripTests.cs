@@ -40,6 +40,19 @@ public sealed class ShippedRoundTripTests
         Assert.Equal(before, Describe(new AssetStore(folder.Path).Load<Template>(level).Root));
     }
 
+    /// <summary>Every shipped file is as a save would write it, naming its schema, so an editor's save of one shows only the edit.</summary>
+    [Fact]
+    public void The_shipped_content_is_in_the_layout_a_save_writes()
+    {
+        var root = Content.ContentLayout.SourceContentRoot() ?? PhysicsLevel.ContentRoot;
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = FormatCommand.Run(root, checkOnly: true, output, error);
+
+        Assert.True(code == 0, $"{output}{error}Run `FLINGFOLK_CONTENT=$PWD/content src/Flingfolk/bin/Release/net10.0/flingfolk format` and commit what it rewrites.");
+    }
+
     [Fact]
     public void Format_check_names_each_file_out_of_the_layout_and_format_makes_it_pass()
     {
