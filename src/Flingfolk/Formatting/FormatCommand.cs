@@ -40,7 +40,7 @@ public static class FormatCommand
             {
                 bytes = NamedFile.Read(path, MaxBytes, followLink: false);
                 var parsed = ContentFormat.Parse(bytes);
-                if (!relative.StartsWith(ContentSchema.Folder + "/", StringComparison.Ordinal)) NameSchema(root, relative, parsed);
+                if (!relative.StartsWith(ContentSchema.Folder + "/", StringComparison.Ordinal)) if (parsed is JsonObject file) ContentSchema.NameIn(file, relative, root);
                 formatted = ContentFormat.ToBytes(parsed);
             }
             catch (Exception unreadable) when (unreadable is IOException or UnauthorizedAccessException or JsonException or ArgumentException or InvalidOperationException)
@@ -74,20 +74,5 @@ public static class FormatCommand
         if (rewritten.Count > 0 && !Lineage.Record(root, rewritten, error)) failed = true;
         if (!failed) output.WriteLine(differing.Count == 0 ? "every content file is in the content layout" : $"{differing.Count} file(s) formatted");
         return failed ? CommandLine.ExitContentError : CommandLine.ExitOk;
-    }
-
-    /// <summary>
-    /// Puts the file's <c>"$schema"</c> first, naming the schema of its <c>"type"</c>; a file of a type with no
-    /// schema keeps what it has, so a folder without content/schema/ formats as before.
-    /// </summary>
-    private static void NameSchema(string root, string relative, JsonNode parsed)
-    {
-        if (parsed is not JsonObject file || file["type"] is not JsonValue type || !type.TryGetValue<string>(out var typeName)) return;
-        if (!AssetStore.IsValidName(typeName) || typeName.Contains('/', StringComparison.Ordinal)) return;
-        if (!File.Exists(Path.Combine(root, ContentSchema.Folder, ContentSchema.FileName(typeName)))) return;
-        var wanted = ContentSchema.RelativePath(relative, typeName);
-        if (file.Count > 0 && file.First().Key == ContentSchema.Key && (string?)file[ContentSchema.Key] == wanted) return;
-        file.Remove(ContentSchema.Key);
-        file.Insert(0, ContentSchema.Key, wanted);
     }
 }

@@ -35,6 +35,26 @@ public static class ContentSchema
     }
 
     /// <summary>
+    /// Puts a file's <c>"$schema"</c> first, naming the schema of its <c>"type"</c> relative to the file, when the
+    /// content folder has one for that type; a file of another type keeps what it has. Saves and the formatter both
+    /// go through here, so a level copied into another folder names its schema from where it now stands.
+    /// </summary>
+    /// <param name="file">The whole file as JSON.</param>
+    /// <param name="relativeFile">The file relative to the content folder, as <c>Levels/Frost/Frost09.json</c>.</param>
+    /// <param name="contentRoot">The content folder.</param>
+    public static void NameIn(JsonObject file, string relativeFile, string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (file["type"] is not JsonValue type || !type.TryGetValue<string>(out var typeName)) return;
+        if (typeName.Length == 0 || !typeName.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) return;
+        if (!File.Exists(Path.Combine(contentRoot, Folder, FileName(typeName)))) return;
+        var wanted = RelativePath(relativeFile, typeName);
+        if (file.Count > 0 && file.First().Key == Key && file[Key] is JsonValue named && named.TryGetValue<string>(out var now) && now == wanted) return;
+        file.Remove(Key);
+        file.Insert(0, Key, wanted);
+    }
+
+    /// <summary>
     /// Every schema, by file name, in the content layout (<see cref="ContentFormat"/>); the content types are those
     /// of <paramref name="assemblies"/> (the engine's and the game's), so a test's own components stay out.
     /// </summary>
