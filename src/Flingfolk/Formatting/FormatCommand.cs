@@ -71,7 +71,12 @@ public static class FormatCommand
                 error.WriteLine($"flingfolk: {differing.Count} file(s) in {root} differ from the content layout; run `flingfolk format` with FLINGFOLK_CONTENT naming that folder to rewrite them");
             return failed || differing.Count > 0 ? CommandLine.ExitContentError : CommandLine.ExitOk;
         }
-        if (rewritten.Count > 0 && !Lineage.Record(root, rewritten, error)) failed = true;
+        if (rewritten.Count > 0)
+        {
+            // Replays recorded on the files as they were stay playable through the lineage.
+            if (Lineage.Record(root, rewritten, error) is not { } recorded) failed = true;
+            else if (recorded > 0) output.WriteLine($"{recorded} rewrite(s) recorded in {Lineage.File}");
+        }
         if (!failed) output.WriteLine(differing.Count == 0 ? "every content file is in the content layout" : $"{differing.Count} file(s) formatted");
         return failed ? CommandLine.ExitContentError : CommandLine.ExitOk;
     }

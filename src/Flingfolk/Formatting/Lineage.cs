@@ -16,28 +16,33 @@ public static class Lineage
     /// <summary>The lineage file, relative to the content folder.</summary>
     public static string File => AssetStore.RelativeFile(ContentLineage.Name);
 
-    /// <summary>Adds one entry for each rewrite not listed yet; false, with the reason written, when the file cannot be updated.</summary>
-    public static bool Record(string root, IEnumerable<(string File, string Was, string Now)> rewrites, TextWriter error)
+    /// <summary>
+    /// Adds one entry for each rewrite not listed yet and says how many it added; null, with the reason written, when
+    /// the file cannot be updated; 0 in a folder without one.
+    /// </summary>
+    public static int? Record(string root, IEnumerable<(string File, string Was, string Now)> rewrites, TextWriter error)
     {
         var path = Path.Combine(root, File);
-        if (!System.IO.File.Exists(path)) return true;
+        if (!System.IO.File.Exists(path)) return 0;
         try
         {
             var lineage = ContentFormat.Parse(NamedFile.Read(path, ContentLimits.LargestFile, followLink: false)).AsObject();
             if (lineage["files"] is not JsonArray files) lineage["files"] = files = [];
             var known = files.OfType<JsonObject>().Select(Key).ToHashSet();
+            var added = 0;
             foreach (var (file, was, now) in rewrites)
             {
                 if (was == now || !known.Add((file, was, now))) continue;
                 files.Add(new JsonObject { ["file"] = file, ["was"] = was, ["now"] = now });
+                added++;
             }
-            AtomicFile.Write(path, ContentFormat.ToBytes(lineage));
-            return true;
+            if (added > 0) AtomicFile.Write(path, ContentFormat.ToBytes(lineage));
+            return added;
         }
         catch (Exception broken) when (broken is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
         {
             error.WriteLine($"flingfolk: {File}: the files formatted cannot be recorded in it: {broken.Message}; replays recorded before the formatting will not be offered");
-            return false;
+            return null;
         }
     }
 

@@ -199,8 +199,8 @@ public static class ContentSchema
         {
             definitions[name] = name switch
             {
-                "node" => NodeEntry(override_: false),
-                "nodeOverride" => NodeEntry(override_: true),
+                "node" => NodeEntry(isOverride: false),
+                "nodeOverride" => NodeEntry(isOverride: true),
                 "components" => Components(),
                 TemplateDefinition => InlineTemplate(),
                 "grid" => Grid(),
@@ -219,7 +219,7 @@ public static class ContentSchema
             ["additionalProperties"] = false,
         };
 
-        private JsonObject NodeEntry(bool override_)
+        private JsonObject NodeEntry(bool isOverride)
         {
             var properties = new JsonObject
             {
@@ -238,7 +238,7 @@ public static class ContentSchema
                 ["components"] = Ref("components"),
                 ["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("node"), ["maxItems"] = ContentLimits.MostItems },
             };
-            if (!override_)
+            if (!isOverride)
             {
                 properties["template"] = new JsonObject { ["type"] = "string", ["description"] = "A template to place a copy of, by asset name (\"Props/Barrel\"); the entry's other keys change the copy." };
                 properties["grid"] = Ref("grid");
@@ -251,7 +251,7 @@ public static class ContentSchema
                 ["additionalProperties"] = Ref("nodeOverride"),
             };
             var entry = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
-            if (!override_)
+            if (!isOverride)
             {
                 entry["dependencies"] = new JsonObject { ["grid"] = new JsonArray("name"), ["scatter"] = new JsonArray("name") };
                 entry["not"] = new JsonObject { ["required"] = new JsonArray("grid", "scatter") };
