@@ -44,7 +44,17 @@ internal static partial class ContentReader
         }
         using (document)
         {
-            return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
+            try
+            {
+                return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
+            }
+            catch (ContentException problem) when (problem.File == file && problem.Node is null)
+            {
+                // Named here, where the file's bytes are at hand, for every problem found in this file.
+                var named = problem.WithNodeNames(json.Span);
+                if (ReferenceEquals(named, problem)) throw;
+                throw named;
+            }
         }
     }
 
