@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Game.Flow;
-using Flingfolk.Game.Tests.Content;
 using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Editing;
@@ -17,15 +16,7 @@ public sealed partial class LevelsPageSnippetTests
     /// <summary>The JSON half of the page starts here; what stands above it is the editor's.</summary>
     private const string JsonSections = "## 1. The template";
 
-    private static string Page
-    {
-        get
-        {
-            var source = ContentLayout.SourceContentRoot();
-            Assert.True(source is not null, "the repository's content/ and docs/ were not found above the test's folder");
-            return File.ReadAllText(Path.Combine(source, "..", "docs", "levels.md"));
-        }
-    }
+    private static string Page => DocSnippets.Page("levels.md");
 
     /// <summary>Each ```json block of the JSON sections, by the line it starts on.</summary>
     public static TheoryData<int> Snippets()
@@ -94,20 +85,7 @@ public sealed partial class LevelsPageSnippetTests
         return new AssetStore(content.Path).Load<LevelsDataSO>("Data/LevelsData");
     }
 
-    private static List<(int Line, string Json, string Before)> Blocks(string page)
-    {
-        var start = page.IndexOf(JsonSections, StringComparison.Ordinal);
-        Assert.True(start >= 0, $"docs/levels.md has no \"{JsonSections}\" heading");
-        var blocks = new List<(int, string, string)>();
-        for (var at = page.IndexOf("```json\n", start, StringComparison.Ordinal); at >= 0; at = page.IndexOf("```json\n", at + 1, StringComparison.Ordinal))
-        {
-            var body = at + "```json\n".Length;
-            var end = page.IndexOf("```", body, StringComparison.Ordinal);
-            var paragraph = page.LastIndexOf("\n\n", at - 2, StringComparison.Ordinal);
-            blocks.Add((1 + page[..at].Count(c => c == '\n'), page[body..end], page[(paragraph < 0 ? 0 : paragraph)..at]));
-        }
-        return blocks;
-    }
+    private static List<(int Line, string Json, string Before)> Blocks(string page) => DocSnippets.Blocks(page, JsonSections);
 
     [GeneratedRegex(@"Levels/[A-Za-z0-9_/]+\.json")]
     private static partial Regex LevelFile();
