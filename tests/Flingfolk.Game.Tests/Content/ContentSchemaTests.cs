@@ -71,6 +71,7 @@ public sealed class ContentSchemaTests
     [InlineData("""{ "type": "Template", "root": { "name": "A", "components": { "Rigidbody": { "mass": 0 } } } }""", "/root/components/Rigidbody")]
     [InlineData("""{ "type": "Template", "root": { "name": "A", "children": [{ "template": "Characters/Boid", "grid": { "count": [2, 2], "spacing": [1, 1] } }] } }""", "/root/children/0")]
     [InlineData("""{ "type": "Template", "root": { "name": "A", "layer": "Nowhere" } }""", "/root/layer")]
+    [InlineData("""{ "type": "Template", "root": { "name": "A", "grid": { "count": [2, 2], "spacing": [1, 1] } } }""", "/root")]
     public void The_template_schema_flags_what_the_reader_refuses(string json, string? flaggedAt)
     {
         using var document = JsonDocument.Parse(json);

@@ -26,7 +26,7 @@ internal sealed class SchemaWriter(SchemaTypes types, bool inTemplateFile)
         {
             [ContentSchema.Key] = SchemaKeyValue(),
             ["type"] = new JsonObject { ["const"] = nameof(Template) },
-            ["root"] = Ref("node"),
+            ["root"] = RootNode(),
         };
         file["required"] = new JsonArray("type", "root");
         file["additionalProperties"] = false;
@@ -112,9 +112,17 @@ internal sealed class SchemaWriter(SchemaTypes types, bool inTemplateFile)
     private JsonObject InlineTemplate() => new()
     {
         ["type"] = "object",
-        ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = nameof(Template) }, ["root"] = Ref("node") },
+        ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = nameof(Template) }, ["root"] = RootNode() },
         ["required"] = new JsonArray("type", "root"),
         ["additionalProperties"] = false,
+    };
+
+    /// <summary>A template's root: a node entry that is one node, never a row.</summary>
+    private JsonObject RootNode() => new()
+    {
+        ["allOf"] = new JsonArray(
+            Ref("node"),
+            new JsonObject { ["not"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["required"] = new JsonArray("grid") }, new JsonObject { ["required"] = new JsonArray("scatter") }) } }),
     };
 
     private JsonObject NodeEntry(bool isOverride)
