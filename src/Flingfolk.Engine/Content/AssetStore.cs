@@ -174,6 +174,22 @@ public sealed class AssetStore
         return FullPath(name);
     }
 
+    /// <summary>
+    /// The name of every asset file in a content folder, in ordinal order: every <c>*.json</c> but the JSON Schemas of
+    /// <see cref="Schema.ContentSchema.Folder"/>, which describe files rather than being content, and the hidden
+    /// half-written files of a save.
+    /// </summary>
+    public static List<string> AssetNames(string contentRoot)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var schemas = Path.Combine(root, Schema.ContentSchema.Folder) + Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(root, "*" + Extension, SearchOption.AllDirectories)
+            .Where(file => !file.StartsWith(schemas, StringComparison.Ordinal) && !Path.GetFileName(file).StartsWith('.'))
+            .Select(file => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/')[..^Extension.Length])
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
     /// <summary>The file an asset name stands for, relative to the content folder.</summary>
     public static string RelativeFile(string name) => name + Extension;
 

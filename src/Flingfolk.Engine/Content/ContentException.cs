@@ -4,12 +4,28 @@ namespace Flingfolk.Engine.Content;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, string jsonPath, string reason, Exception? inner = null)
-        : base($"{file}: at {jsonPath}: {reason}", inner)
+        : this(file, jsonPath, reason, inner, node: null)
+    {
+    }
+
+    private ContentException(string file, string jsonPath, string reason, Exception? inner, string? node)
+        : base(node is null ? $"{file}: at {jsonPath}: {reason}" : $"{file}: at {node}, {jsonPath}: {reason}", inner)
     {
         File = file;
         JsonPath = jsonPath;
         Reason = reason;
+        Node = node;
     }
+
+    /// <summary>
+    /// The nodes the path runs through by name, as <c>Stage1/Hole (children[1].children[1])</c>, so a designer finds
+    /// the node without counting; null when the path goes into no child of a template's root.
+    /// </summary>
+    public string? Node { get; }
+
+    /// <summary>The same problem, its message also naming the nodes the path runs through in <paramref name="json"/>, the file's bytes.</summary>
+    public ContentException WithNodeNames(ReadOnlySpan<byte> json) =>
+        Node is null && NodeNames.Describe(json, JsonPath) is { } node ? new ContentException(File, JsonPath, Reason, InnerException, node) : this;
 
     /// <summary>The content file, relative to the content folder where possible.</summary>
     public string File { get; }

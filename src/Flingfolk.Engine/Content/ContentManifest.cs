@@ -5,9 +5,10 @@ using System.Text.Json;
 namespace Flingfolk.Engine.Content;
 
 /// <summary>
-/// The content files something reads, each with the SHA-256 of its bytes, and one fingerprint over them all. The files
-/// are found from a few roots by following every string in them that names an existing asset (a template placed, a
-/// material, a sound), so an edit to a file nothing of it names leaves the fingerprint as it was.
+/// The content files something reads, each with the SHA-256 of what it says (<see cref="Digest"/>), and one
+/// fingerprint over them all. The files are found from a few roots by following every string in them that names an
+/// existing asset (a template placed, a material, a sound), so an edit to a file nothing of it names leaves the
+/// fingerprint as it was.
 /// </summary>
 public sealed class ContentManifest
 {
@@ -19,7 +20,7 @@ public sealed class ContentManifest
         Hash = Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
-    /// <summary>File (relative to the content folder, such as <c>Props/Barrel.json</c>) → 64 hex digits of its bytes' SHA-256.</summary>
+    /// <summary>File (relative to the content folder, such as <c>Props/Barrel.json</c>) → its <see cref="Digest"/>.</summary>
     public IReadOnlyDictionary<string, string> Files { get; }
 
     /// <summary>The fingerprint of all of them together, 64 lower-case hex digits.</summary>
@@ -56,7 +57,7 @@ public sealed class ContentManifest
         }
         void Add(string name, byte[] bytes)
         {
-            files[name] = Convert.ToHexStringLower(SHA256.HashData(bytes));
+            files[name] = Digest(bytes);
             if (files.Count > MaxFiles) throw new ContentException(name, "$", $"what it names reaches more than {MaxFiles} files");
             try
             {
@@ -81,16 +82,43 @@ public sealed class ContentManifest
         return new ContentManifest(files);
     }
 
+    /// <summary>
+    /// 64 hex digits of the SHA-256 of a file's JSON written compactly, without its top-level <c>"$schema"</c>:
+    /// what the file says, not how it is laid out, so formatting it or naming its schema keeps every recording made on
+    /// it playable. Numbers and strings keep their spelling. A file that is not JSON is taken as its bytes.
+    /// </summary>
+    public static string Digest(ReadOnlySpan<byte> bytes)
+    {
+        byte[] said;
+        try
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes, null,
+                new JsonDocumentOptions { MaxDepth = ContentLimits.DeepestNesting, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (node is System.Text.Json.Nodes.JsonObject file) file.Remove(Schema.ContentSchema.Key);
+            said = Encoding.UTF8.GetBytes(node?.ToJsonString() ?? "null");
+        }
+        catch (JsonException)
+        {
+            said = bytes.ToArray();
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(said));
+    }
+
     /// <summary>Builds a manifest from files and digests read back from a record of one.</summary>
     public static ContentManifest FromFiles(IReadOnlyDictionary<string, string> files) =>
         new(new SortedDictionary<string, string>(files.ToDictionary(), StringComparer.Ordinal));
 
-    /// <summary>The first file in which <paramref name="earlier"/> and this manifest differ, in words; null when none does.</summary>
-    public string? ChangeSince(IReadOnlyDictionary<string, string> earlier)
+    /// <summary>
+    /// The first file in which <paramref name="earlier"/> and this manifest differ, in words; null when none does. A
+    /// digest that <paramref name="lineage"/> says a file had before it was rewritten to say the same counts as the
+    /// digest it was rewritten to.
+    /// </summary>
+    public string? ChangeSince(IReadOnlyDictionary<string, string> earlier, ContentLineage? lineage = null)
     {
         ArgumentNullException.ThrowIfNull(earlier);
-        foreach (var (file, digest) in earlier.OrderBy(f => f.Key, StringComparer.Ordinal))
+        foreach (var (file, was) in earlier.OrderBy(f => f.Key, StringComparer.Ordinal))
         {
+            var digest = lineage?.Successor(file, was) ?? was;
             if (!Files.TryGetValue(file, out var now)) return $"{file} is no longer read";
             if (!string.Equals(now, digest, StringComparison.Ordinal)) return $"{file} changed";
         }

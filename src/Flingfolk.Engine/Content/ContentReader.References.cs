@@ -108,6 +108,9 @@ internal static partial class ContentReader
     /// A plain class or struct of the project (a stage of a level, say) made of its designer fields. Framework types
     /// and other collections are not records: reading them field by field would silently produce nonsense.
     /// </summary>
+    /// <summary>Whether content writes a value of this type as an object of its designer fields.</summary>
+    internal static bool IsRecordType(Type type) => IsRecord(type);
+
     private static bool IsRecord(Type type)
     {
         if (type.IsAbstract || type.IsInterface || type.IsPrimitive || type.IsPointer || type.ContainsGenericParameters) return false;

@@ -43,13 +43,42 @@ internal static partial class ContentReader
         if (!entry.TryGetProperty("name", out var nameJson))
             throw scope.Fail(path, $"a \"{rowKey}\" entry needs a \"name\": its members are named after it, as \"Row1.1\", \"Row1.2\"");
         var name = ReadNodeName(scope, nameJson, Key(path, "name"));
+        var exact = rowKey == GridKey ? ExactGridPlaces(entry, places.Count) : null;
         for (var i = 0; i < places.Count; i++)
         {
             var member = BuildNode(scope, entry, path);
             member.Name = string.Create(CultureInfo.InvariantCulture, $"{name}.{i + 1}");
-            member.LocalPosition += new Vector3(places[i].X, 0, places[i].Y);
+            member.LocalPosition = exact is null
+                ? member.LocalPosition + new Vector3(places[i].X, 0, places[i].Y)
+                : new Vector3(exact[i].X, member.LocalPosition.Y, exact[i].Y);
             member.SetParent(parent, keepWorldTransform: false);
         }
+    }
+
+    /// <summary>
+    /// The places of a grid with no jitter, worked out in decimals from the numbers as written, so that a member stands
+    /// exactly where its position typed by hand would put it (<c>-2.85</c> and three spacings of <c>0.95</c> make
+    /// <c>0</c>, not a float's rounding off it) and a row can replace written nodes without moving anything. Null
+    /// when the entry writes no position of its own or the numbers are not plain decimals: then the float sums stand.
+    /// </summary>
+    private static List<Vector2>? ExactGridPlaces(JsonElement entry, int count)
+    {
+        var grid = entry.GetProperty(GridKey);
+        if (grid.TryGetProperty("jitter", out var jitter) && !(jitter.ValueKind == JsonValueKind.Number && jitter.GetDouble() == 0)) return null;
+        if (!entry.TryGetProperty("position", out var position) || position.ValueKind != JsonValueKind.Array || position.GetArrayLength() != 3) return null;
+        if (!grid.TryGetProperty("spacing", out var spacing) || spacing.ValueKind != JsonValueKind.Array || spacing.GetArrayLength() != 2) return null;
+        if (!grid.TryGetProperty("count", out var counts) || counts.ValueKind != JsonValueKind.Array || counts.GetArrayLength() != 2) return null;
+        if (Plain(position[0]) is not { } x || Plain(position[2]) is not { } z || Plain(spacing[0]) is not { } dx || Plain(spacing[1]) is not { } dz) return null;
+        var along = counts[0].GetInt32();
+        var places = new List<Vector2>(count);
+        for (var i = 0; i < count; i++) places.Add(new Vector2(AsRead(x + (i % along) * dx), AsRead(z + (i / along) * dz)));
+        return places;
+
+        static decimal? Plain(JsonElement number) =>
+            number.ValueKind == JsonValueKind.Number && decimal.TryParse(number.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+        // As the reader makes a written number a float: through a double, as ReadFloat does.
+        static float AsRead(decimal value) => (float)double.Parse(value.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -14,6 +14,8 @@ internal static partial class ContentReader
     private const string TypeKey = "type";
     private const string RootKey = "root";
 
+    private const string SchemaKey = Schema.ContentSchema.Key;
+
     private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonDocumentOptions Options = new()
@@ -42,7 +44,17 @@ internal static partial class ContentReader
         }
         using (document)
         {
-            return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
+            try
+            {
+                return ReadAsset(Scope.ForData(file, store), document.RootElement, "$", typeof(Asset));
+            }
+            catch (ContentException problem) when (problem.File == file && problem.Node is null)
+            {
+                // Named here, where the file's bytes are at hand, for every problem found in this file.
+                var named = problem.WithNodeNames(json.Span);
+                if (ReferenceEquals(named, problem)) throw;
+                throw named;
+            }
         }
     }
 
@@ -71,6 +83,11 @@ internal static partial class ContentReader
         foreach (var member in members)
         {
             if (member.Name == TypeKey) continue;
+            if (member.Name == SchemaKey)
+            {
+                CheckSchemaName(scope, member.Value, path, type);
+                continue;
+            }
             SetField(data, asset, type, member, Key(path, member.Name));
         }
         if (asset is IContentCheck check) RunCheck(scope, check, path, "");
@@ -106,6 +123,9 @@ internal static partial class ContentReader
                 case RootKey:
                     root = member.Value;
                     break;
+                case SchemaKey:
+                    CheckSchemaName(scope, member.Value, path, typeof(Template));
+                    break;
                 default:
                     throw scope.Fail(Key(path, member.Name), $"unknown key '{member.Name}' in a template (a template has \"{TypeKey}\" and \"{RootKey}\")");
             }
@@ -120,6 +140,22 @@ internal static partial class ContentReader
         var read = new Template(rootNode);
         read.RecordPlaces(template.Tree!.Entries, template.Tree.Components);
         return read;
+    }
+
+    /// <summary>
+    /// A file's <c>"$schema"</c>: only at the top of the file, since it describes the whole file, and naming the schema
+    /// of the file's own type, or the editor would complete and flag the keys of another kind of content.
+    /// </summary>
+    private static void CheckSchemaName(Scope scope, JsonElement json, string path, Type type)
+    {
+        var at = Key(path, SchemaKey);
+        if (path != "$")
+            throw scope.Fail(at, $"\"{SchemaKey}\" names the schema of a whole file and stands only at its top, not in an object inside it");
+        var name = ReadString(scope, json, at);
+        var expected = Schema.ContentSchema.FileName(type.Name);
+        var last = name[(name.LastIndexOfAny(['/', '\\']) + 1)..];
+        if (!string.Equals(last, expected, StringComparison.Ordinal))
+            throw scope.Fail(at, $"a {type.Name} file names the schema {expected} (as \"{Schema.ContentSchema.RelativePath(scope.File, type.Name)}\"), not '{name}'");
     }
 
     /// <summary>Refuses at the first problem the object finds with its own values; <paramref name="prefix"/> says where it is.</summary>

@@ -55,6 +55,9 @@ internal static class ContentTypes
         }
     }
 
+    /// <summary>The concrete asset and component types one assembly declares, in no particular order.</summary>
+    public static IEnumerable<Type> ContentTypesOf(Assembly assembly) => TypesOf(assembly).Where(IsContentType);
+
     private static bool IsContentType(Type type) =>
         type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters &&
         (typeof(Asset).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type));

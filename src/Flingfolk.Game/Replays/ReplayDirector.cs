@@ -174,11 +174,29 @@ public sealed class ReplayDirector : Behaviour
         if (!string.Equals(template, replay.LevelTemplate, StringComparison.Ordinal))
             return $"it was recorded on level template '{replay.LevelTemplate}', and level {replay.LevelIndex + 1} is now '{template}'";
         var now = Fingerprint(replay.LevelIndex);
-        if (!string.Equals(replay.ContentHash, now.Hash, StringComparison.Ordinal))
-            return replay.ContentFiles is { } then && now.ChangeSince(then) is { } change
-                ? $"it was recorded on other content ({change} since), so it would not play the same"
-                : "it was recorded on other content (the content fingerprint differs), so it would not play the same";
-        return null;
+        if (string.Equals(replay.ContentHash, now.Hash, StringComparison.Ordinal)) return null;
+        if (replay.ContentFiles is not { } then) return "it was recorded on other content (the content fingerprint differs), so it would not play the same";
+        // Files rewritten since without changing what they make (formatted, say) still play what was recorded.
+        if (now.ChangeSince(then, Lineage()) is { } change) return $"it was recorded on other content ({change} since), so it would not play the same";
+        return string.Equals(ContentManifest.FromFiles(then).Hash, replay.ContentHash, StringComparison.Ordinal)
+            ? null
+            : "it was recorded on other content (its list of files does not match its fingerprint), so it would not play the same";
+    }
+
+    /// <summary>The content's record of files rewritten to say the same, or null when it has none that reads.</summary>
+    private ContentLineage? Lineage()
+    {
+        if (!Assets.HasFile(ContentLineage.Name)) return null;
+        try
+        {
+            return Assets.Load<ContentLineage>(ContentLineage.Name);
+        }
+        catch (Exception broken) when (broken is ContentException or InvalidOperationException)
+        {
+            // Only a help to older replays: without it they are refused, as they would be anyway.
+            Log.Warning($"The content lineage cannot be read, so replays recorded before a rewrite are not offered: {broken.Message}");
+            return null;
+        }
     }
 
     /// <summary>Plays a level's best replay; false when it has none.</summary>

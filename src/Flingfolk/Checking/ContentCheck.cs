@@ -158,9 +158,5 @@ public static class ContentCheck
         }
     }
 
-    internal static List<string> AssetNames(string contentRoot) =>
-        Directory.EnumerateFiles(contentRoot, "*" + AssetStore.Extension, SearchOption.AllDirectories)
-            .Select(file => Path.GetRelativePath(contentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^AssetStore.Extension.Length])
-            .Order(StringComparer.Ordinal)
-            .ToList();
+    internal static List<string> AssetNames(string contentRoot) => AssetStore.AssetNames(contentRoot);
 }

@@ -1,4 +1,8 @@
+using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Content.Schema;
 using Flingfolk.Engine.Content.Writing;
 using Flingfolk.Engine.Save;
 
@@ -6,7 +10,9 @@ namespace Flingfolk.Formatting;
 
 /// <summary>
 /// <c>flingfolk format [--check]</c>: writes every content file in the content layout the editor saves in, once,
-/// so that later saves change only what was edited. With --check it changes nothing and names the files that differ.
+/// so that later saves change only what was edited, and has each name its JSON Schema (a first key
+/// <c>"$schema"</c>, relative to the file) when content/schema/ has one for its type. With --check it changes nothing
+/// and names the files that differ.
 /// </summary>
 public static class FormatCommand
 {
@@ -21,6 +27,7 @@ public static class FormatCommand
     {
         var root = Path.GetFullPath(contentRoot);
         var differing = new List<string>();
+        var rewritten = new List<(string File, string Was, string Now)>();
         var failed = false;
         foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -32,7 +39,9 @@ public static class FormatCommand
             try
             {
                 bytes = NamedFile.Read(path, MaxBytes, followLink: false);
-                formatted = ContentFormat.ToBytes(ContentFormat.Parse(bytes));
+                var parsed = ContentFormat.Parse(bytes);
+                if (!relative.StartsWith(ContentSchema.Folder + "/", StringComparison.Ordinal)) if (parsed is JsonObject file) ContentSchema.NameIn(file, relative, root);
+                formatted = ContentFormat.ToBytes(parsed);
             }
             catch (Exception unreadable) when (unreadable is IOException or UnauthorizedAccessException or JsonException or ArgumentException or InvalidOperationException)
             {
@@ -47,6 +56,7 @@ public static class FormatCommand
             {
                 AtomicFile.Write(path, formatted);
                 output.WriteLine($"formatted {relative}");
+                if (relative != Lineage.File) rewritten.Add((relative, Convert.ToHexStringLower(SHA256.HashData(bytes)), ContentManifest.Digest(formatted)));
             }
             catch (Exception unwritable) when (unwritable is IOException or UnauthorizedAccessException)
             {
@@ -60,6 +70,12 @@ public static class FormatCommand
             if (differing.Count > 0)
                 error.WriteLine($"flingfolk: {differing.Count} file(s) in {root} differ from the content layout; run `flingfolk format` with FLINGFOLK_CONTENT naming that folder to rewrite them");
             return failed || differing.Count > 0 ? CommandLine.ExitContentError : CommandLine.ExitOk;
+        }
+        if (rewritten.Count > 0)
+        {
+            // Replays recorded on the files as they were stay playable through the lineage.
+            if (Lineage.Record(root, rewritten, error) is not { } recorded) failed = true;
+            else if (recorded > 0) output.WriteLine($"{recorded} rewrite(s) recorded in {Lineage.File}");
         }
         if (!failed) output.WriteLine(differing.Count == 0 ? "every content file is in the content layout" : $"{differing.Count} file(s) formatted");
         return failed ? CommandLine.ExitContentError : CommandLine.ExitOk;

@@ -11,7 +11,7 @@ public sealed class FormatMode(SharedOptions shared) : Mode(shared)
     private Command? command;
 
     /// <summary>The subcommand, made once; the root adds it.</summary>
-    public Command Command => command ??= new Command(FormatCommand.Name, $"Write every JSON file of the content folder ({ContentFolder.Variable}, else the copy beside the program) in the layout the editor saves in: one vector a line, keys in their order, numbers as spelt. Exit 0 when done; 1 when a file cannot be read or written, or with --check when one differs; 2 for a usage error.")
+    public Command Command => command ??= new Command(FormatCommand.Name, $"Write every JSON file of the content folder ({ContentFolder.Variable}, else the copy beside the program) in the layout the editor saves in: one vector a line, keys in their order, numbers as spelt, each naming its JSON Schema in \"$schema\" (content/schema/); rewrites are recorded in Data/ContentLineage.json, so stored replays stay playable. Exit 0 when done; 1 when a file cannot be read or written, or with --check when one differs; 2 for a usage error.")
     {
         check,
     };

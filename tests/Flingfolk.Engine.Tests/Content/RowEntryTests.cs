@@ -35,6 +35,23 @@ public sealed class RowEntryTests : IDisposable
         Assert.All(row.Children, member => Assert.Equal(90, member.LocalEulerAngles.Y, 3));
     }
 
+    /// <summary>
+    /// A grid stands for the nodes a designer would type: each member at the very float the written number reads to,
+    /// where a float sum would be a rounding off (-2.85 + 3 × 0.95 is 0 here, not 2.4e-7), so a row can replace written
+    /// nodes and move nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("[12.6, 0.5, -2.85]", "[1, 0.95]", "[1, 6]", "12.6 -2.85|12.6 -1.9|12.6 -0.95|12.6 0|12.6 0.95|12.6 1.9")]
+    [InlineData("[27.05, 0, -5.48]", "[0.95, 0.95]", "[2, 2]", "27.05 -5.48|28.0 -5.48|27.05 -4.53|28.0 -4.53")]
+    [InlineData("[0.1, 0, 0.1]", "[0.2, 0.7]", "[3, 1]", "0.1 0.1|0.3 0.1|0.5 0.1")]
+    public void A_grid_member_stands_where_its_position_written_by_hand_would_put_it(string position, string spacing, string count, string written)
+    {
+        var row = Read($$"""{ "template": "Props/Folk", "name": "Row", "position": {{position}}, "grid": { "count": {{count}}, "spacing": {{spacing}} } }""");
+
+        var expected = written.Split('|').Select(xz => xz.Split(' ').Select(n => (float)double.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        Assert.Equal(expected.Select(xz => (xz[0], xz[1])), row.Children.Select(c => (c.LocalPosition.X, c.LocalPosition.Z)));
+    }
+
     [Fact]
     public void A_scatter_is_the_same_for_a_seed_keeps_its_spacing_and_stays_in_its_rectangle()
     {

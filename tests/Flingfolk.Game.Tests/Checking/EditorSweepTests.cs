@@ -102,7 +102,7 @@ public sealed partial class EditorSweepTests
         {
             "a field out of range is refused by the reader, at the node it is written in",
             ContentCopy.SmallLevel, level => { level["root"]!["children"]![1]!["children"]![1]!["position"] = new JsonArray(2_000_000, 0, 0); },
-            CheckProblem.Content, "Stage1/Hole", "Levels/Level01.json: at $.root.children[1].children[1].position"
+            CheckProblem.Content, "Stage1/Hole", "Levels/Level01.json: at Stage1/Hole (children[1].children[1]), $.root.children[1].children[1].position"
         },
         {
             "a part tagged as a character's that is no body part is a limit, at its node",

@@ -58,8 +58,6 @@ public sealed class InProcessPlayTests
     }
 
     private static string Fingerprint(AssetStore store) =>
-        GraphFingerprint.Of(Directory.EnumerateFiles(PhysicsLevel.ContentRoot, "*" + AssetStore.Extension, SearchOption.AllDirectories)
-            .Select(file => Path.GetRelativePath(PhysicsLevel.ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/')[..^AssetStore.Extension.Length])
-            .Order(StringComparer.Ordinal)
+        GraphFingerprint.Of(AssetStore.AssetNames(PhysicsLevel.ContentRoot)
             .Select(name => (object)store.Load(name, typeof(Asset))));
 }

@@ -12,19 +12,22 @@ public sealed class MuscleParentNameTests
     private const string Rig = "Characters/Character";
 
     [Fact]
-    public void Parents_given_by_name_join_the_same_parts_as_by_index()
+    public void Parents_given_by_index_join_the_same_parts_as_by_name()
     {
-        var byIndex = Parents(new AssetStore(PhysicsLevel.ContentRoot));
+        // The shipped rig names its parents; the older index form must still join the very same parts.
+        var byName = Parents(new AssetStore(PhysicsLevel.ContentRoot));
         using var content = Copy(muscles =>
         {
+            var names = muscles.Select(m => m!["name"]!.GetValue<string>()).ToList();
             foreach (var muscle in muscles)
             {
-                if (muscle!["parent"]!.GetValue<int>() is var i and >= 0) muscle["parent"] = muscles[i]!["name"]!.GetValue<string>();
+                Assert.True(muscle!["parent"] is null || muscle["parent"]!.GetValueKind() == System.Text.Json.JsonValueKind.String, "the shipped rig names its parents");
+                if (muscle["parent"] is { } parent) muscle["parent"] = names.IndexOf(parent.GetValue<string>());
             }
         });
 
-        Assert.Equal(byIndex, Parents(new AssetStore(content.Path)));
-        Assert.Contains(byIndex, parent => parent > 0);
+        Assert.Equal(byName, Parents(new AssetStore(content.Path)));
+        Assert.Contains(byName, parent => parent > 0);
     }
 
     [Fact]
@@ -32,10 +35,6 @@ public sealed class MuscleParentNameTests
     {
         using var content = Copy(muscles =>
         {
-            foreach (var muscle in muscles)
-            {
-                if (muscle!["parent"]!.GetValue<int>() is var i and >= 0) muscle["parent"] = muscles[i]!["name"]!.GetValue<string>();
-            }
             var main = muscles[0]!;
             muscles.RemoveAt(0);
             muscles.Add(main);

@@ -14,11 +14,7 @@ public sealed class ShippedContentTests
     public static TheoryData<string> AssetNames()
     {
         var names = new TheoryData<string>();
-        foreach (var file in Directory.EnumerateFiles(ContentRoot, "*" + AssetStore.Extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var relative = Path.GetRelativePath(ContentRoot, file).Replace(Path.DirectorySeparatorChar, '/');
-            names.Add(relative[..^AssetStore.Extension.Length]);
-        }
+        foreach (var name in AssetStore.AssetNames(ContentRoot)) names.Add(name);
         return names;
     }
 

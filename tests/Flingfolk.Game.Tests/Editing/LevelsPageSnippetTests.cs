@@ -1,27 +1,48 @@
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Flingfolk.Engine.Content;
+using Flingfolk.Engine.Templates;
 using Flingfolk.Game.Flow;
-using Flingfolk.Game.Tests.Content;
 using Flingfolk.Game.Tests.Support;
 
 namespace Flingfolk.Game.Tests.Editing;
 
-/// <summary>The catalogue entry docs/levels.md prints, appended as it says, makes a level the game reads.</summary>
-public sealed class LevelsPageSnippetTests
+/// <summary>
+/// Every JSON snippet of docs/levels.md's JSON sections works as printed: each is put where the page says it goes, in
+/// a copy of the shipped content, and read by the game's reader.
+/// </summary>
+public sealed partial class LevelsPageSnippetTests
 {
-    [Fact]
-    public void The_catalogue_snippet_works_as_printed_and_the_mistake_it_warns_of_is_refused_as_quoted()
-    {
-        var source = ContentLayout.SourceContentRoot();
-        Assert.True(source is not null, "the repository's content/ and docs/ were not found above the test's folder");
-        var page = File.ReadAllText(Path.Combine(source, "..", "docs", "levels.md"));
-        var section = page[page.IndexOf("## 4. The catalogue", StringComparison.Ordinal)..];
-        var start = section.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
-        var entry = JsonNode.Parse(section[start..section.IndexOf("```", start, StringComparison.Ordinal)])!.AsObject();
+    /// <summary>The JSON half of the page starts here; what stands above it is the editor's.</summary>
+    private const string JsonSections = "## 1. The template";
 
+    private static string Page => DocSnippets.Page("levels.md");
+
+    /// <summary>Each ```json block of the JSON sections, by the line it starts on.</summary>
+    public static TheoryData<int> Snippets()
+    {
+        var data = new TheoryData<int>();
+        foreach (var snippet in Blocks(Page)) data.Add(snippet.Line);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Snippets))]
+    public void The_snippet_reads_as_the_content_the_page_says_it_is(int line)
+    {
+        var snippet = Blocks(Page).Single(b => b.Line == line);
+        var json = JsonNode.Parse(snippet.Json)!.AsObject();
         using var content = new TempFolder();
         TempFolder.CopyTree(PhysicsLevel.ContentRoot, content.Path);
-        // The level the snippet names: a copy of Level01, with its throw limit in its own file as the page says.
+
+        if ((string?)json["type"] == nameof(LevelDataSO)) CatalogueEntry(content, json);
+        else if (json.ContainsKey("cameraPoint")) Stage(content, json, snippet.Before, line);
+        else Assert.Fail($"docs/levels.md:{line}: a JSON snippet of no kind this test reads (a catalogue entry or a stage); teach the test how to read it");
+    }
+
+    /// <summary>Appended to the catalogue as the page says, with the level it names made from Level01: the level is read, in its world.</summary>
+    private static void CatalogueEntry(TempFolder content, JsonObject entry)
+    {
         var level = JsonNode.Parse(File.ReadAllText(content.File("Levels/Level01.json")))!;
         level["root"]!["name"] = "Frost09";
         level["root"]!["components"]!["LevelConfiguration"]!["throwLimit"] = 2;
@@ -30,9 +51,29 @@ public sealed class LevelsPageSnippetTests
         var levels = Append(content, entry).levels;
         Assert.Equal(("Levels/Frost/Frost09", 2, 2), (levels[^1].levelTemplate!.AssetName, levels[^1].world, levels[^1].ThrowLimit));
 
+        // The mistake the page warns of is refused as it quotes it.
         entry["world"] = 0;
         var refused = Assert.Throws<ContentException>(() => Append(content, entry));
         Assert.Contains("world 0 ('MEADOW') already ended before level 25", refused.Message);
+    }
+
+    /// <summary>Put in place of the stage with its camera point in the level file the text before it names.</summary>
+    private static void Stage(TempFolder content, JsonObject stage, string before, int line)
+    {
+        var named = LevelFile().Matches(before);
+        Assert.True(named.Count > 0, $"docs/levels.md:{line}: the text before a stage snippet names no level file (as `Levels/Canyon/Canyon04.json`) for it to go in");
+        var file = named[^1].Value;
+        var level = JsonNode.Parse(File.ReadAllText(content.File(file)))!;
+        var stages = level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]!.AsArray();
+        var index = stages.Select(s => (string?)s!["cameraPoint"]).ToList().IndexOf((string?)stage["cameraPoint"]);
+        Assert.True(index >= 0, $"docs/levels.md:{line}: {file} has no stage with the camera point {stage["cameraPoint"]}");
+        stages[index] = stage.DeepClone();
+        File.WriteAllText(content.File(file), level.ToJsonString());
+
+        var read = new AssetStore(content.Path).Load<Template>(file[..^AssetStore.Extension.Length]);
+        var stated = read.Root.GetComponent<LevelConfiguration>()!.levelStages[index].outsideView;
+        Assert.Equal(stage["outsideView"]?.AsArray().Count ?? 0, stated.Count);
+        Assert.All(stated, entry => Assert.NotNull(entry.node));
     }
 
     private static LevelsDataSO Append(TempFolder content, JsonObject entry)
@@ -43,4 +84,9 @@ public sealed class LevelsPageSnippetTests
         File.WriteAllText(file, catalogue.ToJsonString());
         return new AssetStore(content.Path).Load<LevelsDataSO>("Data/LevelsData");
     }
+
+    private static List<(int Line, string Json, string Before)> Blocks(string page) => DocSnippets.Blocks(page, JsonSections);
+
+    [GeneratedRegex(@"Levels/[A-Za-z0-9_/]+\.json")]
+    private static partial Regex LevelFile();
 }

@@ -34,6 +34,8 @@ public sealed class NewLevelTests
         // The file is in the layout, so saving it unchanged changes nothing.
         var written = File.ReadAllBytes(content.File("Levels/Frost/Frost09.json"));
         Assert.Equal(written, ContentDocument.Open(fresh, "Levels/Frost/Frost09").ToBytes());
+        // One folder deeper than the level it was copied from, and still naming its schema from where it stands.
+        Assert.Equal("../../schema/Template.schema.json", (string?)System.Text.Json.Nodes.JsonNode.Parse(written)!["$schema"]);
 
         static string? Material(Engine.Core.Node level) => level.Find("Course/Ground")!.GetComponent<MeshRenderer>()!.material?.AssetName;
     }

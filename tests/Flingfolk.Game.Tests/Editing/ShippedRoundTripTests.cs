@@ -40,6 +40,19 @@ public sealed class ShippedRoundTripTests
         Assert.Equal(before, Describe(new AssetStore(folder.Path).Load<Template>(level).Root));
     }
 
+    /// <summary>Every shipped file is as a save would write it, naming its schema, so an editor's save of one shows only the edit.</summary>
+    [Fact]
+    public void The_shipped_content_is_in_the_layout_a_save_writes()
+    {
+        var root = Content.ContentLayout.SourceContentRoot() ?? PhysicsLevel.ContentRoot;
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = FormatCommand.Run(root, checkOnly: true, output, error);
+
+        Assert.True(code == 0, $"{output}{error}Run `FLINGFOLK_CONTENT=$PWD/content src/Flingfolk/bin/Release/net10.0/flingfolk format` and commit what it rewrites.");
+    }
+
     [Fact]
     public void Format_check_names_each_file_out_of_the_layout_and_format_makes_it_pass()
     {
@@ -47,6 +60,7 @@ public sealed class ShippedRoundTripTests
         TempFolder.CopyTree(PhysicsLevel.ContentRoot, folder.Path);
         var level = Path.Combine(folder.Path, "Levels", "Level01.json");
         File.WriteAllText(level, File.ReadAllText(level).Replace("\"goalAngle\": 40,", "\"goalAngle\":   40,"));
+        var before = File.ReadAllBytes(level);
 
         var output = new StringWriter();
         var error = new StringWriter();
@@ -55,9 +69,13 @@ public sealed class ShippedRoundTripTests
         Assert.Contains("\"goalAngle\":   40,", File.ReadAllText(level));
 
         error = new StringWriter();
-        Assert.Equal(0, FormatCommand.Run(folder.Path, checkOnly: false, new StringWriter(), error));
+        Assert.Equal(0, FormatCommand.Run(folder.Path, checkOnly: false, output = new StringWriter(), error));
+        Assert.Contains("1 rewrite(s) recorded in Data/ContentLineage.json", output.ToString());
         Assert.Equal(0, FormatCommand.Run(folder.Path, checkOnly: true, output = new StringWriter(), error));
         Assert.Equal("", output.ToString() + error.ToString());
+        // A replay that read the file as it was leads through the lineage to the file as formatted.
+        var lineage = new AssetStore(folder.Path).Load<ContentLineage>(ContentLineage.Name);
+        Assert.Equal(ContentManifest.Digest(File.ReadAllBytes(level)), lineage.Successor("Levels/Level01.json", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(before))));
     }
 
     [Fact]

@@ -112,12 +112,58 @@ public sealed class ReplayPlaybackTests
         content.Edit(edited, json =>
         {
             if (edited == "Data/LevelsData") json["levels"]![0]!["throwLimit"] = 3;
-            else json["edited"] = true;
+            else if (edited == "Data/GameData") json["arrowSettings"]!["LengthCoefficient"] = 1.5;
+            else json["root"]!["name"] = (string)json["root"]!["name"]! + "Edited";
         });
-        // An unknown field would refuse the file at load; the catalogue's edit is a real value, the rest only bytes.
-        if (edited != "Data/LevelsData") content.Edit(edited, json => json.AsObject().Remove("edited"));
-        if (edited != "Data/LevelsData") File.AppendAllText(Path.Combine(content.Root, edited + ".json"), "\n");
 
+        var refusal = RefusalOn(content, replay);
+        if (change is null) Assert.Null(refusal);
+        else Assert.Equal($"it was recorded on other content ({change} since), so it would not play the same", refusal);
+    }
+
+    /// <summary>What a file says counts, not how it is written: laid out afresh and without its "$schema", it plays the same.</summary>
+    [Fact]
+    public void A_replay_survives_a_file_it_reads_being_laid_out_again()
+    {
+        using var content = new ContentCopy();
+        var replay = RecordOn(content.Root, level: 0);
+        var file = Path.Combine(content.Root, "Levels/Level01.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        json.Remove("$schema");
+        File.WriteAllText(file, json.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n\n");
+
+        Assert.Null(RefusalOn(content, replay));
+    }
+
+    /// <summary>
+    /// A replay recorded before its level's file was rewritten holds the digest the file had then; the lineage leads it
+    /// to the file's digest now, unless the file has changed since.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, null)]
+    [InlineData(false, false, "Levels/Level01.json changed")]
+    [InlineData(true, true, "Levels/Level01.json changed")]
+    public void A_replay_recorded_before_a_rewrite_is_known_through_the_lineage(bool listed, bool editedSince, string? change)
+    {
+        using var content = new ContentCopy();
+        var recorded = RecordOn(content.Root, level: 0);
+        const string file = "Levels/Level01.json";
+        var before = new string('a', 64);
+        var files = recorded.ContentFiles!.ToDictionary();
+        var now = files[file];
+        files[file] = before;
+        var replay = recorded with { ContentHash = Engine.Content.ContentManifest.FromFiles(files).Hash, ContentFiles = files };
+        content.Edit("Data/ContentLineage", json =>
+            json["files"] = listed ? new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["file"] = file, ["was"] = before, ["now"] = now }) : []);
+        if (editedSince) content.Edit("Levels/Level01", json => json["root"]!["name"] = "Renamed");
+
+        var refusal = RefusalOn(content, replay);
+        if (change is null) Assert.Null(refusal);
+        else Assert.Equal($"it was recorded on other content ({change} since), so it would not play the same", refusal);
+    }
+
+    private static string? RefusalOn(ContentCopy content, Replay replay)
+    {
         using var folder = new TempFolder();
         var host = new HeadlessHost(folder.Path, content.Root);
         var game = new FlingfolkGame(host.Runtime);
@@ -125,10 +171,7 @@ public sealed class ReplayPlaybackTests
         host.RunFrame();
         var read = ReplayFile.Decode(System.Text.Json.Nodes.JsonNode.Parse(ReplayFile.Encode(replay).ToJsonString()), game.LevelCount, out var problem);
         Assert.True(read is not null, problem);
-        var refusal = game.Replays!.Refusal(read);
-
-        if (change is null) Assert.Null(refusal);
-        else Assert.Equal($"it was recorded on other content ({change} since), so it would not play the same", refusal);
+        return game.Replays!.Refusal(read);
     }
 
     private static Replay RecordOn(string contentRoot, int level)

@@ -135,11 +135,7 @@ public sealed partial class ContentMutationFuzzTests(ITestOutputHelper output) :
         Assert.Fail($"{mutation}: the refusal names neither {mutatedFile} nor a file that uses it: {refusal.Message}");
     }
 
-    private static List<string> AssetNames(string root) =>
-        Directory.EnumerateFiles(root, "*" + AssetStore.Extension, SearchOption.AllDirectories)
-            .Select(file => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/')[..^AssetStore.Extension.Length])
-            .Order(StringComparer.Ordinal)
-            .ToList();
+    private static List<string> AssetNames(string root) => AssetStore.AssetNames(root);
 
     /// <summary>For each asset, every asset that names it, directly or through others.</summary>
     private static Dictionary<string, HashSet<string>> Users(string root, List<string> names)

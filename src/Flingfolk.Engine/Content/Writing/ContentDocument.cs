@@ -73,6 +73,8 @@ public sealed class ContentDocument
                 throw new ContentChangedException(File, readHash.Length == 0 ? "was made by someone else since this one was started" : "was changed on disk since it was opened");
         }
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Named from where the file stands, so a level copied into another folder still finds its schema.
+        if (store.ContentRoot is { } root) Schema.ContentSchema.NameIn(Root, File, root);
         var bytes = ToBytes();
         AtomicFile.Write(path, bytes);
         readHash = SHA256.HashData(bytes);
