@@ -4,17 +4,22 @@ using RL = Raylib_cs.Raylib;
 
 namespace Flingfolk.Engine.Raylib;
 
-/// <summary>Reads the mouse's other buttons, its wheel and the held modifier keys from raylib each frame.</summary>
+/// <summary>
+/// Reads what tools need beyond play from raylib each frame: the mouse's other buttons, its wheel, the held
+/// modifier keys, and the minus and full stop keys typed into number fields.
+/// </summary>
 public static class RaylibPointerButtons
 {
-    public static void Poll(PointerButtons buttons)
+    public static void Poll(InputState input)
     {
-        ArgumentNullException.ThrowIfNull(buttons);
-        buttons.Set(
+        ArgumentNullException.ThrowIfNull(input);
+        input.Buttons.Set(
             RL.IsMouseButtonDown(MouseButton.Right),
             RL.IsMouseButtonDown(MouseButton.Middle),
             RL.GetMouseWheelMove(),
             RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl),
             RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt));
+        if (RL.IsKeyPressed(KeyboardKey.Minus) || RL.IsKeyPressed(KeyboardKey.KpSubtract)) input.PressKey(Key.Minus);
+        if (RL.IsKeyPressed(KeyboardKey.Period) || RL.IsKeyPressed(KeyboardKey.KpDecimal)) input.PressKey(Key.Period);
     }
 }

@@ -41,6 +41,7 @@ public static class CommandLine
         var shared = new SharedOptions();
         var check = new CheckMode(shared);
         var format = new FormatMode(shared);
+        var edit = new EditMode(shared);
         var screenshot = new ScreenshotMode(shared);
         var windowBench = new WindowBenchMode(shared, screenshot.File);
         var headlessBench = new HeadlessBenchMode(shared);
@@ -50,6 +51,7 @@ public static class CommandLine
         [
             check,
             format,
+            edit,
             replay,
             windowBench,
             headlessBench,
@@ -65,6 +67,7 @@ public static class CommandLine
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new VersionAction();
         root.Subcommands.Add(check.Command);
         root.Subcommands.Add(format.Command);
+        root.Subcommands.Add(edit.Command);
         // With a subcommand the root needs an action of its own, or a run without "check" would ask for a command.
         root.SetAction(_ => ExitOk);
 

@@ -155,13 +155,23 @@ public sealed class LevelEditDocument
         return problem;
     }
 
-    /// <summary>Adds a rectangle of bystanders under <paramref name="parentPath"/> as one grid or scatter row entry; selects it.</summary>
+    /// <summary>
+    /// Adds a rectangle of bystanders under <paramref name="parentPath"/> as one grid or scatter row entry, making
+    /// the group at the level's root when a one-name path names none; selects the entry.
+    /// </summary>
     public ContentException? Fill(string parentPath, string template, CrowdFill fill)
     {
         ArgumentNullException.ThrowIfNull(fill);
         string? made = null;
-        var problem = Change(parentPath, parent =>
+        var holder = Entry(current, parentPath) is not null || parentPath.Contains('/') ? parentPath : "";
+        var problem = Change(holder, found =>
         {
+            var parent = found;
+            if (holder != parentPath)
+            {
+                parent = new JsonObject { ["name"] = parentPath };
+                Children(found).Add(parent);
+            }
             var name = FreeName(parent, fill.IsGrid ? "Row" : "Loose");
             var entry = new JsonObject { ["template"] = template, ["name"] = name, ["position"] = Write(EditSnap.ToGrid(fill.Corner)) };
             if (fill.IsGrid)
