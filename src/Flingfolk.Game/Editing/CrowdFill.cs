@@ -7,7 +7,7 @@ namespace Flingfolk.Game.Editing;
 /// <param name="Size">The rectangle along x and z.</param>
 /// <param name="Count">How many members (a scatter) or, for a grid, members along x.</param>
 /// <param name="Rows">For a grid, members along z; 0 makes a scatter.</param>
-/// <param name="Spacing">A scatter's least distance between two members.</param>
+/// <param name="Spacing">A scatter's least distance between two members; a grid's distance between neighbours (0 spreads it to the rectangle's far corner).</param>
 /// <param name="Seed">A scatter's seed: one seed, one scatter.</param>
 public sealed record CrowdFill(Vector3 Corner, Vector2 Size, int Count, int Rows, float Spacing, int Seed)
 {

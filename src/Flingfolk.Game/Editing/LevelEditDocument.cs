@@ -176,7 +176,10 @@ public sealed class LevelEditDocument
             var entry = new JsonObject { ["template"] = template, ["name"] = name, ["position"] = Write(EditSnap.ToGrid(fill.Corner)) };
             if (fill.IsGrid)
             {
-                var spacing = new Vector2(fill.Count > 1 ? fill.Size.X / (fill.Count - 1) : 1f, fill.Rows > 1 ? fill.Size.Y / (fill.Rows - 1) : 1f);
+                // A spacing given is kept; else the members spread to the rectangle's far corner.
+                var spacing = fill.Spacing > 0
+                    ? new Vector2(fill.Spacing)
+                    : new Vector2(fill.Count > 1 ? fill.Size.X / (fill.Count - 1) : 1f, fill.Rows > 1 ? fill.Size.Y / (fill.Rows - 1) : 1f);
                 entry["grid"] = new JsonObject { ["count"] = new JsonArray(fill.Count, fill.Rows), ["spacing"] = new JsonArray(Round(spacing.X), Round(spacing.Y)) };
             }
             else

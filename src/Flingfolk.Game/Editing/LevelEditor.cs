@@ -24,6 +24,9 @@ public sealed partial class LevelEditor
     private const int ProblemRows = 5;
     private const float RowHeight = 22f;
 
+    /// <summary>The distance between neighbours of a grid of bystanders, as the shipped rows stand.</summary>
+    private const float GridSpacing = 1.5f;
+
     private readonly Runtime runtime;
     private readonly LevelEditDocument document;
     private readonly LevelEditorOptions options;
@@ -197,7 +200,7 @@ public sealed partial class LevelEditor
             return;
         }
         CrowdFill fill = grid
-            ? new(min with { Y = 0 }, size, Math.Clamp((int)(size.X / 1.5f) + 1, 1, 40), Math.Clamp((int)(size.Y / 1.5f) + 1, 1, 25), 0f, 0)
+            ? new(min with { Y = 0 }, size, Math.Clamp((int)(size.X / GridSpacing) + 1, 1, 40), Math.Clamp((int)(size.Y / GridSpacing) + 1, 1, 25), GridSpacing, 0)
             : new(min with { Y = 0 }, size, Math.Clamp((int)(size.X * size.Y / 4f), 1, 200), 0, 1.2f, fillSeed++);
         Apply(document.Fill(options.BystanderGroup, options.Bystander, fill));
     }
