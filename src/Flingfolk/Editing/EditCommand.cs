@@ -59,9 +59,12 @@ public static class EditCommand
     /// The content folder the editor may save into: FLINGFOLK_CONTENT, set, a folder, writable, and not the copy the
     /// build put beside the program (a save there would be lost at the next build). Null with the reason otherwise.
     /// </summary>
-    public static string? WritableContent(out string? refusal)
+    public static string? WritableContent(out string? refusal) =>
+        WritableContent(Environment.GetEnvironmentVariable(ContentFolder.Variable), out refusal);
+
+    /// <summary>As <see cref="WritableContent(out string?)"/>, for the folder <paramref name="chosen"/> names.</summary>
+    public static string? WritableContent(string? chosen, out string? refusal)
     {
-        var chosen = Environment.GetEnvironmentVariable(ContentFolder.Variable);
         refusal = null;
         if (string.IsNullOrEmpty(chosen))
         {
