@@ -56,6 +56,11 @@ public sealed partial class LevelEditor
         if (input.KeyWentDown(Key.P)) Throw(perfect: true);
         if (input.KeyWentDown(Key.F)) FrameSelection();
         if (input.KeyWentDown(Key.Home)) FrameAll();
+        if (input.KeyWentDown(Key.Q) && input.Buttons.CtrlHeld)
+        {
+            runtime.Quit();
+            return;
+        }
         if (input.KeyWentDown(Key.Q)) view.Zoom(1f);
         if (input.KeyWentDown(Key.A)) view.Zoom(-1f);
         if (input.KeyWentDown(Key.Tab)) StepSelection(shift ? -1 : 1);

@@ -24,6 +24,8 @@ public sealed partial class LevelEditor
     private const int ProblemRows = 5;
     private const float RowHeight = 22f;
 
+    private const string HoleTemplate = "Props/Hole";
+
     /// <summary>The distance between neighbours of a grid of bystanders, as the shipped rows stand.</summary>
     private const float GridSpacing = 1.5f;
 
@@ -181,11 +183,33 @@ public sealed partial class LevelEditor
     public void PlaceAt(Vector3 point)
     {
         if (armedTemplate is not { } template) return;
+        armedTemplate = null;
+        // A stage has one hole, the one its LevelConfiguration names: placing a hole puts that one there.
+        if (template == HoleTemplate && StageHole(StageOf(document.Selected)) is { } hole)
+        {
+            Apply(document.MoveTo(hole, ToParent(ParentOf(hole), point), snap: true));
+            if (problem is null) Select(hole);
+            return;
+        }
         var parent = StageOf(document.Selected);
         var at = parent.Length == 0 ? point : ToParent(parent, point);
         Apply(document.Place(template, parent, at));
-        armedTemplate = null;
     }
+
+    /// <summary>The hole of the stage named, or of the last stage when none is: its path as the level names it.</summary>
+    private string? StageHole(string stage)
+    {
+        var stages = document.Level.Root.GetComponent<LevelConfiguration>()?.levelStages;
+        if (stages is null || stages.Count == 0) return null;
+        foreach (var each in stages)
+        {
+            if (each.hole?.Node is { } node && node.PathFrom(document.Level.Root) is var path && stage.Length > 0 && path.StartsWith(stage + "/", StringComparison.Ordinal))
+                return path;
+        }
+        return stages[^1].hole?.Node.PathFrom(document.Level.Root);
+    }
+
+    private static string ParentOf(string path) => path.LastIndexOf('/') is var slash and >= 0 ? path[..slash] : "";
 
     /// <summary>Fills the ground rectangle between two corners with bystanders, as the armed fill asks.</summary>
     public void FillBetween(Vector3 from, Vector3 to)

@@ -12,4 +12,7 @@ public sealed record EditOptions(int? Level, string? NewName, int World, int Thr
     public int Width { get; init; } = LaunchOptions.DefaultWidth;
 
     public int Height { get; init; } = LaunchOptions.DefaultHeight;
+
+    /// <summary>The data folder for the log and screenshots, or null for the player's.</summary>
+    public string? DataDirectory { get; init; }
 }

@@ -21,7 +21,7 @@ public static class EditWindow
     public static int Run(string content, string asset, EditOptions options, TextWriter output, TextWriter error)
     {
         using var signals = new StopSignals();
-        using var files = new PlayerFiles(null, error);
+        using var files = new PlayerFiles(options.DataDirectory, error);
         if (WindowProbe.Failure(files.Log) is { } unusable)
         {
             error.WriteLine($"flingfolk: cannot open a window: {unusable}.");

@@ -33,17 +33,23 @@ public sealed class EditMode(SharedOptions shared) : Mode(shared)
         CustomParser = SharedOptions.ParseSize,
     };
 
+    private readonly Option<string?> dataDir = new Option<string?>("--data-dir")
+    {
+        Description = "Folder for the log, screenshots (F12) and a throw's scratch progress (default: the player's data folder).",
+        HelpName = "DIR",
+    }.NotBlank("--data-dir needs a folder name.");
+
     private Command? command;
 
     /// <summary>The subcommand, made once; the root adds it.</summary>
     public Command Command => command ??= new Command(EditCommand.Name, $"Open a level in the level editor in the window. Needs {ContentFolder.Variable} naming a content folder it may write (the repository's content/): the editor saves there, never into the copy beside the program. Exit 0 when the editor closes; 1 when the level does not read or no window can be opened; 2 for a usage error or a content folder it may not write.")
     {
-        level, newLevel, world, throws, size,
+        level, newLevel, world, throws, size, dataDir,
     };
 
     public override string Usage => EditCommand.Usage;
 
-    protected override IReadOnlyCollection<Option> Takes => [level, newLevel, world, throws, size];
+    protected override IReadOnlyCollection<Option> Takes => [level, newLevel, world, throws, size, dataDir];
 
     public override bool Selects(ParseResult parsed) => parsed.CommandResult.Command == Command;
 
@@ -62,6 +68,7 @@ public sealed class EditMode(SharedOptions shared) : Mode(shared)
         {
             Width = windowSize?.Width ?? LaunchOptions.DefaultWidth,
             Height = windowSize?.Height ?? LaunchOptions.DefaultHeight,
+            DataDirectory = parsed.GetValue(dataDir),
         };
         return EditCommand.Run(options, output, error);
     }
