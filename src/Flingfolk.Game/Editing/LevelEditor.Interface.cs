@@ -163,6 +163,7 @@ public sealed partial class LevelEditor
             if (at >= templates.Count) continue;
             text.text = templates[at];
             button.normalColor = templates[at] == armedTemplate ? EditorUi.Orange : EditorUi.Grey;
+            button.hoverColor = EditorUi.Lighter(button.normalColor);
         }
     }
 
@@ -177,16 +178,19 @@ public sealed partial class LevelEditor
             var field = fields[i];
             var key = $"{field.Component}.{field.Field}";
             var editing = key == editingField;
-            var shown = editing ? TypedPreview(field) : field.Value is { } value ? Number(value) : "-";
-            text.text = $"{field.Component}.{field.Field} = {shown}";
+            // While typing the row gives the range instead of the component, which the row above still shows.
+            text.text = editing
+                ? $"{field.Field} = {TypedPreview(field)}"
+                : $"{field.Component}.{field.Field} = {(field.Value is { } value ? Number(value) : "-")}";
             button.normalColor = editing ? EditorUi.Orange : EditorUi.Grey;
+            button.hoverColor = EditorUi.Lighter(button.normalColor);
         }
     }
 
     /// <summary>What is typed, and the value it is held to where it leaves the field's range.</summary>
     private string TypedPreview(EditField field)
     {
-        var range = $"[{Number(field.Limit.Min)} to {Number(field.Limit.Max)}]";
+        var range = $"[{Number(field.Limit.Min)}..{Number(field.Limit.Max)}]";
         if (!double.TryParse(typed, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return $"{typed}_ {range}";
         var held = Math.Clamp(value, field.Limit.Min, field.Limit.Max);
         if (field.IsWhole) held = Math.Round(held);

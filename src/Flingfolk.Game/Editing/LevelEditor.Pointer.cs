@@ -300,14 +300,34 @@ public sealed partial class LevelEditor
 
     private float HandleLength => view.Distance * 0.12f;
 
+    private const int RingPoints = 32;
+
+    /// <summary>A point of the turn tool's ring about the up axis, a little inside the axes' reach.</summary>
+    private Vector3 RingPoint(int i)
+    {
+        var angle = i * MathF.Tau / RingPoints;
+        return new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (HandleLength * 0.7f);
+    }
+
     /// <summary>The gizmo handle within reach of the pointer: an axis (0 to 2) or the ground plane's square, or none.</summary>
     private int HandleAt(Vector2 at)
     {
         if (SelectedLook() is not { } node) return NoHandle;
         var origin = node.WorldPosition;
         if (!ScreenProjection.WorldToScreen(camera, runtime.Screen, origin, out var from)) return NoHandle;
-        var plane = origin + new Vector3(0.35f, 0, 0.35f) * HandleLength;
-        if (ScreenProjection.WorldToScreen(camera, runtime.Screen, plane, out var square) && Vector2.Distance(square, at) < Grab * 1.6f) return PlaneHandle;
+        if (Tool == EditorTool.Turn)
+        {
+            // The ring about the up axis: anywhere on it turns the node about that axis.
+            for (var i = 0; i < RingPoints; i++)
+            {
+                if (ScreenProjection.WorldToScreen(camera, runtime.Screen, origin + RingPoint(i), out var onRing) && Vector2.Distance(onRing, at) < Grab) return PlaneHandle;
+            }
+        }
+        else
+        {
+            var plane = origin + new Vector3(0.35f, 0, 0.35f) * HandleLength;
+            if (ScreenProjection.WorldToScreen(camera, runtime.Screen, plane, out var square) && Vector2.Distance(square, at) < Grab * 1.6f) return PlaneHandle;
+        }
         var best = NoHandle;
         var bestDistance = Grab;
         for (var axis = 0; axis < 3; axis++)
@@ -359,6 +379,12 @@ public sealed partial class LevelEditor
         }
         var square = gizmo[PlaneHandle];
         square.width = length * 0.025f;
+        if (Tool == EditorTool.Turn)
+        {
+            square.positions.Clear();
+            for (var i = 0; i <= RingPoints; i++) square.positions.Add(origin + RingPoint(i % RingPoints));
+            return;
+        }
         var a = length * 0.25f;
         var b = length * 0.45f;
         square.positions.Clear();

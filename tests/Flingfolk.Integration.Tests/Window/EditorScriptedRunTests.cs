@@ -48,7 +48,7 @@ public sealed partial class EditorScriptedRunTests : IDisposable
 
             pointer.Key(window, "g");
             Said("Drag a rectangle on the ground for a grid");
-            pointer.Drag(window, (330, 560), (480, 610));
+            pointer.Drag(window, (420, 480), (560, 530));
             Said("editor: Bystanders/Row: position");
 
             pointer.Key(window, "p");
