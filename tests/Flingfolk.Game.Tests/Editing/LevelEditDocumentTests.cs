@@ -158,6 +158,24 @@ public sealed class LevelEditDocumentTests
     }
 
     [Theory]
+    [MemberData(nameof(ShippedRoundTripTests.Levels), MemberType = typeof(ShippedRoundTripTests))]
+    public void Every_shipped_level_opens_in_the_editor_and_an_edit_undone_saves_it_as_the_content_layout_writes_it(string level)
+    {
+        using var content = Copy();
+        // A shipped file not yet in the layout (before `flingfolk format`) is saved in it, and nothing else changes.
+        var shipped = ContentDocument.Open(new AssetStore(content.Path), level).ToBytes();
+        var document = LevelEditDocument.Open(new AssetStore(content.Path), level);
+        var first = document.Outline.First(entry => entry.Depth == 1).Path;
+
+        Assert.Null(document.Move(first, new Vector3(1, 0, 0), snap: false));
+        Assert.True(document.Undo());
+        Assert.False(document.IsDirty);
+        document.Save();
+
+        Assert.Equal(shipped, File.ReadAllBytes(content.File(level + ".json")));
+    }
+
+    [Theory]
     [InlineData(0.24f, 0f)]
     [InlineData(0.25f, 0.5f)]
     [InlineData(-0.26f, -0.5f)]
