@@ -21,7 +21,7 @@ public static class CommandLine
     public const int ExitNoWindow = 1;
 
     /// <summary>Every form of the command line, for an error that no single mode explains.</summary>
-    public const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect[@K] ...] [--seed N] [--fps N]] [--size WxH] [--fullscreen] [--quality Q] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--crowd N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J] [--isolate] | flingfolk format [--check]   (flingfolk --help for more)";
+    public const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect[@K] ...] [--seed N] [--fps N]] [--size WxH] [--fullscreen] [--quality Q] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--crowd N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J] [--isolate] | flingfolk format [--check] | flingfolk edit --level N | --new NAME --world W   (flingfolk --help for more)";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

@@ -13,7 +13,7 @@ public static class EditCommand
 {
     public const string Name = "edit";
 
-    public const string Usage = "Usage: flingfolk edit --level N | --new NAME --world W [--throws N]  [--size WxH] [--data-dir DIR]   (flingfolk edit --help for more)";
+    public const string Usage = "Usage: flingfolk edit --level N | --new NAME --world W [--throws N] [--size WxH] [--data-dir DIR]   (flingfolk edit --help for more)";
 
     public static int Run(EditOptions options, TextWriter output, TextWriter error)
     {

@@ -35,7 +35,7 @@ public sealed class EditMode(SharedOptions shared) : Mode(shared)
 
     private readonly Option<string?> dataDir = new Option<string?>("--data-dir")
     {
-        Description = "Folder for the log, screenshots (F12) and a throw's scratch progress (default: the player's data folder).",
+        Description = "Folder for the log and the screenshots F12 takes (default: the player's data folder); a throw from the editor keeps its progress in a scratch folder of its own.",
         HelpName = "DIR",
     }.NotBlank("--data-dir needs a folder name.");
 
