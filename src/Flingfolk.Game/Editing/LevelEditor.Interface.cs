@@ -44,12 +44,11 @@ public sealed partial class LevelEditor
         sweepButtonLabel = EditorUi.Button(Slot("Sweep", 66), "SWEEP", EditorUi.Blue, StartSweep).Node.GetComponentInChildren<Text>()!;
         EditorUi.Button(Slot("Save", 54), "SAVE", EditorUi.Blue, Save);
 
-        title = EditorUi.Label(EditorUi.Place(canvasNode, "Title", TopRight, new Vector2(-6, 6), new Vector2(250, 40)), "", 17f, UiAlignment.MiddleRight);
-        title.color = EditorUi.Accent;
-
         var outline = EditorUi.Place(canvasNode, "Outline", TopLeft, new Vector2(6, 52), new Vector2(230, 30 + OutlineRows * RowHeight));
         EditorUi.Panel(outline, EditorUi.PanelColor);
         EditorUi.Label(EditorUi.Place(outline, "Heading", TopLeft, new Vector2(6, 2), new Vector2(218, 26)), "OUTLINE", 15f).color = EditorUi.Accent;
+        // The file's name in the outline's heading: the tool bar fills the top of a 4:3 window.
+        title = EditorUi.Label(EditorUi.Place(outline, "Title", TopLeft, new Vector2(70, 2), new Vector2(154, 26)), "", 12f, UiAlignment.MiddleRight);
         for (var i = 0; i < OutlineRows; i++)
         {
             var row = i;
@@ -212,7 +211,7 @@ public sealed partial class LevelEditor
         Say($"{name}: position {Vector(document.PositionOf(path))}, rotation {Vector(document.RotationOf(path))}, scale {Vector(document.ScaleOf(path))}. W move, E turn, R scale, D copy, Delete removes.");
     }
 
-    private void ShowTitle() => title.text = $"{document.AssetName}{(document.IsDirty ? " *" : "")}";
+    private void ShowTitle() => title.text = $"{document.AssetName[(document.AssetName.IndexOf('/') + 1)..]}{(document.IsDirty ? " *" : "")}";
 
     private void ShowMeter(LevelSweepOutcome outcome)
     {

@@ -44,6 +44,12 @@ public static class EditWindow
             return CommandLine.ExitNoWindow;
         }
         host.ScreenshotFailed += reason => files.Log.Warning(reason);
+        return RunIn(host, files, signals, content, asset, output, error);
+    }
+
+    /// <summary>The editor in a window that is open already (the game's, after an EDIT button on the level select).</summary>
+    public static int RunIn(RaylibHost host, PlayerFiles files, StopSignals signals, string content, string asset, TextWriter output, TextWriter error)
+    {
         using var renderer = new RaylibRenderer();
         renderer.InterfaceDrawer = host.DrawInterface;
         host.Resized += renderer.Resize;
