@@ -58,9 +58,11 @@ public sealed partial class LevelEditor
         if (input.KeyWentDown(Key.Home)) FrameAll();
         if (input.KeyWentDown(Key.Q) && input.Buttons.CtrlHeld)
         {
-            runtime.Quit();
+            Close();
             return;
         }
+        // Any other key between two Ctrl+Q means the designer went on editing.
+        if (input.FirstKeyDown != Key.None) closeAsked = false;
         if (input.KeyWentDown(Key.Q)) view.Zoom(1f);
         if (input.KeyWentDown(Key.A)) view.Zoom(-1f);
         if (input.KeyWentDown(Key.Tab)) StepSelection(shift ? -1 : 1);

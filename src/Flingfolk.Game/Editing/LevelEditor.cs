@@ -63,6 +63,7 @@ public sealed partial class LevelEditor
     private string? editingField;
     private string typed = "";
     private bool overwriteAsked;
+    private bool closeAsked;
     private int fillSeed = 1;
     private string? problem;
     private LevelSweepJob? sweep;
@@ -277,6 +278,19 @@ public sealed partial class LevelEditor
         {
             Show($"Not saved: {failed.Message}");
         }
+    }
+
+    /// <summary>Closes the editor; with edits not saved, only when asked twice in a row.</summary>
+    public void Close()
+    {
+        if (document.IsDirty && !closeAsked)
+        {
+            closeAsked = true;
+            Show("Edits not saved: S saves them, Ctrl+Q again closes without them.");
+            return;
+        }
+        sweep?.Cancel();
+        runtime.Quit();
     }
 
     /// <summary>Starts the checker's sweep of the level as it stands, off the frame.</summary>

@@ -91,6 +91,37 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal(new ThrowRequest(0.5f, true), editor.PendingThrow);
     }
 
+    [Fact]
+    public void Closing_with_edits_not_saved_asks_first_and_a_second_close_goes()
+    {
+        editor.Select("Stage1/Hole");
+        editor.DuplicateSelected();
+
+        editor.Close();
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.Contains("Edits not saved", editor.Problem, StringComparison.Ordinal);
+
+        editor.Close();
+        Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_stage_frame_at_16_by_9_stands_where_the_level_scenes_camera_stands_at_the_stage_start()
+    {
+        using var game = new ShippedGame(contentRoot: content.Path);
+        game.BootMenu();
+        game.PlayLevel(0);
+        game.WaitForLevelStart();
+        var eye = ScreenProjection.MainCamera(game.Runtime)!.Node;
+        var level = game.Runtime.Assets.Load<Engine.Templates.Template>("Scenes/Level").Root;
+        var point = game.Flow.levelStages[0].cameraPoint!.WorldPosition;
+
+        var (at, turn, _) = new StageFrames(level).View(point, 1280f / 720f);
+
+        Assert.True(Vector3.Distance(eye.WorldPosition, at) < 0.01f, $"the game's camera is at {eye.WorldPosition}, the frame's eye at {at}");
+        Assert.True(Quaternion.Dot(eye.WorldRotation, turn) > 0.9999f);
+    }
+
     private void Press(Vector2 at)
     {
         host.Pointer.PressAt(host.Runtime.Time.FrameCount + 1, at);
