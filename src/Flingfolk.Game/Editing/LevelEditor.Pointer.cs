@@ -10,12 +10,26 @@ namespace Flingfolk.Game.Editing;
 public sealed partial class LevelEditor
 {
     private const int NoHandle = -1;
+    /// <summary>The first plane handle, across the ground (x–z); then x–y and y–z.</summary>
     private const int PlaneHandle = 3;
+
+    private const int Handles = 6;
 
     /// <summary>Pixels from a handle that still grab it.</summary>
     private const float Grab = 10f;
 
     private static Vector3 Axis(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+
+    /// <summary>The normal of a plane handle's plane: up for the ground's, z for x–y, x for y–z.</summary>
+    private static Vector3 PlaneNormal(int handle) => handle switch { PlaneHandle => Vector3.UnitY, PlaneHandle + 1 => Vector3.UnitZ, _ => Vector3.UnitX };
+
+    /// <summary>The two axes a plane handle's square spans.</summary>
+    private static (Vector3 U, Vector3 V) PlaneAxes(int handle) => handle switch
+    {
+        PlaneHandle => (Vector3.UnitX, Vector3.UnitZ),
+        PlaneHandle + 1 => (Vector3.UnitX, Vector3.UnitY),
+        _ => (Vector3.UnitY, Vector3.UnitZ),
+    };
 
     /// <summary>x red, y green, z blue, the plane's square yellow.</summary>
     private static Color HandleColor(int handle) => handle switch
@@ -56,6 +70,7 @@ public sealed partial class LevelEditor
         if (input.KeyWentDown(Key.P)) Throw(perfect: true);
         if (input.KeyWentDown(Key.F)) FrameSelection();
         if (input.KeyWentDown(Key.Home)) FrameAll();
+        if (input.KeyWentDown(Key.F3)) runtime.Screen.ShowFrameRate = !runtime.Screen.ShowFrameRate;
         if (input.KeyWentDown(Key.Q) && input.Buttons.CtrlHeld)
         {
             Close();
@@ -196,7 +211,7 @@ public sealed partial class LevelEditor
                 Start = node.WorldPosition,
                 StartPointer = at,
                 StartAlong = handle < 3 ? ray.NearestAlong(node.WorldPosition, Axis(handle)) : 0f,
-                StartPlane = handle == PlaneHandle && ray.Crosses(node.WorldPosition, Vector3.UnitY) is { } d ? ray.At(d) : node.WorldPosition,
+                StartPlane = handle >= PlaneHandle && ray.Crosses(node.WorldPosition, PlaneNormal(handle)) is { } d ? ray.At(d) : node.WorldPosition,
             };
             return;
         }
@@ -236,7 +251,10 @@ public sealed partial class LevelEditor
     {
         var ray = Ray(at);
         if (drag.Handle < 3) return Axis(drag.Handle) * (ray.NearestAlong(drag.Start, Axis(drag.Handle)) - drag.StartAlong);
-        return ray.Crosses(drag.Start, Vector3.UnitY) is { } d ? (ray.At(d) - drag.StartPlane) with { Y = 0 } : Vector3.Zero;
+        var normal = PlaneNormal(drag.Handle);
+        if (ray.Crosses(drag.Start, normal) is not { } d) return Vector3.Zero;
+        var moved = ray.At(d) - drag.StartPlane;
+        return moved - normal * Vector3.Dot(moved, normal);
     }
 
     /// <summary>Degrees about the dragged axis (the up axis for the plane handle): half a degree a pixel across.</summary>
@@ -327,8 +345,14 @@ public sealed partial class LevelEditor
         }
         else
         {
-            var plane = origin + new Vector3(0.35f, 0, 0.35f) * HandleLength;
-            if (ScreenProjection.WorldToScreen(camera, runtime.Screen, plane, out var square) && Vector2.Distance(square, at) < Grab * 1.6f) return PlaneHandle;
+            // Scaling has the one square, which scales evenly; moving has a square for each plane.
+            var planes = Tool == EditorTool.Scale ? 1 : 3;
+            for (var handle = PlaneHandle; handle < PlaneHandle + planes; handle++)
+            {
+                var (u, v) = PlaneAxes(handle);
+                var plane = origin + (u + v) * (0.35f * HandleLength);
+                if (ScreenProjection.WorldToScreen(camera, runtime.Screen, plane, out var square) && Vector2.Distance(square, at) < Grab * 1.6f) return handle;
+            }
         }
         var best = NoHandle;
         var bestDistance = Grab;
@@ -357,7 +381,7 @@ public sealed partial class LevelEditor
         var holder = root.AddChild("Gizmo");
         for (var i = 0; i < gizmo.Length; i++)
         {
-            var line = holder.AddChild(i < 3 ? $"Axis{i}" : "Plane").AddComponent<LineRenderer>();
+            var line = holder.AddChild(i < 3 ? $"Axis{i}" : $"Plane{i - PlaneHandle}").AddComponent<LineRenderer>();
             line.color = HandleColor(i);
             gizmo[i] = line;
         }
@@ -379,22 +403,29 @@ public sealed partial class LevelEditor
             line.positions.Add(origin);
             line.positions.Add(origin + Axis(axis) * length);
         }
-        var square = gizmo[PlaneHandle];
-        square.width = length * 0.025f;
-        if (Tool == EditorTool.Turn)
+        for (var handle = PlaneHandle; handle < Handles; handle++)
         {
+            var square = gizmo[handle];
+            square.width = length * 0.025f;
             square.positions.Clear();
-            for (var i = 0; i <= RingPoints; i++) square.positions.Add(origin + RingPoint(i % RingPoints));
-            return;
+            if (Tool == EditorTool.Turn)
+            {
+                if (handle == PlaneHandle)
+                {
+                    for (var i = 0; i <= RingPoints; i++) square.positions.Add(origin + RingPoint(i % RingPoints));
+                }
+                continue;
+            }
+            if (Tool == EditorTool.Scale && handle != PlaneHandle) continue;
+            var (u, v) = PlaneAxes(handle);
+            var a = length * 0.25f;
+            var b = length * 0.45f;
+            square.positions.Add(origin + u * a + v * a);
+            square.positions.Add(origin + u * b + v * a);
+            square.positions.Add(origin + u * b + v * b);
+            square.positions.Add(origin + u * a + v * b);
+            square.positions.Add(origin + u * a + v * a);
         }
-        var a = length * 0.25f;
-        var b = length * 0.45f;
-        square.positions.Clear();
-        square.positions.Add(origin + new Vector3(a, 0, a));
-        square.positions.Add(origin + new Vector3(b, 0, a));
-        square.positions.Add(origin + new Vector3(b, 0, b));
-        square.positions.Add(origin + new Vector3(a, 0, b));
-        square.positions.Add(origin + new Vector3(a, 0, a));
     }
 
     /// <summary>Each stage's camera point as frames at 4:3, 16:9 and 21:9, a little way ahead of the eye.</summary>

@@ -38,7 +38,7 @@ public sealed partial class LevelEditor
     private readonly Engine.Rendering.Camera camera;
     private readonly StageFrames? frames;
     private readonly List<LineRenderer> frameLines = [];
-    private readonly LineRenderer[] gizmo = new LineRenderer[4];
+    private readonly LineRenderer[] gizmo = new LineRenderer[Handles];
     private readonly Dictionary<EditorTool, Button> toolButtons = [];
     private readonly List<(Button Button, Text Text)> outlineRows = [];
     private readonly List<(Button Button, Text Text)> paletteRows = [];

@@ -70,7 +70,9 @@ public static class EditWindow
         try
         {
             var document = LevelEditDocument.Open(runtime.Assets, asset);
-            editor = LevelEditor.Open(runtime, document, new LevelEditorOptions { Palette = Palette(content) });
+            // The sweep is the checker's, which lives in this program; until it offers an ILevelSweep the SWEEP
+            // button says there is none and points at `flingfolk check`.
+            editor = LevelEditor.Open(runtime, document, new LevelEditorOptions { Palette = Palette(content), Sweep = null });
         }
         catch (ContentException bad)
         {
