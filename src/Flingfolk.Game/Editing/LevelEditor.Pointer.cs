@@ -343,19 +343,26 @@ public sealed partial class LevelEditor
                 if (ScreenProjection.WorldToScreen(camera, runtime.Screen, origin + RingPoint(i), out var onRing) && Vector2.Distance(onRing, at) < Grab) return PlaneHandle;
             }
         }
-        else
+        var best = NoHandle;
+        var bestDistance = Grab;
+        if (Tool != EditorTool.Turn)
         {
-            // Scaling has the one square, which scales evenly; moving has a square for each plane.
+            // Scaling has the one square, which scales evenly; moving has a square for each plane. The nearest
+            // handle wins, as squares and axes can lie close together on screen.
             var planes = Tool == EditorTool.Scale ? 1 : 3;
             for (var handle = PlaneHandle; handle < PlaneHandle + planes; handle++)
             {
                 var (u, v) = PlaneAxes(handle);
                 var plane = origin + (u + v) * (0.35f * HandleLength);
-                if (ScreenProjection.WorldToScreen(camera, runtime.Screen, plane, out var square) && Vector2.Distance(square, at) < Grab * 1.6f) return handle;
+                if (!ScreenProjection.WorldToScreen(camera, runtime.Screen, plane, out var square)) continue;
+                var distance = Vector2.Distance(square, at) * 0.6f;
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = handle;
+                }
             }
         }
-        var best = NoHandle;
-        var bestDistance = Grab;
         for (var axis = 0; axis < 3; axis++)
         {
             if (!ScreenProjection.WorldToScreen(camera, runtime.Screen, origin + Axis(axis) * HandleLength, out var to)) continue;
