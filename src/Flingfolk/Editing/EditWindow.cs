@@ -93,7 +93,28 @@ public static class EditWindow
             break;
         }
         runtime.Quit();
-        if (editor.Document.IsDirty) output.WriteLine($"closed with edits not saved to {AssetStore.RelativeFile(asset)}");
+        if (editor.Document.IsDirty) return KeepUnsaved(editor.Document, files, asset, output, error);
+        return CommandLine.ExitOk;
+    }
+
+    /// <summary>
+    /// The window was closed on edits not saved: they are kept beside the log rather than lost, and the level's
+    /// own file is left as it was.
+    /// </summary>
+    private static int KeepUnsaved(LevelEditDocument document, PlayerFiles files, string asset, TextWriter output, TextWriter error)
+    {
+        var kept = Path.Combine(files.DataFolder, "editor-unsaved", asset.Replace('/', '-') + AssetStore.Extension);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+            Engine.Content.Writing.AtomicFile.Write(kept, System.Text.Encoding.UTF8.GetBytes(document.Text));
+        }
+        catch (Exception failed) when (failed is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"flingfolk: the editor closed with edits not saved to {AssetStore.RelativeFile(asset)}, and they could not be kept in {kept}: {failed.Message}");
+            return CommandLine.ExitUnsaved;
+        }
+        output.WriteLine($"closed with edits not saved to {AssetStore.RelativeFile(asset)}; they are kept in {kept}");
         return CommandLine.ExitOk;
     }
 
