@@ -42,7 +42,7 @@ public sealed class EditMode(SharedOptions shared) : Mode(shared)
     private Command? command;
 
     /// <summary>The subcommand, made once; the root adds it.</summary>
-    public Command Command => command ??= new Command(EditCommand.Name, $"Open a level in the level editor in the window. Needs {ContentFolder.Variable} naming a content folder it may write (the repository's content/): the editor saves there, never into the copy beside the program. Exit 0 when the editor closes; 1 when the level does not read or no window can be opened; 2 for a usage error or a content folder it may not write.")
+    public Command Command => command ??= new Command(EditCommand.Name, $"Open a level in the level editor in the window. Needs {ContentFolder.Variable} naming a content folder it may write (the repository's content/): the editor saves there, never into the copy beside the program. Exit 0 when the editor closes; 1 when the level does not read or no window can be opened; 2 for a usage error or a content folder it may not write; 3 when the window closed on edits not saved that could not be kept either.")
     {
         level, newLevel, world, throws, size, dataDir,
     };
