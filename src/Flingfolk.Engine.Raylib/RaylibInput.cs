@@ -74,6 +74,7 @@ public sealed class RaylibInput : IInputSource
         // After the script, which starts from no keys: the player's keys and pad add to the scripted ones.
         PollKeys(input);
         PollPad(input);
+        RaylibPointerButtons.Poll(input);
     }
 
     private static void PollKeys(InputState input)

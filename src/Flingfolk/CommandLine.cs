@@ -21,7 +21,7 @@ public static class CommandLine
     public const int ExitNoWindow = 1;
 
     /// <summary>Every form of the command line, for an error that no single mode explains.</summary>
-    public const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect[@K] ...] [--seed N] [--fps N]] [--size WxH] [--fullscreen] [--quality Q] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--crowd N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J] [--isolate] | flingfolk format [--check]   (flingfolk --help for more)";
+    public const string Usage = "Usage: flingfolk [--headless [--frames N]] [--data-dir DIR] [--level N [--tap T|perfect[@K] ...] [--seed N] [--fps N]] [--size WxH] [--fullscreen] [--quality Q] [--mute] [--screenshot FILE.png [--frames N]] [--bench-window [--level N] [--crowd N] [--frames N]] [--headless --bench [--level N] [--crowd N] [--frames N] [--threads T]] [--replay FILE [--headless]] | flingfolk check [--level N] [--report FILE] [--jobs J] [--isolate] | flingfolk format [--check] | flingfolk edit --level N | --new NAME --world W   (flingfolk --help for more)";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -41,6 +41,7 @@ public static class CommandLine
         var shared = new SharedOptions();
         var check = new CheckMode(shared);
         var format = new FormatMode(shared);
+        var edit = new EditMode(shared);
         var screenshot = new ScreenshotMode(shared);
         var windowBench = new WindowBenchMode(shared, screenshot.File);
         var headlessBench = new HeadlessBenchMode(shared);
@@ -50,6 +51,7 @@ public static class CommandLine
         [
             check,
             format,
+            edit,
             replay,
             windowBench,
             headlessBench,
@@ -65,6 +67,7 @@ public static class CommandLine
         foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new VersionAction();
         root.Subcommands.Add(check.Command);
         root.Subcommands.Add(format.Command);
+        root.Subcommands.Add(edit.Command);
         // With a subcommand the root needs an action of its own, or a run without "check" would ask for a command.
         root.SetAction(_ => ExitOk);
 

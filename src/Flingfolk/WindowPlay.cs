@@ -4,7 +4,9 @@ using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Raylib;
 using Flingfolk.Engine.Timing;
+using Flingfolk.Editing;
 using Flingfolk.Game;
+using Flingfolk.Game.Editing;
 using Flingfolk.Game.Replays;
 
 namespace Flingfolk;
@@ -87,6 +89,13 @@ public static class WindowPlay
         // Compiled during the menu and the intro, rather than in the frame of the first landing.
         Flingfolk.Engine.Physics.PhysicsPrecompile.Start(typeof(FlingfolkGame).Assembly);
         var game = new FlingfolkGame(runtime);
+        // A designer running from a content folder of their own gets an EDIT button on each level tile.
+        var editable = options.Screenshot is null && options.BenchFrames is null ? EditCommand.WritableContent(out _) : null;
+        if (editable is not null)
+        {
+            using var entered = runtime.Enter();
+            LevelEditEntry.IsOffered = true;
+        }
         host.EscapeQuits = () => game.IsOnMenu;
         var reload = new LiveReload(game);
         host.ReloadRequested = () => reload.Reload();
@@ -103,6 +112,12 @@ public static class WindowPlay
         catch (ContentException exception)
         {
             return RunEnding.BadContent(exception, game, error, files);
+        }
+        if (editable is not null && EditRequest(game) is { } asset)
+        {
+            host.EscapeQuits = null;
+            host.ReloadRequested = null;
+            return EditWindow.RunIn(host, files, signals, editable, asset, output, error);
         }
         if (script.ReplayRefusal is { } refusal)
         {
@@ -140,6 +155,13 @@ public static class WindowPlay
         return RunEnding.Verdict(game, error);
     }
 
+    /// <summary>The level an EDIT button asked for, by asset, or null.</summary>
+    private static string? EditRequest(FlingfolkGame game)
+    {
+        using var entered = game.Runtime.Enter();
+        return LevelEditEntry.Requested is { } index && index < game.LevelCount ? game.Settings.levelsData.levels[index].levelTemplate?.AssetName : null;
+    }
+
     /// <summary>What runs between frames: the level start, the taps, the screenshot countdown.</summary>
     private sealed class Script(
         LaunchOptions options, RaylibHost host, FlingfolkGame game, ScriptedTaps taps, PlayTrace? trace, WindowBenchmark? bench, RaylibRenderer renderer,
@@ -162,6 +184,7 @@ public static class WindowPlay
         public bool AfterFrame()
         {
             frames++;
+            if (EditAsked()) return false;
             audio.Update(RaylibFrameClock.MeasuredSeconds);
             trace?.AfterFrame();
             if (frames == 1 && options.Level is { } level && !StartLevel(level - 1)) return false;
@@ -181,6 +204,12 @@ public static class WindowPlay
             // The request is made before the last frame so that frame is the one written.
             if (frames >= options.ScreenshotFrames - 1 && !host.ScreenshotPending) host.RequestScreenshot(path);
             return true;
+        }
+
+        private bool EditAsked()
+        {
+            using var entered = game.Runtime.Enter();
+            return LevelEditEntry.Requested is not null;
         }
 
         private bool StartReplay(string file)

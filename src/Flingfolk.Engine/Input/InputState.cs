@@ -12,6 +12,9 @@ public sealed class InputState
 
     public PointerState Pointer { get; } = new();
 
+    /// <summary>The pointer's other buttons, wheel and held modifiers (the editor's; play reads none of them).</summary>
+    public PointerButtons Buttons { get; } = new();
+
     /// <summary>A key the game treats as a tap (Space, Enter) went down this frame.</summary>
     public bool TapKeyWentDown { get; set; }
 

@@ -68,4 +68,10 @@ public enum Key
     End,
     PageUp,
     PageDown,
+
+    /// <summary>The minus key (main row or keypad): a sign typed into a number field.</summary>
+    Minus,
+
+    /// <summary>The full stop key (main row or keypad): a decimal point typed into a number field.</summary>
+    Period,
 }

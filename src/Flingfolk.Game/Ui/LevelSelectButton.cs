@@ -56,6 +56,8 @@ public sealed class LevelSelectButton : Behaviour
     /// <summary>The lock is shaking now.</summary>
     public bool IsShaking => shakeLeft > 0f;
 
+    private Button? editButton;
+
     protected override void OnWake()
     {
         if (lockIcon is not null) lockRest = lockIcon.position;
@@ -94,6 +96,15 @@ public sealed class LevelSelectButton : Behaviour
         lockIcon?.Node.SetActive(IsLocked);
         watchButton?.Node.SetActive(!IsLocked && ReplayDirector.Instance is { } replays && replays.HasBest(index));
         if (recordsText is not null) recordsText.text = IsLocked ? "" : RecordsLine(Data.playerData?.records.Of(index));
+        if (Editing.LevelEditEntry.IsOffered) editButton ??= MakeEditButton();
+    }
+
+    /// <summary>A designer's way into the editor, locked levels too, in the tile's bottom left corner.</summary>
+    private Button MakeEditButton()
+    {
+        var node = Editing.EditorUi.Place(Node, "Edit", new Vector2(0, 1), new Vector2(6, -6), new Vector2(52, 24));
+        var edit = Editing.EditorUi.Button(node, "EDIT", Editing.EditorUi.Grey, () => Editing.LevelEditEntry.Request(id), 13f);
+        return edit;
     }
 
     /// <summary>The records as the tile shows them: nothing before a record, coins only once some were taken.</summary>

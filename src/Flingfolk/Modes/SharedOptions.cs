@@ -151,7 +151,7 @@ public sealed class SharedOptions
         return null;
     }
 
-    private static WindowSize? ParseSize(ArgumentResult result)
+    internal static WindowSize? ParseSize(ArgumentResult result)
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         var parts = text.Split('x', 'X');

@@ -15,6 +15,7 @@ public sealed class ModeValidationTests
     private const string HeadlessBench = "Usage: flingfolk --headless --bench";
     private const string Replay = "Usage: flingfolk --replay FILE";
     private const string Check = "Usage: flingfolk check";
+    private const string Edit = "Usage: flingfolk edit";
 
     [Theory]
     // The window, from a plain start: no mode flag, so the whole usage.
@@ -77,6 +78,14 @@ public sealed class ModeValidationTests
     [InlineData("--report needs a file name.", Check, "check", "--report", " ")]
     [InlineData("--jobs takes 1 to 256, not 257.", Check, "check", "--jobs", "257")]
     [InlineData("--jobs takes 1 to 256, not 0.", Check, "check", "--isolate", "--jobs", "0")]
+    // The editor: one level, or one new level in a world, before the content folder is even looked at.
+    [InlineData("edit needs --level N or --new NAME --world W.", Edit, "edit")]
+    [InlineData("--level and --new do not go together", Edit, "edit", "--level", "1", "--new", "Frost09", "--world", "2")]
+    [InlineData("--new needs --world W", Edit, "edit", "--new", "Frost09")]
+    [InlineData("--world is for --new.", Edit, "edit", "--level", "1", "--world", "0")]
+    [InlineData("--throws is for --new", Edit, "edit", "--level", "1", "--throws", "3")]
+    [InlineData("--throws takes 1 to 100, not 0.", Edit, "edit", "--new", "Frost09", "--world", "2", "--throws", "0")]
+    [InlineData("--new needs a level name", Edit, "edit", "--new", " ", "--world", "2")]
     public void A_mode_refuses_what_it_does_not_take_with_the_reason_and_its_usage(string reason, string usage, params string[] args)
     {
         var output = new StringWriter();

@@ -20,6 +20,18 @@ public sealed class PointerDriver(string display)
     /// <summary>A key held for a few frames, typed to the window under the pointer (events sent straight to a window are ignored as synthetic).</summary>
     public void Key(string window, string key) => Run("mousemove", "--window", window, "20", "20", "keydown", key, "sleep", "0.12", "keyup", key);
 
+    /// <summary>A press at one window pixel, moved in steps over a few frames to another, and let go there.</summary>
+    public void Drag(string window, (int X, int Y) from, (int X, int Y) to)
+    {
+        var args = new List<string> { "mousemove", "--window", window, Text(from.X), Text(from.Y), "mousedown", "1", "sleep", "0.12" };
+        for (var step = 1; step <= 5; step++)
+            args.AddRange(["mousemove", "--window", window, Text(from.X + (to.X - from.X) * step / 5), Text(from.Y + (to.Y - from.Y) * step / 5), "sleep", "0.08"]);
+        args.AddRange(["mouseup", "1"]);
+        Run([.. args]);
+    }
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
