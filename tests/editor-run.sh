@@ -76,8 +76,7 @@ key p; sleep 2; picture throw; said "throw: "
 grep -q "throw: .* won" "$work/out.txt" || { echo "editor-run: the perfect throw did not win:" >&2; grep "throw:" "$work/out.txt" >&2; exit 1; }
 said "editor: Thrown at tap perfect"
 
-click 887 25; sleep 1
-grep -q "no sweep to run" "$work/out.txt" || said "Swept:"
+click 887 25; said "Swept:"
 picture sweep
 
 key s; said "editor: Saved Levels/Meadow09.json."

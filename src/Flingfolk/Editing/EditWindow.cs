@@ -1,3 +1,4 @@
+using Flingfolk.Checking;
 using Flingfolk.Engine.Audio;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
@@ -70,9 +71,9 @@ public static class EditWindow
         try
         {
             var document = LevelEditDocument.Open(runtime.Assets, asset);
-            // The sweep is the checker's, which lives in this program; until it offers an ILevelSweep the SWEEP
-            // button says there is none and points at `flingfolk check`.
-            editor = LevelEditor.Open(runtime, document, new LevelEditorOptions { Palette = Palette(content), Sweep = null });
+            // The sweep is the checker's, which lives in this program: it plays the level as it stands in the editor
+            // on worker threads of its own, over the same content folder.
+            editor = LevelEditor.Open(runtime, document, new LevelEditorOptions { Palette = Palette(content), Sweep = new EditorSweep(content) });
         }
         catch (ContentException bad)
         {

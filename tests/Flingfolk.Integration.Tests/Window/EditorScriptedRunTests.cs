@@ -56,7 +56,7 @@ public sealed partial class EditorScriptedRunTests : IDisposable
             Said("editor: Thrown at tap perfect");
 
             pointer.Click(window, (887, 25));
-            var sweep = Said(line => line.Contains("Swept:", StringComparison.Ordinal) || line.Contains("no sweep to run", StringComparison.Ordinal), "the sweep's end");
+            var sweep = Said(line => line.Contains("Swept:", StringComparison.Ordinal), "the sweep's end");
             Assert.DoesNotContain("Not applied", sweep, StringComparison.Ordinal);
 
             pointer.Key(window, "s");
