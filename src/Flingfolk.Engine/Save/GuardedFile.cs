@@ -30,8 +30,20 @@ internal static class GuardedFile
     /// <exception cref="IOException">It is not a regular file (or a link, unless followed), is too large or cannot be read.</exception>
     public static byte[] ReadBounded(string path, int maxBytes, bool followLink = false)
     {
+        byte[] buffer = [];
+        var length = ReadBounded(path, maxBytes, ref buffer, followLink);
+        return buffer[..length];
+    }
+
+    /// <summary>
+    /// As <see cref="ReadBounded(string, int, bool)"/>, into <paramref name="buffer"/> (grown when too small, so a
+    /// caller that keeps it reads again without allocating). The length read.
+    /// </summary>
+    public static int ReadBounded(string path, int maxBytes, ref byte[] buffer, bool followLink = false)
+    {
         using var stream = OpenRead(path, followLink);
-        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
+        var wanted = (int)Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096));
+        if (buffer.Length < wanted) buffer = new byte[wanted];
         var length = 0;
         while (length <= maxBytes)
         {
@@ -43,13 +55,32 @@ internal static class GuardedFile
             var read = stream.Read(buffer, length, buffer.Length - length);
             if (read == 0)
             {
-                return buffer[..length];
+                return length;
             }
 
             length += read;
         }
 
         throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
+    }
+
+    /// <summary>
+    /// Whether nothing at all stands at <paramref name="path"/>, not even a dangling link, asked without opening it
+    /// (so a missing file costs no exception). False when it cannot be told: the caller then opens it as usual.
+    /// </summary>
+    public static bool NothingAt(string path)
+    {
+        if (Flags is null) return false;
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        try
+        {
+            return Native.statx(AtCurrentFolder, path, AtNoFollow, StatxType, ref buffer[0]) != 0
+                && Marshal.GetLastPInvokeError() == Errno.NoEntry;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Opens a file for appending, creating it when missing.</summary>
@@ -221,13 +252,13 @@ internal static class GuardedFile
     private static bool IsDevice(FileStream stream)
     {
         if (Flags is null) return false;
-        var buffer = new byte[StatxSize];
+        Span<byte> buffer = stackalloc byte[StatxSize];
         var added = false;
         try
         {
             stream.SafeFileHandle.DangerousAddRef(ref added);
             var fd = (int)stream.SafeFileHandle.DangerousGetHandle();
-            if (Native.statx(fd, "", AtEmptyPath, StatxType, buffer) != 0) return false;
+            if (Native.statx(fd, "", AtEmptyPath, StatxType, ref buffer[0]) != 0) return false;
         }
         catch (EntryPointNotFoundException)
         {
@@ -237,10 +268,12 @@ internal static class GuardedFile
         {
             if (added) stream.SafeFileHandle.DangerousRelease();
         }
-        return (BitConverter.ToUInt16(buffer, StatxModeOffset) & FileTypeMask) != RegularFile;
+        return (BitConverter.ToUInt16(buffer[StatxModeOffset..]) & FileTypeMask) != RegularFile;
     }
 
     private const int AtEmptyPath = 0x1000;
+    private const int AtCurrentFolder = -100;
+    private const int AtNoFollow = 0x100;
     private const uint StatxType = 0x1;
     private const int StatxSize = 256;
     private const int StatxModeOffset = 28;
@@ -295,6 +328,6 @@ internal static class GuardedFile
         public static extern int flock(SafeFileHandle fd, int operation);
 
         [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+        public static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
     }
 }

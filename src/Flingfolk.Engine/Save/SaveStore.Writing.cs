@@ -19,17 +19,20 @@ public sealed partial class SaveStore
         var path = PathOf(name);
         if (cached.Untouchable is { } untouchable)
         {
+            Materialize(cached);
             Fail(name, untouchable);
             return false;
         }
 
-        byte[] bytes;
+        ReadOnlySpan<byte> bytes;
         try
         {
-            bytes = JsonSerializer.SerializeToUtf8Bytes(cached.Root, ValueOptions);
+            bytes = Encode(cached);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
+            // A value that cannot be encoded throws at its save, as it always has; a bad node already held is reported.
+            MaterializeOrThrow(cached);
             Fail(name, $"it could not be encoded: {e.Message}");
             return false;
         }
@@ -41,6 +44,7 @@ public sealed partial class SaveStore
         {
             if (lockProblem is not null)
             {
+                Materialize(cached);
                 Fail(name, lockProblem);
                 return false;
             }
@@ -60,12 +64,14 @@ public sealed partial class SaveStore
 
             File.Move(temp, path, overwrite: true);
             cached.Wrote(bytes);
+            Written(cached);
             unsaved.Remove(name);
             return true;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             TryDelete(temp);
+            Materialize(cached);
             Fail(name, e.Message);
             return false;
         }
@@ -75,9 +81,35 @@ public sealed partial class SaveStore
         }
     }
 
+    /// <summary>
+    /// After an encoding failure: keeps in memory the pending values that can be encoded, drops the one that cannot and
+    /// throws for it, as its save did when values were encoded there.
+    /// </summary>
+    private static void MaterializeOrThrow(CachedFile cached)
+    {
+        if (cached.Pending is not { Count: > 0 } pending) return;
+        Exception? failure = null;
+        foreach (var (key, value) in pending.ToList())
+        {
+            try
+            {
+                cached.Root[key] = value.ToNode(cached);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+            {
+                failure ??= e;
+                cached.Root.Remove(key);
+            }
+        }
+
+        pending.Clear();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
     /// <summary>Creates a temporary file; tests replace it to see a full disk.</summary>
     internal Func<string, Stream> OpenTemp { get; set; } =
-        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Unbuffered: the file is written in one call, and a buffer would be allocated for each save.
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
 
     private void Fail(string name, string detail)
     {
@@ -103,7 +135,7 @@ public sealed partial class SaveStore
             }
 
             Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, LockFileName);
+            var path = lockPath ??= Path.Combine(Folder, LockFileName);
             var deadline = Environment.TickCount64 + LockPatienceMilliseconds;
             var spin = new SpinWait();
             while ((folderLock = TryLockOrSetAside(path)) is null)

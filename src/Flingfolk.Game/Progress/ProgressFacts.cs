@@ -103,16 +103,53 @@ public sealed class ProgressFacts
     /// <summary>The purse: every level's best coins added up.</summary>
     public int Purse { get; }
 
-    public int TotalStars => stars.Sum();
+    public int TotalStars
+    {
+        get
+        {
+            var total = 0;
+            foreach (var s in stars) total += s;
+            return total;
+        }
+    }
 
     public int MaxStars => LevelCount * LevelsPlayerData.StarsLimit;
 
-    public int StarsOfWorld(int world) => LevelsOf(world).Sum(i => stars[i]);
+    public int StarsOfWorld(int world)
+    {
+        var total = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world) total += stars[i];
+        }
+        return total;
+    }
 
-    public int MaxStarsOfWorld(int world) => LevelsOf(world).Count() * LevelsPlayerData.StarsLimit;
+    public int MaxStarsOfWorld(int world) => LevelsIn(world) * LevelsPlayerData.StarsLimit;
+
+    private int LevelsIn(int world)
+    {
+        var count = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world) count++;
+        }
+        return count;
+    }
 
     /// <summary>Levels won at least once.</summary>
-    public int LevelsWon => Enumerable.Range(0, LevelCount).Count(IsWon);
+    public int LevelsWon
+    {
+        get
+        {
+            var won = 0;
+            for (var i = 0; i < LevelCount; i++)
+            {
+                if (IsWon(i)) won++;
+            }
+            return won;
+        }
+    }
 
     /// <summary>A level was won: it holds stars, or a record of a win.</summary>
     public bool IsWon(int level) => stars[level] > 0 || records[level].IsWon;
@@ -120,16 +157,53 @@ public sealed class ProgressFacts
     /// <summary>Levels with a record of any kind (won, or a coin taken).</summary>
     public int RecordedLevels => records.Count(r => r.IsWon || r.Coins > 0);
 
-    public bool IsWorldCleared(int world) => LevelsOf(world).Any() && LevelsOf(world).All(IsWon);
+    public bool IsWorldCleared(int world)
+    {
+        var any = false;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] != world) continue;
+            if (!IsWon(i)) return false;
+            any = true;
+        }
+        return any;
+    }
 
-    public int CoinsPlacedInWorld(int world) => LevelsOf(world).Sum(i => coinsPlaced[i]);
+    public int CoinsPlacedInWorld(int world)
+    {
+        var total = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world) total += coinsPlaced[i];
+        }
+        return total;
+    }
 
     /// <summary>Every coin of every level of the world was taken (each level's best, not one sitting).</summary>
-    public bool HasEveryCoinOfWorld(int world) =>
-        CoinsPlacedInWorld(world) > 0 && LevelsOf(world).All(i => records[i].Coins >= coinsPlaced[i]);
+    public bool HasEveryCoinOfWorld(int world)
+    {
+        if (CoinsPlacedInWorld(world) == 0) return false;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world && records[i].Coins < coinsPlaced[i]) return false;
+        }
+        return true;
+    }
 
     /// <summary>Every coin of the campaign was taken, each level's at its best.</summary>
-    public bool HasEveryCoin => coinsPlaced.Sum() > 0 && Enumerable.Range(0, LevelCount).All(i => records[i].Coins >= coinsPlaced[i]);
+    public bool HasEveryCoin
+    {
+        get
+        {
+            var placed = 0;
+            for (var i = 0; i < LevelCount; i++)
+            {
+                if (records[i].Coins < coinsPlaced[i]) return false;
+                placed += coinsPlaced[i];
+            }
+            return placed > 0;
+        }
+    }
 
     public IEnumerable<int> LevelsOf(int world) => Enumerable.Range(0, LevelCount).Where(i => worldOfLevel[i] == world);
 }

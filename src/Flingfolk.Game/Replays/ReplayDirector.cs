@@ -85,7 +85,7 @@ public sealed class ReplayDirector : Behaviour
         try
         {
             var tape = new ReplayTape(0, new float[64], [0L], [1], [0.5f]);
-            SaveStore.Prepare(ReplayFile.Encode(new Replay(0, "Levels/Level01", new string('0', 64), new ReplayResult(true, 3, 1, 1), tape)));
+            SaveStore.Prepare(new ReplayDocument(new Replay(0, "Levels/Level01", new string('0', 64), new ReplayResult(true, 3, 1, 1), tape)));
         }
         catch (Exception)
         {
@@ -315,7 +315,11 @@ public sealed class ReplayDirector : Behaviour
         // win, where they were most of a megabyte and several milliseconds.
         Fingerprint(levelIndex);
         Best(levelIndex);
+        // And room for writing this level's next best, which a short attempt fits.
+        Store?.Reserve(FileName(levelIndex), ReplayFileRoom);
     }
+
+    private const int ReplayFileRoom = 16 * 1024;
 
     private void EndPlayback()
     {
@@ -329,7 +333,8 @@ public sealed class ReplayDirector : Behaviour
         var store = Store;
         if (store is null) return;
         var name = FileName(replay.LevelIndex);
-        store.Save(name, ReplayFile.Key, ReplayFile.Encode(replay));
+        // Written straight from the replay: the same JSON as ReplayFile.Encode, without building it as nodes first.
+        store.Save(name, ReplayFile.Key, new ReplayDocument(replay));
         // The store has warned once if it failed; the run must not claim the replay is on disk.
         unsavedReason = store.UnsavedReason;
         // Kept in memory either way: the store writes it with its next save that succeeds.
