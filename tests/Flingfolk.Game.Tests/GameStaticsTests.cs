@@ -48,6 +48,7 @@ public sealed class GameStaticsTests
         ["Flingfolk.Engine.Save.SaveStore.RefusedNameChars"] = "a table filled by its initialiser and only read after",
         ["Flingfolk.Engine.Save.SaveStore.TempName"] = "a compiled pattern, safe to share between threads",
         ["Flingfolk.Engine.Save.SaveStore.ValueOptions"] = "serializer options, frozen by their first use",
+        ["Flingfolk.Engine.Save.SaveStore.WriterOptions"] = "writer options, a copy of the serializer's, never changed after their initialiser",
     };
 
     public static TheoryData<string> Assemblies => ["game", "engine"];

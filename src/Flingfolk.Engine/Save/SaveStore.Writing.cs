@@ -134,7 +134,8 @@ public sealed partial class SaveStore
                 return problem;
             }
 
-            Directory.CreateDirectory(Folder);
+            // Asked first: making a folder that is there already builds a DirectoryInfo for nothing at every save.
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
             var path = lockPath ??= Path.Combine(Folder, LockFileName);
             var deadline = Environment.TickCount64 + LockPatienceMilliseconds;
             var spin = new SpinWait();

@@ -400,6 +400,7 @@ public sealed partial class SaveStore
         public void Reserve(int bytes)
         {
             if (disk is null || ReferenceEquals(disk, ReadBytes) || disk.Length < bytes) Room = new byte[bytes];
+            Pending ??= new Dictionary<string, PendingValue>(StringComparer.Ordinal);
         }
 
         // Room kept for the next write when the file has not been written yet.

@@ -26,7 +26,9 @@ public sealed class ProgressFacts
         this.worldOfLevel = worldOfLevel;
         this.throwLimits = throwLimits;
         this.worldNames = worldNames;
-        Purse = (int)Math.Min(int.MaxValue, records.Sum(r => (long)r.Coins));
+        long purse = 0;
+        foreach (var record in records) purse += record.Coins;
+        Purse = (int)Math.Min(int.MaxValue, purse);
     }
 
     /// <summary>The progress of <paramref name="player"/> over the catalogue of <paramref name="data"/>.</summary>
@@ -44,13 +46,39 @@ public sealed class ProgressFacts
         {
             var level = catalogue.levels[i];
             stars[i] = player?.levelsData.levels.ElementAtOrDefault(i)?.stars ?? 0;
-            records[i] = LevelBest.Of(player?.records.Of(i));
+            records[i] = Reused(i, player?.records.Of(i));
             worlds[i] = level is null ? 0 : Math.Clamp(level.world, 0, catalogue.WorldCount - 1);
             limits[i] = level?.ThrowLimit ?? 0;
         }
         CoinsPlaced(catalogue).CopyTo(coins, 0);
-        var names = Enumerable.Range(0, catalogue.WorldCount).Select(catalogue.WorldName).ToArray();
-        return new ProgressFacts(stars, records, coins, worlds, limits, names);
+        return new ProgressFacts(stars, records, coins, worlds, limits, WorldNames(catalogue));
+    }
+
+    /// <summary>
+    /// A level's records as a reader's copy, the one made last time when its figures are the same (a copy never
+    /// changes): facts are gathered at every game over, and most levels' records have not moved since.
+    /// </summary>
+    private static LevelBest Reused(int level, LevelRecord? record)
+    {
+        var shared = RuntimeLocal<Statics>.Value;
+        if (shared.bests.Length <= level) Array.Resize(ref shared.bests, level + 1);
+        var known = shared.bests[level];
+        if (record is null) return LevelBest.None;
+        if (known is not null && known.Characters == record.characters && known.Throws == record.throws && known.Coins == record.coins
+            && known.DesignedEveryThrow == record.designedEveryThrow) return known;
+        return shared.bests[level] = LevelBest.Of(record);
+    }
+
+    /// <summary>The worlds' names, read once per catalogue.</summary>
+    private static string[] WorldNames(LevelsDataSO catalogue)
+    {
+        var shared = RuntimeLocal<Statics>.Value;
+        if (ReferenceEquals(shared.namedCatalogue, catalogue) && shared.worldNames.Length == catalogue.WorldCount) return shared.worldNames;
+        var names = new string[catalogue.WorldCount];
+        for (var w = 0; w < names.Length; w++) names[w] = catalogue.WorldName(w);
+        shared.namedCatalogue = catalogue;
+        shared.worldNames = names;
+        return names;
     }
 
     /// <summary>The progress of the game on the current runtime, or null before its save data is up.</summary>
@@ -77,6 +105,9 @@ public sealed class ProgressFacts
     {
         internal LevelsDataSO? countedCatalogue;
         internal int[] coinsPlaced = [];
+        internal LevelBest?[] bests = [];
+        internal LevelsDataSO? namedCatalogue;
+        internal string[] worldNames = [];
     }
 
     public int LevelCount => stars.Length;
