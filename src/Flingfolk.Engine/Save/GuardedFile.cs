@@ -316,6 +316,20 @@ internal static class GuardedFile
         }
     }
 
+    /// <summary>Makes the stubs of the native calls now, rather than at the first lock or open.</summary>
+    public static void Prelink()
+    {
+        if (Flags is null) return;
+        try
+        {
+            Marshal.PrelinkAll(typeof(Native));
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // The calls then fail where they are used, with their own words.
+        }
+    }
+
     private static class Native
     {
         [DllImport("libc", SetLastError = true)]

@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Security;
 using System.Text.RegularExpressions;
@@ -123,7 +125,14 @@ public sealed partial class SaveStore
         writer.WritePropertyName("value");
         new PendingValue<T>(value).Encode(writer);
         writer.WriteEndObject();
+        // The save itself for this kind of value, and the native calls of locking and writing (their stubs are
+        // made at the first call otherwise).
+        RuntimeHelpers.PrepareMethod(SaveMethod.MakeGenericMethod(typeof(T)).MethodHandle);
+        if (Interlocked.Exchange(ref nativePrepared, 1) == 0) GuardedFile.Prelink();
     }
+
+    private static readonly MethodInfo SaveMethod = typeof(SaveStore).GetMethod(nameof(Save))!;
+    private static int nativePrepared;
 
     /// <summary>
     /// Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file. Storing null removes the key.

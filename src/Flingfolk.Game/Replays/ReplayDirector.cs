@@ -84,6 +84,7 @@ public sealed class ReplayDirector : Behaviour
     {
         try
         {
+            ReplayDeck.Prepare();
             var tape = new ReplayTape(0, new float[64], [0L], [1], [0.5f]);
             SaveStore.Prepare(new ReplayDocument(new Replay(0, "Levels/Level01", new string('0', 64), new ReplayResult(true, 3, 1, 1), tape)));
         }
