@@ -58,6 +58,8 @@ public static class HeadlessBench
         var multithreaded = bench.Threads > 1;
         if (multithreaded) PhysicsWorld.SetWorkerThreads(bench.Threads);
         runtime.Physics.Multithreaded = multithreaded;
+        // As the window does: the bench times the frames a player sees.
+        runtime.Saves.WritesBehind = true;
         try
         {
             game.Boot();

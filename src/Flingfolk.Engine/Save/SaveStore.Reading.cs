@@ -16,6 +16,8 @@ public sealed partial class SaveStore
 {
     private CachedFile GetFile(string name, bool materialize = true)
     {
+        // Files written behind the frame are taken in before anything reads what this store holds.
+        Settle();
         if (!files.TryGetValue(name, out var cached))
         {
             SweepTempsAtStart();

@@ -37,9 +37,13 @@ public sealed partial class SaveStore
             return false;
         }
 
+        if (gathering)
+        {
+            // Written by the worker when the batch ends; the folder's lock is held until it is done.
+            return Gather(name, cached, bytes);
+        }
+
         var lockProblem = EnterLock();
-        // Same folder as the target, so the final move is a rename and the old file survives a crash.
-        var temp = $"{path}.{Path.GetRandomFileName()}.tmp";
         try
         {
             if (lockProblem is not null)
@@ -49,31 +53,17 @@ public sealed partial class SaveStore
                 return false;
             }
 
-            // CreateNew refuses anything already at the name, a link included; the rename replaces a link at the
-            // target itself, never what it points to.
-            using (var stream = OpenTemp(temp))
+            if (WriteFile(TempPathFor(path), path, bytes) is { } failure)
             {
-                stream.Write(bytes);
-                stream.WriteByte((byte)'\n');
-                stream.Flush();
-                if (stream is FileStream file)
-                {
-                    file.Flush(flushToDisk: true);
-                }
+                Materialize(cached);
+                Fail(name, failure);
+                return false;
             }
 
-            File.Move(temp, path, overwrite: true);
             cached.Wrote(bytes);
             Written(cached);
             unsaved.Remove(name);
             return true;
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            TryDelete(temp);
-            Materialize(cached);
-            Fail(name, e.Message);
-            return false;
         }
         finally
         {
@@ -121,6 +111,8 @@ public sealed partial class SaveStore
     /// <summary>Takes the folder's lock (re-entrant); null when held, else why it could not be had.</summary>
     private string? EnterLock()
     {
+        // A worker writing behind the frame holds the lock until it is done: wait for it rather than for the lock.
+        if (lockDepth == 0) Settle();
         lockDepth++;
         if (folderLock is not null)
         {

@@ -107,7 +107,23 @@ public sealed partial class SaveStore
     /// Why the last write of some file failed, or null when every file's last write succeeded (or none was made).
     /// A later successful write of that file clears its reason.
     /// </summary>
-    public string? UnsavedReason => unsaved.Count == 0 ? null : unsaved.Values.First();
+    public string? UnsavedReason
+    {
+        get
+        {
+            Settle();
+            return unsaved.Count == 0 ? null : unsaved.Values.First();
+        }
+    }
+
+    /// <summary>Whether the last write of <paramref name="file"/> failed (and no later one succeeded).</summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public bool IsUnsaved(string file)
+    {
+        var name = CheckName(file);
+        Settle();
+        return unsaved.ContainsKey(name);
+    }
 
     /// <summary>
     /// Encodes <paramref name="value"/> as a save would, and throws the result away: the first encoding of a kind of

@@ -72,6 +72,9 @@ public sealed class Data : DataBase
         }
     }
 
+    // Takes in how a write behind the frame went once it is done, so a failure is said within a frame or two.
+    protected override void OnLateFrame() => Saves.SettleIfDone();
+
     public override void LoadData()
     {
         GameData = Assets.Load<GameData>(GameData.ResourcePath);

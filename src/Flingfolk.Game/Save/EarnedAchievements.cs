@@ -51,7 +51,8 @@ public sealed class EarnedAchievements
 
     public void SaveData()
     {
-        if (!changed) return;
+        // A write that failed (here or behind the frame) is tried again, changed or not.
+        if (!changed && !store.IsUnsaved(SaveKeys.FILE_PATH)) return;
         var written = store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
         if (written) changed = false;
     }

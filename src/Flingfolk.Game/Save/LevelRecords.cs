@@ -59,7 +59,8 @@ public sealed class LevelRecords
     /// <summary>Writes the records merged with what is on disk now; the merge is kept in memory too.</summary>
     public void SaveData()
     {
-        if (!changed) return;
+        // A write that failed (here or behind the frame) is tried again, changed or not.
+        if (!changed && !store.IsUnsaved(SaveKeys.FILE_PATH)) return;
         var written = store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
         // A failed write is the store's to report (UnsavedReason); the next save tries again.
         if (written) changed = false;

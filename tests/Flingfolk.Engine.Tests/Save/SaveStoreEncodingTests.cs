@@ -114,4 +114,49 @@ public sealed class SaveStoreEncodingTests : IDisposable
         NewStore().Save("Fresh", "x", 1);
         Assert.False(Unchanged(fresh, "Fresh"));
     }
+
+    [Fact]
+    public void Files_written_behind_the_frame_are_the_files_written_in_place_and_the_lock_waits_for_them()
+    {
+        var inPlace = new SaveStore(Path.Combine(temp.Path, "in-place"), new Log(sink), new ManualSystemClock(DateTime.UnixEpoch));
+        var behind = new SaveStore(Path.Combine(temp.Path, "behind"), new Log(sink), new ManualSystemClock(DateTime.UnixEpoch)) { WritesBehind = true };
+        foreach (var store in new[] { inPlace, behind })
+        {
+            store.Save("Levels", "unlocked", 1);
+            store.WriteBehind(() =>
+            {
+                store.Update("Levels", () => store.Save("Levels", "unlocked", 2));
+                store.Save("Records", "best", new List<int> { 3, 4 });
+                store.Save("Records", "best", new List<int> { 5 });
+            });
+            // Another instance on the same folder waits for the worker's files, as it waits for any save's lock.
+            var other = new SaveStore(store.Folder, new Log(sink), new ManualSystemClock(DateTime.UnixEpoch));
+            other.Update("Levels", () => Assert.Equal(2, other.Load("Levels", "unlocked", 0)));
+            Assert.Null(store.UnsavedReason);
+        }
+
+        foreach (var file in new[] { "Levels", "Records" })
+            Assert.Equal(File.ReadAllBytes(inPlace.PathOf(file)), File.ReadAllBytes(behind.PathOf(file)));
+        Assert.Empty(Directory.GetFiles(behind.Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_write_behind_the_frame_that_fails_is_reported_and_its_value_kept_for_the_next_write()
+    {
+        var store = new SaveStore(temp.Path, new Log(sink), new ManualSystemClock(DateTime.UnixEpoch)) { WritesBehind = true };
+        store.Save("Levels", "unlocked", 1);
+        store.OpenTemp = _ => throw new IOException("No space left on device");
+        store.WriteBehind(() => store.Save("Levels", "unlocked", 2));
+
+        Assert.Contains("No space left on device", store.UnsavedReason);
+        Assert.True(store.IsUnsaved("Levels"));
+        Assert.Contains(sink.Entries, entry => entry.Message.Contains("Save failed", StringComparison.Ordinal));
+        Assert.Equal(2, store.Load("Levels", "unlocked", 0));
+        Assert.Equal(1, NewStore().Load("Levels", "unlocked", 0));
+
+        store.OpenTemp = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        store.Save("Levels", "other", 0);
+        Assert.False(store.IsUnsaved("Levels"));
+        Assert.Equal(2, NewStore().Load("Levels", "unlocked", 0));
+    }
 }
