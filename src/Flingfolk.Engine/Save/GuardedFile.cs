@@ -64,6 +64,22 @@ internal static class GuardedFile
         throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
     }
 
+    /// <summary>Whether <paramref name="path"/> is a folder itself, not a link to one; false when it cannot be told.</summary>
+    private static bool IsRealFolder(string path)
+    {
+        if (Flags is null) return false;
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        try
+        {
+            return Native.statx(AtCurrentFolder, path, AtNoFollow, StatxType, ref buffer[0]) == 0
+                && (BitConverter.ToUInt16(buffer[StatxModeOffset..]) & FileTypeMask) == Folder;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>
     /// Whether nothing at all stands at <paramref name="path"/>, not even a dangling link, asked without opening it
     /// (so a missing file costs no exception). False when it cannot be told: the caller then opens it as usual.
@@ -156,6 +172,9 @@ internal static class GuardedFile
     /// <summary>What is wrong with <paramref name="path"/> as a folder ("is a symbolic link, ..."); null for a real folder or nothing.</summary>
     public static string? NotAFolder(string path)
     {
+        // The usual answer, a real folder, asked without allocating: this is asked at every save of such a folder.
+        if (IsRealFolder(path)) return null;
+
         var info = new DirectoryInfo(path);
         if (info.LinkTarget is not null)
         {
@@ -279,6 +298,7 @@ internal static class GuardedFile
     private const int StatxModeOffset = 28;
     private const int FileTypeMask = 0xF000;
     private const int RegularFile = 0x8000;
+    private const int Folder = 0x4000;
 
     private static void RefuseLink(string path)
     {

@@ -172,9 +172,9 @@ public sealed partial class SaveStore
     private static string TempPathFor(string path) => $"{path}.{Path.GetRandomFileName()}.tmp";
 
     /// <summary>One file handed to the worker: its bytes are its own copy, kept for the next batch.</summary>
-    private sealed class BehindWrite
+    private sealed class BehindWrite(int room = 0)
     {
-        private byte[] buffer = [];
+        private byte[] buffer = new byte[room];
         private int length;
 
         public string Name { get; private set; } = "";

@@ -72,6 +72,7 @@ public sealed partial class SaveStore
     private readonly Dictionary<string, string> unsaved = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
     private string? lockPath;
+    private readonly HashSet<string> reservedFiles = new(StringComparer.Ordinal);
     private FileStream? folderLock;
     private int lockDepth;
     private bool sweptTemps;
@@ -193,6 +194,8 @@ public sealed partial class SaveStore
         bytes = Math.Min(bytes, MaxFileBytes);
         cached.Reserve(bytes + 1);
         if (encoded.Capacity < bytes) encoded.GetMemory(bytes);
+        // And a copy for the worker, one per file reserved, when files are written behind the frame.
+        if (WritesBehind && reservedFiles.Add(CheckName(file))) spareWrites.Add(new BehindWrite(bytes));
     }
 
     /// <summary>

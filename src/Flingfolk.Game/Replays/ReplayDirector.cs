@@ -314,7 +314,7 @@ public sealed class ReplayDirector : Behaviour
         Deck.StartRecording(FixedStepBacklog);
         // Both are read once per level and run; read now, while the level loads, rather than in the frame of the
         // win, where they were most of a megabyte and several milliseconds.
-        Fingerprint(levelIndex);
+        ReplayDocument.Prepare(Fingerprint(levelIndex).Files.Count);
         Best(levelIndex);
         // And room for writing this level's next best, which a short attempt fits.
         Store?.Reserve(FileName(levelIndex), ReplayFileRoom);

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -55,6 +56,13 @@ public sealed class ReplayDocument(Replay replay)
 
     private static void WriteFrames(Utf8JsonWriter writer, IReadOnlyList<float> seconds)
     {
+        // A tape's own array is already the little-endian bytes on such a machine: written as it is.
+        if (BitConverter.IsLittleEndian && seconds is float[] own)
+        {
+            writer.WriteBase64String("frames", MemoryMarshal.AsBytes(own.AsSpan()));
+            return;
+        }
+
         var length = seconds.Count * sizeof(float);
         var bytes = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
         try
@@ -86,6 +94,12 @@ public sealed class ReplayDocument(Replay replay)
             ArrayPool<string>.Shared.Return(names, clearArray: true);
         }
     }
+
+    /// <summary>
+    /// Rents and returns now, on the calling thread, the scratch a replay of <paramref name="contentFiles"/> files
+    /// will rent when written, so the first write in a process does not grow the pool in its frame.
+    /// </summary>
+    public static void Prepare(int contentFiles) => ArrayPool<string>.Shared.Return(ArrayPool<string>.Shared.Rent(Math.Max(1, contentFiles)));
 
     private sealed class Writer : JsonConverter<ReplayDocument>
     {
