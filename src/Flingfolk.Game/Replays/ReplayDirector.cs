@@ -58,10 +58,27 @@ public sealed class ReplayDirector : Behaviour
     public Replay? LastRecorded { get; private set; }
 
     /// <summary>The last best attempt kept, or null.</summary>
-    public Replay? LastKept { get; private set; }
+    public Replay? LastKept
+    {
+        get
+        {
+            TakeWriteOutcome();
+            return lastKept;
+        }
+        private set => lastKept = value;
+    }
+
+    private Replay? lastKept;
 
     /// <summary>Why the last best replay could not be written, or null.</summary>
-    public string? UnsavedReason => unsavedReason;
+    public string? UnsavedReason
+    {
+        get
+        {
+            TakeWriteOutcome();
+            return unsavedReason;
+        }
+    }
 
     /// <summary>The name of the file (without extension) of a level's best replay.</summary>
     public static string FileName(int levelIndex) => $"level-{levelIndex + 1:00}";
@@ -273,6 +290,7 @@ public sealed class ReplayDirector : Behaviour
     protected override void OnLateFrame()
     {
         if (dueToKeep is not null && Time.FrameCount > dueAfterFrame) KeepDue();
+        if (writing is not null && store is { IsWritingBehind: false }) TakeWriteOutcome();
         if ((recordingLevel >= 0 || playing) && PlaybackResult is null && FlowManager.Instance is { gameFlowState: GameFlowStates.Fly } flow && EngineObject.Exists(flow))
             flight += Time.DeltaTime;
         if (recordingLevel >= 0 && !EngineObject.Exists(FlowManager.Instance))
@@ -333,17 +351,50 @@ public sealed class ReplayDirector : Behaviour
     {
         var store = Store;
         if (store is null) return;
-        var name = FileName(replay.LevelIndex);
-        // Written straight from the replay: the same JSON as ReplayFile.Encode, without building it as nodes first.
-        store.Save(name, ReplayFile.Key, new ReplayDocument(replay));
-        // The store has warned once if it failed; the run must not claim the replay is on disk.
-        unsavedReason = store.UnsavedReason;
+        TakeWriteOutcome();
+        writing = replay;
+        // Written straight from the replay: the same JSON as ReplayFile.Encode, without building it as nodes first;
+        // behind the frame where the progress is, so the frame after a win does not wait for the disk either.
+        store.WriteBehind(writeBest ??= WriteBest);
         // Kept in memory either way: the store writes it with its next save that succeeds.
         bestCache[replay.LevelIndex] = replay;
+        if (!store.IsWritingBehind) TakeWriteOutcome();
+    }
+
+    private void WriteBest()
+    {
+        if (writing is { } replay) Store?.Save(FileName(replay.LevelIndex), ReplayFile.Key, new ReplayDocument(replay));
+    }
+
+    /// <summary>
+    /// Takes in how the last best replay's write went, waiting for it if it is still being written: the store has
+    /// warned once if it failed, and the run must not claim the replay is on disk.
+    /// </summary>
+    private void TakeWriteOutcome()
+    {
+        if (writing is not { } replay || Store is not { } store) return;
+        writing = null;
+        unsavedReason = store.UnsavedReason;
         if (unsavedReason is null) LastKept = replay;
     }
 
-    private SaveStore? Store => SavesIn(FolderName);
+    private Replay? writing;
+    private Action? writeBest;
+    private SaveStore? store;
+
+    // The folder's store follows the main store in writing behind the frame (the window and the bench turn it on).
+    private SaveStore? Store
+    {
+        get
+        {
+            if (store is null)
+            {
+                store = SavesIn(FolderName);
+                store.WritesBehind = Saves.WritesBehind;
+            }
+            return store;
+        }
+    }
 
     private static Statics Shared => RuntimeLocal<Statics>.Value;
 
