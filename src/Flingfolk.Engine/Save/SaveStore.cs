@@ -194,6 +194,7 @@ public sealed partial class SaveStore
         bytes = Math.Min(bytes, MaxFileBytes);
         cached.Reserve(bytes + 1);
         if (encoded.Capacity < bytes) encoded.GetMemory(bytes);
+        encoder ??= new Utf8JsonWriter(encoded, WriterOptions);
         // And a copy for the worker, one per file reserved, when files are written behind the frame.
         if (WritesBehind && reservedFiles.Add(CheckName(file))) spareWrites.Add(new BehindWrite(bytes));
     }
