@@ -73,6 +73,7 @@ public sealed partial class SaveStore
     private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
     private string? lockPath;
     private readonly HashSet<string> reservedFiles = new(StringComparer.Ordinal);
+    private const int MostSpareWrites = 4;
     private FileStream? folderLock;
     private int lockDepth;
     private bool sweptTemps;
@@ -195,8 +196,9 @@ public sealed partial class SaveStore
         cached.Reserve(bytes + 1);
         if (encoded.Capacity < bytes) encoded.GetMemory(bytes);
         encoder ??= new Utf8JsonWriter(encoded, WriterOptions);
-        // And a copy for the worker, one per file reserved, when files are written behind the frame.
-        if (WritesBehind && reservedFiles.Add(CheckName(file))) spareWrites.Add(new BehindWrite(bytes));
+        // And a copy for the worker, one per file reserved up to a few (one batch writes few files), when files are
+        // written behind the frame.
+        if (WritesBehind && spareWrites.Count + batch.Count < MostSpareWrites && reservedFiles.Add(CheckName(file))) spareWrites.Add(new BehindWrite(bytes));
     }
 
     /// <summary>
