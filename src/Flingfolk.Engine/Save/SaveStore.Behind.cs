@@ -233,9 +233,16 @@ public sealed partial class SaveStore
             }
             finally
             {
-                heldLock?.Dispose();
-                heldLock = null;
-                Done.Set();
+                try
+                {
+                    heldLock?.Dispose();
+                }
+                finally
+                {
+                    heldLock = null;
+                    // Set whatever happened: the main thread waits on it before it touches the folder again.
+                    Done.Set();
+                }
             }
         }
     }
