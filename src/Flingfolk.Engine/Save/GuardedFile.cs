@@ -41,6 +41,28 @@ internal static class GuardedFile
     /// </summary>
     public static int ReadBounded(string path, int maxBytes, ref byte[] buffer, bool followLink = false)
     {
+        if (Flags is not null)
+        {
+            // Read through the descriptor alone where it can be told a regular file: no stream to allocate.
+            var handle = OpenHandle(path, FileAccess.Read, create: false, append: false, followLink);
+            try
+            {
+                if (IsRegular(handle) is { } regular)
+                {
+                    if (!regular)
+                    {
+                        throw new IOException((File.GetAttributes(handle) & FileAttributes.Directory) != 0 ? $"'{path}' is a directory." : $"'{path}' is not a regular file.");
+                    }
+
+                    return ReadAll(handle, maxBytes, ref buffer);
+                }
+            }
+            finally
+            {
+                handle.Dispose();
+            }
+        }
+
         using var stream = OpenRead(path, followLink);
         var wanted = (int)Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096));
         if (buffer.Length < wanted) buffer = new byte[wanted];
@@ -78,6 +100,52 @@ internal static class GuardedFile
         {
             return false;
         }
+    }
+
+    private static int ReadAll(SafeFileHandle handle, int maxBytes, ref byte[] buffer)
+    {
+        var wanted = (int)Math.Min(maxBytes + 1L, Math.Max(RandomAccess.GetLength(handle) + 1, 4096));
+        if (buffer.Length < wanted) buffer = new byte[wanted];
+        var length = 0;
+        while (length <= maxBytes)
+        {
+            if (length == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+
+            var read = RandomAccess.Read(handle, buffer.AsSpan(length), length);
+            if (read == 0)
+            {
+                return length;
+            }
+
+            length += read;
+        }
+
+        throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
+    }
+
+    /// <summary>Whether the open file is a regular one, asked of the file itself; null when it cannot be told.</summary>
+    private static bool? IsRegular(SafeFileHandle handle)
+    {
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            var fd = (int)handle.DangerousGetHandle();
+            if (Native.statx(fd, "", AtEmptyPath, StatxType, ref buffer[0]) != 0) return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return (BitConverter.ToUInt16(buffer[StatxModeOffset..]) & FileTypeMask) == RegularFile;
     }
 
     /// <summary>
@@ -191,7 +259,7 @@ internal static class GuardedFile
 
     private static FileStream Open(string path, FileAccess access, bool create, bool append, bool followLink = false)
     {
-        if (Flags is not { } flags)
+        if (Flags is null)
         {
             if (!followLink) RefuseLink(path);
             var mode = create ? (append ? FileMode.Append : FileMode.OpenOrCreate) : FileMode.Open;
@@ -205,6 +273,22 @@ internal static class GuardedFile
             }
         }
 
+        var handle = OpenHandle(path, access, create, append, followLink);
+        try
+        {
+            return new FileStream(handle, access, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The descriptor <see cref="Open"/> wraps, where the platform's flags are known.</summary>
+    private static SafeFileHandle OpenHandle(string path, FileAccess access, bool create, bool append, bool followLink)
+    {
+        var flags = Flags!;
         var open = (followLink ? 0 : flags.NoFollow) | flags.NonBlock | flags.CloseOnExec | access switch
         {
             FileAccess.Read => 0,
@@ -232,16 +316,7 @@ internal static class GuardedFile
             throw new IOException($"'{path}' could not be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
         }
 
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            return new FileStream(handle, access, bufferSize: 0);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return new SafeFileHandle(fd, ownsHandle: true);
     }
 
     private static void RequireRegular(FileStream stream, string path)

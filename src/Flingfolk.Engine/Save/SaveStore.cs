@@ -66,6 +66,9 @@ public sealed partial class SaveStore
     // Refuse what any platform refuses, so a save folder copied between machines stays usable.
     private static readonly char[] RefusedNameChars = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
 
+    // The platform's own refusals, asked once: the question makes a new array each time, and every save asks.
+    private static readonly System.Buffers.SearchValues<char> InvalidNameChars = System.Buffers.SearchValues.Create(Path.GetInvalidFileNameChars());
+
     private readonly Log log;
     private readonly ISystemClock clock;
     private readonly Dictionary<string, CachedFile> files = new(StringComparer.Ordinal);
@@ -368,7 +371,7 @@ public sealed partial class SaveStore
 
         if (file.Contains("..", StringComparison.Ordinal)
             || file.IndexOfAny(RefusedNameChars) >= 0
-            || file.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
+            || file.AsSpan().IndexOfAny(InvalidNameChars) >= 0
             || HasControl(file))
         {
             throw new ArgumentException($"'{file}' is not a plain save file name.", nameof(file));
