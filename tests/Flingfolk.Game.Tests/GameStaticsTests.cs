@@ -45,6 +45,7 @@ public sealed class GameStaticsTests
         ["Flingfolk.Engine.Routines.WaitEndOfFrame.Instance"] = "a wait instruction with no state",
         ["Flingfolk.Engine.Save.GuardedFile.Flags"] = "the platform's file flags, read once",
         ["Flingfolk.Engine.Save.SaveStore.DocumentOptions"] = "parser options, never changed after their initialiser",
+        ["Flingfolk.Engine.Save.SaveStore.InvalidNameChars"] = "a search table made by its initialiser, immutable",
         ["Flingfolk.Engine.Save.SaveStore.nativePrepared"] = "marks the native stubs made; they are the process's, so one flag for every game is right",
         ["Flingfolk.Engine.Save.SaveStore.SaveMethod"] = "a reflection handle, only read",
         ["Flingfolk.Engine.Save.SaveStore.RefusedNameChars"] = "a table filled by its initialiser and only read after",
