@@ -58,6 +58,8 @@ public static class HeadlessBench
         var multithreaded = bench.Threads > 1;
         if (multithreaded) PhysicsWorld.SetWorkerThreads(bench.Threads);
         runtime.Physics.Multithreaded = multithreaded;
+        // As the window does: the bench times the frames a player sees.
+        runtime.Saves.WritesBehind = true;
         try
         {
             game.Boot();
@@ -105,10 +107,12 @@ public static class HeadlessBench
 
             var members = CrowdController.Instance?.boids.Count ?? 0;
             var bodies = runtime.Physics.BodyCount;
-            var reference = Measure(figures, frame, phases, runtime, taps, bench.Frames, multithreaded, signals);
+            var decision = new DecidingFrame(game);
+            var reference = Measure(figures, frame, phases, decision, runtime, taps, bench.Frames, multithreaded, signals);
             var menu = BenchMenu(figures, frame, game, signals);
             var heap = ManagedHeap.Measure();
             Report(output, levelIndex + 1, members, bodies, bench.Threads, figures, load.Value, warmUpWait, reference, heap);
+            output.WriteLine(decision.Line);
             if (!menu) error.WriteLine("flingfolk: the menu did not come back after the attempt; its figures are missing.");
             return RunEnding.Quit(game, error, session.Files);
         }
@@ -150,7 +154,7 @@ public static class HeadlessBench
         return null;
     }
 
-    private static (int Copies, int Corrections) Measure(BenchFigures figures, MeasuredFrame frame, PhaseWatch phases, Runtime runtime, ScriptedTaps taps, int frames,
+    private static (int Copies, int Corrections) Measure(BenchFigures figures, MeasuredFrame frame, PhaseWatch phases, DecidingFrame decision, Runtime runtime, ScriptedTaps taps, int frames,
         bool multithreaded, StopSignals signals)
     {
         var physics = runtime.Physics;
@@ -187,6 +191,7 @@ public static class HeadlessBench
                 figures.AddFrame(frame.Ticks, frame.Allocated);
                 figures.AddPhaseFrame(phases.AfterFrame(), frame.Allocated);
                 figures.AddCollections(frame.Gen0, frame.Gen1, frame.Gen2);
+                decision.AfterFrame(frame);
                 // A frame may run several steps; the last one is timed, and the copy takes as many.
                 var taken = physics.StepsTaken - steps;
                 if (taken == 0) continue;

@@ -86,6 +86,8 @@ public static class WindowPlay
         // Several threads play the very attempt one thread would (see PhysicsThreads), so a window attempt replays
         // headless to the same result; only the drawing thread's share of the machine is left out.
         PhysicsThreads.Apply(runtime.Physics, PhysicsThreads.ForWindow());
+        // A game over's progress goes to disk on a worker, so the frame of a win does not wait for the disk.
+        runtime.Saves.WritesBehind = true;
         // Compiled during the menu and the intro, rather than in the frame of the first landing.
         Flingfolk.Engine.Physics.PhysicsPrecompile.Start(typeof(FlingfolkGame).Assembly);
         var game = new FlingfolkGame(runtime);

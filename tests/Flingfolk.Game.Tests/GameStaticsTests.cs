@@ -45,9 +45,13 @@ public sealed class GameStaticsTests
         ["Flingfolk.Engine.Routines.WaitEndOfFrame.Instance"] = "a wait instruction with no state",
         ["Flingfolk.Engine.Save.GuardedFile.Flags"] = "the platform's file flags, read once",
         ["Flingfolk.Engine.Save.SaveStore.DocumentOptions"] = "parser options, never changed after their initialiser",
+        ["Flingfolk.Engine.Save.SaveStore.InvalidNameChars"] = "a search table made by its initialiser, immutable",
+        ["Flingfolk.Engine.Save.SaveStore.nativePrepared"] = "marks the native stubs made; they are the process's, so one flag for every game is right",
+        ["Flingfolk.Engine.Save.SaveStore.SaveMethod"] = "a reflection handle, only read",
         ["Flingfolk.Engine.Save.SaveStore.RefusedNameChars"] = "a table filled by its initialiser and only read after",
         ["Flingfolk.Engine.Save.SaveStore.TempName"] = "a compiled pattern, safe to share between threads",
         ["Flingfolk.Engine.Save.SaveStore.ValueOptions"] = "serializer options, frozen by their first use",
+        ["Flingfolk.Engine.Save.SaveStore.WriterOptions"] = "writer options, a copy of the serializer's, never changed after their initialiser",
     };
 
     public static TheoryData<string> Assemblies => ["game", "engine"];

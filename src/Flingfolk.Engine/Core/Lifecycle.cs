@@ -68,9 +68,22 @@ internal sealed class Lifecycle
 
     private void Activate(Node node)
     {
-        var list = new List<SwitchableComponent>();
+        var list = RentList();
         CollectActive(node, list);
         WakeThenEnable(list);
+        ReturnList(list);
+    }
+
+    // Lists for the components of a tree switched on or off: a hook may switch another tree inside, so each call
+    // takes its own, and they are kept for the next (an effect switched on at a game over allocates nothing).
+    private readonly Stack<List<SwitchableComponent>> spareLists = new();
+
+    private List<SwitchableComponent> RentList() => spareLists.Count > 0 ? spareLists.Pop() : [];
+
+    private void ReturnList(List<SwitchableComponent> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     private void WakeThenEnable(List<SwitchableComponent> list)
@@ -88,31 +101,37 @@ internal sealed class Lifecycle
 
     private void Deactivate(Node node)
     {
-        var list = new List<SwitchableComponent>();
+        var list = RentList();
         CollectAll(node, list);
         foreach (var component in list)
         {
             if (component.enabledCalled) Disable(component);
         }
+        ReturnList(list);
     }
 
     private static void CollectActive(Node node, List<SwitchableComponent> into)
     {
         if (!node.ActiveSelf || !node.IsAlive) return;
-        foreach (var component in node.Components)
+        // By index: a foreach over the read-only lists would allocate an enumerator per node.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is SwitchableComponent switchable && switchable.IsAlive) into.Add(switchable);
+            if (components[i] is SwitchableComponent switchable && switchable.IsAlive) into.Add(switchable);
         }
-        foreach (var child in node.Children) CollectActive(child, into);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
     private static void CollectAll(Node node, List<SwitchableComponent> into)
     {
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is SwitchableComponent switchable && switchable.IsAlive) into.Add(switchable);
+            if (components[i] is SwitchableComponent switchable && switchable.IsAlive) into.Add(switchable);
         }
-        foreach (var child in node.Children) CollectAll(child, into);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectAll(children[i], into);
     }
 
     private void Wake(SwitchableComponent component)

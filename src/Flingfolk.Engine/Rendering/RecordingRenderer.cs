@@ -10,7 +10,7 @@ namespace Flingfolk.Engine.Rendering;
 public sealed class RecordingRenderer : IRenderer
 {
     private readonly List<Color> overlays = [];
-    private readonly List<UiDrawn> interfaceShown = [];
+    private readonly List<UiDrawn> interfaceShown = new(UiSystem.DrawListRoom);
     private DrawableSet<OverlayQuad>? quads;
     private DrawableSet<FullScreenBlur>? blurs;
 

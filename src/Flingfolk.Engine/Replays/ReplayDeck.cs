@@ -99,6 +99,18 @@ public sealed class ReplayDeck : IFrameClock
         return new ReplayTape(startBacklog, frames[..frameCount], draws[..drawCount], markFrames[..markCount], markValues[..markCount]);
     }
 
+    /// <summary>
+    /// Copies a tiny tape's arrays as <see cref="StopRecording"/> does and throws them away: the first copy compiles
+    /// the slicing of each element type, which is better done on a worker than in the frame of a game over.
+    /// </summary>
+    public static void Prepare()
+    {
+        float[] frames = [0f];
+        long[] draws = [0L];
+        int[] marks = [0];
+        _ = new ReplayTape(0, frames[..1], draws[..1], marks[..1], frames[..1]);
+    }
+
     /// <summary>Plays <paramref name="replay"/> from the next frame on; the physics backlog is set to the tape's own.</summary>
     public void StartPlayback(ReplayTape replay)
     {

@@ -30,8 +30,42 @@ internal static class GuardedFile
     /// <exception cref="IOException">It is not a regular file (or a link, unless followed), is too large or cannot be read.</exception>
     public static byte[] ReadBounded(string path, int maxBytes, bool followLink = false)
     {
+        byte[] buffer = [];
+        var length = ReadBounded(path, maxBytes, ref buffer, followLink);
+        return buffer[..length];
+    }
+
+    /// <summary>
+    /// As <see cref="ReadBounded(string, int, bool)"/>, into <paramref name="buffer"/> (grown when too small, so a
+    /// caller that keeps it reads again without allocating). The length read.
+    /// </summary>
+    public static int ReadBounded(string path, int maxBytes, ref byte[] buffer, bool followLink = false)
+    {
+        if (Flags is not null)
+        {
+            // Read through the descriptor alone where it can be told a regular file: no stream to allocate.
+            var handle = OpenHandle(path, FileAccess.Read, create: false, append: false, followLink);
+            try
+            {
+                if (IsRegular(handle) is { } regular)
+                {
+                    if (!regular)
+                    {
+                        throw new IOException((File.GetAttributes(handle) & FileAttributes.Directory) != 0 ? $"'{path}' is a directory." : $"'{path}' is not a regular file.");
+                    }
+
+                    return ReadAll(handle, maxBytes, ref buffer);
+                }
+            }
+            finally
+            {
+                handle.Dispose();
+            }
+        }
+
         using var stream = OpenRead(path, followLink);
-        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
+        var wanted = (int)Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096));
+        if (buffer.Length < wanted) buffer = new byte[wanted];
         var length = 0;
         while (length <= maxBytes)
         {
@@ -43,13 +77,94 @@ internal static class GuardedFile
             var read = stream.Read(buffer, length, buffer.Length - length);
             if (read == 0)
             {
-                return buffer[..length];
+                return length;
             }
 
             length += read;
         }
 
         throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a folder itself, not a link to one; false when it cannot be told.</summary>
+    private static bool IsRealFolder(string path)
+    {
+        if (Flags is null) return false;
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        try
+        {
+            return Native.statx(AtCurrentFolder, path, AtNoFollow, StatxType, ref buffer[0]) == 0
+                && (BitConverter.ToUInt16(buffer[StatxModeOffset..]) & FileTypeMask) == Folder;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static int ReadAll(SafeFileHandle handle, int maxBytes, ref byte[] buffer)
+    {
+        var wanted = (int)Math.Min(maxBytes + 1L, Math.Max(RandomAccess.GetLength(handle) + 1, 4096));
+        if (buffer.Length < wanted) buffer = new byte[wanted];
+        var length = 0;
+        while (length <= maxBytes)
+        {
+            if (length == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+            }
+
+            var read = RandomAccess.Read(handle, buffer.AsSpan(length), length);
+            if (read == 0)
+            {
+                return length;
+            }
+
+            length += read;
+        }
+
+        throw new IOException($"it is larger than {maxBytes / (1 << 20)} MiB");
+    }
+
+    /// <summary>Whether the open file is a regular one, asked of the file itself; null when it cannot be told.</summary>
+    private static bool? IsRegular(SafeFileHandle handle)
+    {
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            var fd = (int)handle.DangerousGetHandle();
+            if (Native.statx(fd, "", AtEmptyPath, StatxType, ref buffer[0]) != 0) return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        return (BitConverter.ToUInt16(buffer[StatxModeOffset..]) & FileTypeMask) == RegularFile;
+    }
+
+    /// <summary>
+    /// Whether nothing at all stands at <paramref name="path"/>, not even a dangling link, asked without opening it
+    /// (so a missing file costs no exception). False when it cannot be told: the caller then opens it as usual.
+    /// </summary>
+    public static bool NothingAt(string path)
+    {
+        if (Flags is null) return false;
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        try
+        {
+            return Native.statx(AtCurrentFolder, path, AtNoFollow, StatxType, ref buffer[0]) != 0
+                && Marshal.GetLastPInvokeError() == Errno.NoEntry;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Opens a file for appending, creating it when missing.</summary>
@@ -125,6 +240,9 @@ internal static class GuardedFile
     /// <summary>What is wrong with <paramref name="path"/> as a folder ("is a symbolic link, ..."); null for a real folder or nothing.</summary>
     public static string? NotAFolder(string path)
     {
+        // The usual answer, a real folder, asked without allocating: this is asked at every save of such a folder.
+        if (IsRealFolder(path)) return null;
+
         var info = new DirectoryInfo(path);
         if (info.LinkTarget is not null)
         {
@@ -141,7 +259,7 @@ internal static class GuardedFile
 
     private static FileStream Open(string path, FileAccess access, bool create, bool append, bool followLink = false)
     {
-        if (Flags is not { } flags)
+        if (Flags is null)
         {
             if (!followLink) RefuseLink(path);
             var mode = create ? (append ? FileMode.Append : FileMode.OpenOrCreate) : FileMode.Open;
@@ -155,6 +273,22 @@ internal static class GuardedFile
             }
         }
 
+        var handle = OpenHandle(path, access, create, append, followLink);
+        try
+        {
+            return new FileStream(handle, access, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The descriptor <see cref="Open"/> wraps, where the platform's flags are known.</summary>
+    private static SafeFileHandle OpenHandle(string path, FileAccess access, bool create, bool append, bool followLink)
+    {
+        var flags = Flags!;
         var open = (followLink ? 0 : flags.NoFollow) | flags.NonBlock | flags.CloseOnExec | access switch
         {
             FileAccess.Read => 0,
@@ -182,16 +316,7 @@ internal static class GuardedFile
             throw new IOException($"'{path}' could not be opened ({Marshal.GetPInvokeErrorMessage(errno)}).");
         }
 
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            return new FileStream(handle, access, bufferSize: 0);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return new SafeFileHandle(fd, ownsHandle: true);
     }
 
     private static void RequireRegular(FileStream stream, string path)
@@ -221,13 +346,13 @@ internal static class GuardedFile
     private static bool IsDevice(FileStream stream)
     {
         if (Flags is null) return false;
-        var buffer = new byte[StatxSize];
+        Span<byte> buffer = stackalloc byte[StatxSize];
         var added = false;
         try
         {
             stream.SafeFileHandle.DangerousAddRef(ref added);
             var fd = (int)stream.SafeFileHandle.DangerousGetHandle();
-            if (Native.statx(fd, "", AtEmptyPath, StatxType, buffer) != 0) return false;
+            if (Native.statx(fd, "", AtEmptyPath, StatxType, ref buffer[0]) != 0) return false;
         }
         catch (EntryPointNotFoundException)
         {
@@ -237,15 +362,18 @@ internal static class GuardedFile
         {
             if (added) stream.SafeFileHandle.DangerousRelease();
         }
-        return (BitConverter.ToUInt16(buffer, StatxModeOffset) & FileTypeMask) != RegularFile;
+        return (BitConverter.ToUInt16(buffer[StatxModeOffset..]) & FileTypeMask) != RegularFile;
     }
 
     private const int AtEmptyPath = 0x1000;
+    private const int AtCurrentFolder = -100;
+    private const int AtNoFollow = 0x100;
     private const uint StatxType = 0x1;
     private const int StatxSize = 256;
     private const int StatxModeOffset = 28;
     private const int FileTypeMask = 0xF000;
     private const int RegularFile = 0x8000;
+    private const int Folder = 0x4000;
 
     private static void RefuseLink(string path)
     {
@@ -283,6 +411,20 @@ internal static class GuardedFile
         }
     }
 
+    /// <summary>Makes the stubs of the native calls now, rather than at the first lock or open.</summary>
+    public static void Prelink()
+    {
+        if (Flags is null) return;
+        try
+        {
+            Marshal.PrelinkAll(typeof(Native));
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // The calls then fail where they are used, with their own words.
+        }
+    }
+
     private static class Native
     {
         [DllImport("libc", SetLastError = true)]
@@ -295,6 +437,6 @@ internal static class GuardedFile
         public static extern int flock(SafeFileHandle fd, int operation);
 
         [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+        public static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
     }
 }

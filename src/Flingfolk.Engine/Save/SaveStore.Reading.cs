@@ -14,8 +14,10 @@ namespace Flingfolk.Engine.Save;
 /// <summary>Reading a file: only regular files, bounded, decoded strictly, served from memory afterwards.</summary>
 public sealed partial class SaveStore
 {
-    private CachedFile GetFile(string name)
+    private CachedFile GetFile(string name, bool materialize = true)
     {
+        // Files written behind the frame are taken in before anything reads what this store holds.
+        Settle();
         if (!files.TryGetValue(name, out var cached))
         {
             SweepTempsAtStart();
@@ -23,13 +25,21 @@ public sealed partial class SaveStore
             files[name] = cached;
         }
 
+        if (materialize)
+        {
+            Materialize(cached);
+        }
+
         return cached;
     }
 
-    private void Reread(string name)
+    /// <summary>Reads the file again; true when it was found exactly as last seen, and the cached contents kept.</summary>
+    private bool Reread(string name)
     {
         files.TryGetValue(name, out var previous);
-        files[name] = Read(name, previous);
+        var now = Read(name, previous);
+        files[name] = now;
+        return previous is not null && ReferenceEquals(now, previous);
     }
 
     private CachedFile Read(string name, CachedFile? previous)
@@ -41,14 +51,20 @@ public sealed partial class SaveStore
             return new CachedFile(new JsonObject(), null) { Untouchable = foreign };
         }
 
-        byte[] bytes;
+        int length;
         try
         {
-            bytes = ReadBounded(path);
+            // A missing file is the usual case before the first save; asked without the cost of an exception.
+            if (GuardedFile.NothingAt(path))
+            {
+                return StillMissing(previous) ? previous! : new CachedFile(new JsonObject(), null);
+            }
+
+            length = GuardedFile.ReadBounded(path, MaxFileBytes, ref readBuffer);
         }
         catch (FileNotFoundException)
         {
-            return new CachedFile(new JsonObject(), null);
+            return StillMissing(previous) ? previous! : new CachedFile(new JsonObject(), null);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -56,14 +72,23 @@ public sealed partial class SaveStore
         }
 
         // Unchanged since we last looked: a wrong kind in it has been reported already.
-        if (previous?.DiskBytes is { } seen && seen.AsSpan().SequenceEqual(bytes))
+        var read = readBuffer.AsSpan(0, length);
+        if (previous is { SeenOnDisk: true } && previous.DiskBytes.SequenceEqual(read))
         {
             return previous;
         }
 
+        var bytes = read.ToArray();
         var problem = Decode(bytes, out var root);
         return problem is null ? new CachedFile(root!, bytes) : SetAsideDamaged(path, bytes, problem);
     }
+
+    /// <summary>
+    /// Whether <paramref name="previous"/> stands for a file that was missing and held nothing: a missing file then
+    /// reads as it did, with nothing new to report.
+    /// </summary>
+    private static bool StillMissing(CachedFile? previous) =>
+        previous is { SeenOnDisk: false, ReadBytes: null, Untouchable: null, Repaired: false, WrongKindReported: false, RepairReported: false, Root.Count: 0 };
 
     private static byte[] ReadBounded(string path) => GuardedFile.ReadBounded(path, MaxFileBytes);
 

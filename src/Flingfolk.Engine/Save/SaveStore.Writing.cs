@@ -19,55 +19,51 @@ public sealed partial class SaveStore
         var path = PathOf(name);
         if (cached.Untouchable is { } untouchable)
         {
+            Materialize(cached);
             Fail(name, untouchable);
             return false;
         }
 
-        byte[] bytes;
+        ReadOnlySpan<byte> bytes;
         try
         {
-            bytes = JsonSerializer.SerializeToUtf8Bytes(cached.Root, ValueOptions);
+            bytes = Encode(cached);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
+            // A value that cannot be encoded throws at its save, as it always has; a bad node already held is reported.
+            MaterializeOrThrow(cached);
             Fail(name, $"it could not be encoded: {e.Message}");
             return false;
         }
 
+        if (gathering)
+        {
+            // Written by the worker when the batch ends; the folder's lock is held until it is done.
+            return Gather(name, cached, bytes);
+        }
+
         var lockProblem = EnterLock();
-        // Same folder as the target, so the final move is a rename and the old file survives a crash.
-        var temp = $"{path}.{Path.GetRandomFileName()}.tmp";
         try
         {
             if (lockProblem is not null)
             {
+                Materialize(cached);
                 Fail(name, lockProblem);
                 return false;
             }
 
-            // CreateNew refuses anything already at the name, a link included; the rename replaces a link at the
-            // target itself, never what it points to.
-            using (var stream = OpenTemp(temp))
+            if (WriteFile(TempPathFor(path), path, bytes) is { } failure)
             {
-                stream.Write(bytes);
-                stream.WriteByte((byte)'\n');
-                stream.Flush();
-                if (stream is FileStream file)
-                {
-                    file.Flush(flushToDisk: true);
-                }
+                Materialize(cached);
+                Fail(name, failure);
+                return false;
             }
 
-            File.Move(temp, path, overwrite: true);
             cached.Wrote(bytes);
+            Written(cached);
             unsaved.Remove(name);
             return true;
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            TryDelete(temp);
-            Fail(name, e.Message);
-            return false;
         }
         finally
         {
@@ -75,9 +71,35 @@ public sealed partial class SaveStore
         }
     }
 
+    /// <summary>
+    /// After an encoding failure: keeps in memory the pending values that can be encoded, drops the one that cannot and
+    /// throws for it, as its save did when values were encoded there.
+    /// </summary>
+    private static void MaterializeOrThrow(CachedFile cached)
+    {
+        if (cached.Pending is not { Count: > 0 } pending) return;
+        Exception? failure = null;
+        foreach (var (key, value) in pending.ToList())
+        {
+            try
+            {
+                cached.Root[key] = value.ToNode(cached);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+            {
+                failure ??= e;
+                cached.Root.Remove(key);
+            }
+        }
+
+        pending.Clear();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
     /// <summary>Creates a temporary file; tests replace it to see a full disk.</summary>
     internal Func<string, Stream> OpenTemp { get; set; } =
-        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Unbuffered: the file is written in one call, and a buffer would be allocated for each save.
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
 
     private void Fail(string name, string detail)
     {
@@ -89,6 +111,8 @@ public sealed partial class SaveStore
     /// <summary>Takes the folder's lock (re-entrant); null when held, else why it could not be had.</summary>
     private string? EnterLock()
     {
+        // A worker writing behind the frame holds the lock until it is done: wait for it rather than for the lock.
+        if (lockDepth == 0) Settle();
         lockDepth++;
         if (folderLock is not null)
         {
@@ -102,8 +126,9 @@ public sealed partial class SaveStore
                 return problem;
             }
 
-            Directory.CreateDirectory(Folder);
-            var path = Path.Combine(Folder, LockFileName);
+            // Asked first: making a folder that is there already builds a DirectoryInfo for nothing at every save.
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            var path = lockPath ??= Path.Combine(Folder, LockFileName);
             var deadline = Environment.TickCount64 + LockPatienceMilliseconds;
             var spin = new SpinWait();
             while ((folderLock = TryLockOrSetAside(path)) is null)

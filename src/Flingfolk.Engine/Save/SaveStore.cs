@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Security;
 using System.Text.RegularExpressions;
@@ -63,15 +66,23 @@ public sealed partial class SaveStore
     // Refuse what any platform refuses, so a save folder copied between machines stays usable.
     private static readonly char[] RefusedNameChars = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
 
+    // The platform's own refusals, asked once: the question makes a new array each time, and every save asks.
+    private static readonly System.Buffers.SearchValues<char> InvalidNameChars = System.Buffers.SearchValues.Create(Path.GetInvalidFileNameChars());
+
     private readonly Log log;
     private readonly ISystemClock clock;
     private readonly Dictionary<string, CachedFile> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> unsaved = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
+    private string? lockPath;
+    private readonly HashSet<string> reservedFiles = new(StringComparer.Ordinal);
+    private const int MostSpareWrites = 4;
     private FileStream? folderLock;
     private int lockDepth;
     private bool sweptTemps;
     private bool foreignFolderReported;
     private string? updating;
+    private bool updateFoundUnchanged;
 
     /// <summary>Creates a store over <paramref name="folder"/>, which need not exist yet.</summary>
     /// <param name="folder">Where the files live; created on the first save.</param>
@@ -101,7 +112,23 @@ public sealed partial class SaveStore
     /// Why the last write of some file failed, or null when every file's last write succeeded (or none was made).
     /// A later successful write of that file clears its reason.
     /// </summary>
-    public string? UnsavedReason => unsaved.Count == 0 ? null : unsaved.Values.First();
+    public string? UnsavedReason
+    {
+        get
+        {
+            Settle();
+            return unsaved.Count == 0 ? null : unsaved.Values.First();
+        }
+    }
+
+    /// <summary>Whether the last write of <paramref name="file"/> failed (and no later one succeeded).</summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public bool IsUnsaved(string file)
+    {
+        var name = CheckName(file);
+        Settle();
+        return unsaved.ContainsKey(name);
+    }
 
     /// <summary>
     /// Encodes <paramref name="value"/> as a save would, and throws the result away: the first encoding of a kind of
@@ -112,24 +139,45 @@ public sealed partial class SaveStore
     {
         var node = JsonSerializer.SerializeToNode(value, ValueOptions);
         _ = JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["value"] = node }, ValueOptions);
+        // The path a save takes: the value encoded straight into a writer.
+        var buffer = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(buffer, WriterOptions);
+        writer.WriteStartObject();
+        writer.WritePropertyName("value");
+        new PendingValue<T>(value).Encode(writer);
+        writer.WriteEndObject();
+        // The save itself for this kind of value, and the native calls of locking and writing (their stubs are
+        // made at the first call otherwise).
+        RuntimeHelpers.PrepareMethod(SaveMethod.MakeGenericMethod(typeof(T)).MethodHandle);
+        if (Interlocked.Exchange(ref nativePrepared, 1) == 0) GuardedFile.Prelink();
     }
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file. Storing null removes the key.</summary>
+    private static readonly MethodInfo SaveMethod = typeof(SaveStore).GetMethod(nameof(Save))!;
+    private static int nativePrepared;
+
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/> and rewrites the file. Storing null removes the key.
+    /// The value is encoded as it stands when the file is written, which is at once unless inside <see cref="Update"/>
+    /// (then when the update ends): it must not change before.
+    /// </summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
     public void Save<T>(string file, string key, T value)
     {
         var name = CheckName(file);
         ArgumentNullException.ThrowIfNull(key);
-        var cached = GetFile(name);
+        // Earlier pending values stay pending: the write encodes them all at once.
+        var cached = GetFile(name, materialize: false);
 
-        var node = JsonSerializer.SerializeToNode(value, ValueOptions);
-        if (node is null)
+        if (value is null)
         {
+            Materialize(cached);
             cached.Root.Remove(key);
         }
         else
         {
-            cached.Root[key] = node;
+            // The key keeps its place in the file, or takes the last place if new; its value is encoded at the write.
+            if (!cached.Root.ContainsKey(key)) cached.Root[key] = null;
+            cached.Pend(key, new PendingValue<T>(value));
         }
 
         if (updating != name)
@@ -137,6 +185,31 @@ public sealed partial class SaveStore
             Write(name, cached);
         }
     }
+
+    /// <summary>
+    /// Makes room now for writes of <paramref name="file"/> of about <paramref name="bytes"/>, so that its first write
+    /// (often in a busy frame) does not grow the store's buffers. Reads the file if not read yet.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
+    public void Reserve(string file, int bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
+        var cached = GetFile(CheckName(file), materialize: false);
+        bytes = Math.Min(bytes, MaxFileBytes);
+        cached.Reserve(bytes + 1);
+        if (encoded.Capacity < bytes) encoded.GetMemory(bytes);
+        encoder ??= new Utf8JsonWriter(encoded, WriterOptions);
+        // And a copy for the worker, one per file reserved up to a few (one batch writes few files), when files are
+        // written behind the frame.
+        if (WritesBehind && spareWrites.Count + batch.Count < MostSpareWrites && reservedFiles.Add(CheckName(file))) spareWrites.Add(new BehindWrite(bytes));
+    }
+
+    /// <summary>
+    /// Inside <see cref="Update"/> of <paramref name="file"/>: whether the file on disk was found exactly as this store
+    /// last read or wrote it, so no other instance of the game saved to it since and there is nothing of theirs to
+    /// merge. False outside an update of that file.
+    /// </summary>
+    public bool UnchangedOnDisk(string file) => updating is not null && updating == CheckName(file) && updateFoundUnchanged;
 
     /// <summary>
     /// Re-reads <paramref name="file"/> from disk under the folder's lock, runs <paramref name="edit"/> (whose loads
@@ -158,9 +231,10 @@ public sealed partial class SaveStore
         var lockProblem = EnterLock();
         try
         {
+            updateFoundUnchanged = false;
             if (lockProblem is null)
             {
-                Reread(name);
+                updateFoundUnchanged = Reread(name);
             }
 
             updating = name;
@@ -173,9 +247,10 @@ public sealed partial class SaveStore
                 updating = null;
             }
 
-            var cached = GetFile(name);
+            var cached = GetFile(name, materialize: false);
             if (lockProblem is not null)
             {
+                Materialize(cached);
                 Fail(name, lockProblem);
                 return false;
             }
@@ -278,7 +353,13 @@ public sealed partial class SaveStore
 
     /// <summary>The full path of the file called <paramref name="file"/>.</summary>
     /// <exception cref="ArgumentException"><paramref name="file"/> is not a plain file name.</exception>
-    public string PathOf(string file) => Path.Combine(Folder, CheckName(file) + Extension);
+    public string PathOf(string file)
+    {
+        var name = CheckName(file);
+        // Asked at every read and write of a file: worked out once per name.
+        if (!paths.TryGetValue(name, out var path)) paths[name] = path = Path.Combine(Folder, name + Extension);
+        return path;
+    }
 
     private static string CheckName(string file)
     {
@@ -290,13 +371,23 @@ public sealed partial class SaveStore
 
         if (file.Contains("..", StringComparison.Ordinal)
             || file.IndexOfAny(RefusedNameChars) >= 0
-            || file.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
-            || file.Any(char.IsControl))
+            || file.AsSpan().IndexOfAny(InvalidNameChars) >= 0
+            || HasControl(file))
         {
             throw new ArgumentException($"'{file}' is not a plain save file name.", nameof(file));
         }
 
         return file;
+    }
+
+    private static bool HasControl(string file)
+    {
+        foreach (var c in file)
+        {
+            if (char.IsControl(c)) return true;
+        }
+
+        return false;
     }
 
     private static bool IsIoFailure(Exception e) =>
@@ -322,10 +413,45 @@ public sealed partial class SaveStore
         /// <summary>Why the file on disk must not be replaced: it could not be read nor kept aside. Null when it may.</summary>
         public string? Untouchable { get; init; }
 
-        /// <summary>The file as last seen on disk, read or written by us; tells whether someone else changed it since.</summary>
-        public byte[]? DiskBytes { get; private set; } = readBytes;
+        // The file as last seen on disk, read or written by us: the first diskLength bytes; null when not seen there.
+        private byte[]? disk = readBytes;
+        private int diskLength = readBytes?.Length ?? 0;
 
-        // What is on disk now: the bytes plus the closing newline.
-        public void Wrote(byte[] bytes) => DiskBytes = [.. bytes, (byte)'\n'];
+        /// <summary>Whether the file has been seen on disk (read or written by us).</summary>
+        public bool SeenOnDisk => disk is not null;
+
+        /// <summary>The file as last seen on disk; tells whether someone else changed it since.</summary>
+        public ReadOnlySpan<byte> DiskBytes => disk.AsSpan(0, diskLength);
+
+        /// <summary>Values saved since the last write, by key, not yet encoded; null until the first.</summary>
+        public Dictionary<string, PendingValue>? Pending { get; private set; }
+
+        public PendingValue? PendingOf(string key) => Pending is { Count: > 0 } pending && pending.TryGetValue(key, out var value) ? value : null;
+
+        public void Pend(string key, PendingValue value) => (Pending ??= new Dictionary<string, PendingValue>(StringComparer.Ordinal))[key] = value;
+
+        /// <summary>Makes room to keep a file of about <paramref name="bytes"/> as written, ahead of its first write.</summary>
+        public void Reserve(int bytes)
+        {
+            if (disk is null || ReferenceEquals(disk, ReadBytes) || disk.Length < bytes) Room = new byte[bytes];
+            Pending ??= new Dictionary<string, PendingValue>(StringComparer.Ordinal);
+        }
+
+        // Room kept for the next write when the file has not been written yet.
+        private byte[]? Room { get; set; }
+
+        // What is on disk now: the bytes plus the closing newline. The array is reused while the file fits it, with a
+        // quarter to spare when it grows, so most saves of a file allocate nothing here.
+        public void Wrote(ReadOnlySpan<byte> bytes)
+        {
+            var needed = bytes.Length + 1;
+            var buffer = disk is { } own && !ReferenceEquals(own, ReadBytes) ? own : Room;
+            if (buffer is null || buffer.Length < needed) buffer = new byte[needed + needed / 4];
+            Room = null;
+            bytes.CopyTo(buffer);
+            buffer[needed - 1] = (byte)'\n';
+            disk = buffer;
+            diskLength = needed;
+        }
     }
 }

@@ -18,8 +18,13 @@ public sealed class UiSystem : IInputSystem, IPreDrawSystem
     private readonly Runtime runtime;
     private readonly List<Canvas> registered = [];
     private readonly List<Canvas> ordered = [];
-    private readonly List<UiGraphic> drawList = [];
-    private readonly List<Canvas> drawCanvases = [];
+    // Sized for the busiest screen the game shows (the game over's, about a hundred elements), so showing it the
+    // first time does not grow them in its frame.
+    private readonly List<UiGraphic> drawList = new(DrawListRoom);
+    private readonly List<Canvas> drawCanvases = new(DrawListRoom);
+
+    /// <summary>Interface elements a frame draws before its lists grow.</summary>
+    public const int DrawListRoom = 256;
     private readonly Action<Behaviour> pressHook;
     private readonly Action<Behaviour> dragHook;
     private readonly Comparison<PointerTarget> readingOrder = ReadingOrder;

@@ -59,6 +59,7 @@ public sealed class FlowManager : Behaviour
     public LossReason LossReason { get; private set; }
 
     private Routine? flyTimer;
+    private Action? saveProgress;
 
     protected override void OnWake()
     {
@@ -214,8 +215,10 @@ public sealed class FlowManager : Behaviour
         var result = LevelResults.Decide(currentLevelIndex, type, matchData.spentThrows, Random, Data.playerData?.levelsData, CatalogueLength, watched);
         Result = result;
         Records = RecordKeeping.Decide(result, Figures(type), Data.playerData, Data.GameData);
-        // On disk before any screen shows it: a window closed or killed during the screen's delay keeps the result.
-        if (!watched) Data.SaveProgress();
+        // Written before any screen shows it: a window closed or killed during the screen's delay keeps the result.
+        // Where the store writes behind the frame (the window), the files go to disk on a worker within milliseconds,
+        // under the folder's lock, so the frame of the win does not wait for the disk.
+        if (!watched) Saves.WriteBehind(saveProgress ??= Data.SaveProgress);
         ReplayDirector.Instance?.AttemptDecided(result);
         Singleton.gameUI?.EnableGameOver(result.IsWin, result.IsLast);
         if (!watched) Activity.Instance?.MatchPlayed();

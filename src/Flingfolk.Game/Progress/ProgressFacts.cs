@@ -26,7 +26,9 @@ public sealed class ProgressFacts
         this.worldOfLevel = worldOfLevel;
         this.throwLimits = throwLimits;
         this.worldNames = worldNames;
-        Purse = (int)Math.Min(int.MaxValue, records.Sum(r => (long)r.Coins));
+        long purse = 0;
+        foreach (var record in records) purse += record.Coins;
+        Purse = (int)Math.Min(int.MaxValue, purse);
     }
 
     /// <summary>The progress of <paramref name="player"/> over the catalogue of <paramref name="data"/>.</summary>
@@ -44,13 +46,39 @@ public sealed class ProgressFacts
         {
             var level = catalogue.levels[i];
             stars[i] = player?.levelsData.levels.ElementAtOrDefault(i)?.stars ?? 0;
-            records[i] = LevelBest.Of(player?.records.Of(i));
+            records[i] = Reused(i, player?.records.Of(i));
             worlds[i] = level is null ? 0 : Math.Clamp(level.world, 0, catalogue.WorldCount - 1);
             limits[i] = level?.ThrowLimit ?? 0;
         }
         CoinsPlaced(catalogue).CopyTo(coins, 0);
-        var names = Enumerable.Range(0, catalogue.WorldCount).Select(catalogue.WorldName).ToArray();
-        return new ProgressFacts(stars, records, coins, worlds, limits, names);
+        return new ProgressFacts(stars, records, coins, worlds, limits, WorldNames(catalogue));
+    }
+
+    /// <summary>
+    /// A level's records as a reader's copy, the one made last time when its figures are the same (a copy never
+    /// changes): facts are gathered at every game over, and most levels' records have not moved since.
+    /// </summary>
+    private static LevelBest Reused(int level, LevelRecord? record)
+    {
+        var shared = RuntimeLocal<Statics>.Value;
+        if (shared.bests.Length <= level) Array.Resize(ref shared.bests, level + 1);
+        var known = shared.bests[level];
+        if (record is null) return LevelBest.None;
+        if (known is not null && known.Characters == record.characters && known.Throws == record.throws && known.Coins == record.coins
+            && known.DesignedEveryThrow == record.designedEveryThrow) return known;
+        return shared.bests[level] = LevelBest.Of(record);
+    }
+
+    /// <summary>The worlds' names, read once per catalogue.</summary>
+    private static string[] WorldNames(LevelsDataSO catalogue)
+    {
+        var shared = RuntimeLocal<Statics>.Value;
+        if (ReferenceEquals(shared.namedCatalogue, catalogue) && shared.worldNames.Length == catalogue.WorldCount) return shared.worldNames;
+        var names = new string[catalogue.WorldCount];
+        for (var w = 0; w < names.Length; w++) names[w] = catalogue.WorldName(w);
+        shared.namedCatalogue = catalogue;
+        shared.worldNames = names;
+        return names;
     }
 
     /// <summary>The progress of the game on the current runtime, or null before its save data is up.</summary>
@@ -77,6 +105,9 @@ public sealed class ProgressFacts
     {
         internal LevelsDataSO? countedCatalogue;
         internal int[] coinsPlaced = [];
+        internal LevelBest?[] bests = [];
+        internal LevelsDataSO? namedCatalogue;
+        internal string[] worldNames = [];
     }
 
     public int LevelCount => stars.Length;
@@ -103,16 +134,53 @@ public sealed class ProgressFacts
     /// <summary>The purse: every level's best coins added up.</summary>
     public int Purse { get; }
 
-    public int TotalStars => stars.Sum();
+    public int TotalStars
+    {
+        get
+        {
+            var total = 0;
+            foreach (var s in stars) total += s;
+            return total;
+        }
+    }
 
     public int MaxStars => LevelCount * LevelsPlayerData.StarsLimit;
 
-    public int StarsOfWorld(int world) => LevelsOf(world).Sum(i => stars[i]);
+    public int StarsOfWorld(int world)
+    {
+        var total = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world) total += stars[i];
+        }
+        return total;
+    }
 
-    public int MaxStarsOfWorld(int world) => LevelsOf(world).Count() * LevelsPlayerData.StarsLimit;
+    public int MaxStarsOfWorld(int world) => LevelsIn(world) * LevelsPlayerData.StarsLimit;
+
+    private int LevelsIn(int world)
+    {
+        var count = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world) count++;
+        }
+        return count;
+    }
 
     /// <summary>Levels won at least once.</summary>
-    public int LevelsWon => Enumerable.Range(0, LevelCount).Count(IsWon);
+    public int LevelsWon
+    {
+        get
+        {
+            var won = 0;
+            for (var i = 0; i < LevelCount; i++)
+            {
+                if (IsWon(i)) won++;
+            }
+            return won;
+        }
+    }
 
     /// <summary>A level was won: it holds stars, or a record of a win.</summary>
     public bool IsWon(int level) => stars[level] > 0 || records[level].IsWon;
@@ -120,16 +188,53 @@ public sealed class ProgressFacts
     /// <summary>Levels with a record of any kind (won, or a coin taken).</summary>
     public int RecordedLevels => records.Count(r => r.IsWon || r.Coins > 0);
 
-    public bool IsWorldCleared(int world) => LevelsOf(world).Any() && LevelsOf(world).All(IsWon);
+    public bool IsWorldCleared(int world)
+    {
+        var any = false;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] != world) continue;
+            if (!IsWon(i)) return false;
+            any = true;
+        }
+        return any;
+    }
 
-    public int CoinsPlacedInWorld(int world) => LevelsOf(world).Sum(i => coinsPlaced[i]);
+    public int CoinsPlacedInWorld(int world)
+    {
+        var total = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world) total += coinsPlaced[i];
+        }
+        return total;
+    }
 
     /// <summary>Every coin of every level of the world was taken (each level's best, not one sitting).</summary>
-    public bool HasEveryCoinOfWorld(int world) =>
-        CoinsPlacedInWorld(world) > 0 && LevelsOf(world).All(i => records[i].Coins >= coinsPlaced[i]);
+    public bool HasEveryCoinOfWorld(int world)
+    {
+        if (CoinsPlacedInWorld(world) == 0) return false;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (worldOfLevel[i] == world && records[i].Coins < coinsPlaced[i]) return false;
+        }
+        return true;
+    }
 
     /// <summary>Every coin of the campaign was taken, each level's at its best.</summary>
-    public bool HasEveryCoin => coinsPlaced.Sum() > 0 && Enumerable.Range(0, LevelCount).All(i => records[i].Coins >= coinsPlaced[i]);
+    public bool HasEveryCoin
+    {
+        get
+        {
+            var placed = 0;
+            for (var i = 0; i < LevelCount; i++)
+            {
+                if (records[i].Coins < coinsPlaced[i]) return false;
+                placed += coinsPlaced[i];
+            }
+            return placed > 0;
+        }
+    }
 
     public IEnumerable<int> LevelsOf(int world) => Enumerable.Range(0, LevelCount).Where(i => worldOfLevel[i] == world);
 }

@@ -58,10 +58,27 @@ public sealed class ReplayDirector : Behaviour
     public Replay? LastRecorded { get; private set; }
 
     /// <summary>The last best attempt kept, or null.</summary>
-    public Replay? LastKept { get; private set; }
+    public Replay? LastKept
+    {
+        get
+        {
+            TakeWriteOutcome();
+            return lastKept;
+        }
+        private set => lastKept = value;
+    }
+
+    private Replay? lastKept;
 
     /// <summary>Why the last best replay could not be written, or null.</summary>
-    public string? UnsavedReason => unsavedReason;
+    public string? UnsavedReason
+    {
+        get
+        {
+            TakeWriteOutcome();
+            return unsavedReason;
+        }
+    }
 
     /// <summary>The name of the file (without extension) of a level's best replay.</summary>
     public static string FileName(int levelIndex) => $"level-{levelIndex + 1:00}";
@@ -84,8 +101,9 @@ public sealed class ReplayDirector : Behaviour
     {
         try
         {
+            ReplayDeck.Prepare();
             var tape = new ReplayTape(0, new float[64], [0L], [1], [0.5f]);
-            SaveStore.Prepare(ReplayFile.Encode(new Replay(0, "Levels/Level01", new string('0', 64), new ReplayResult(true, 3, 1, 1), tape)));
+            SaveStore.Prepare(new ReplayDocument(new Replay(0, "Levels/Level01", new string('0', 64), new ReplayResult(true, 3, 1, 1), tape)));
         }
         catch (Exception)
         {
@@ -290,6 +308,7 @@ public sealed class ReplayDirector : Behaviour
     protected override void OnLateFrame()
     {
         if (dueToKeep is not null && Time.FrameCount > dueAfterFrame) KeepDue();
+        if (writing is not null && store is { IsWritingBehind: false }) TakeWriteOutcome();
         if ((recordingLevel >= 0 || playing) && PlaybackResult is null && FlowManager.Instance is { gameFlowState: GameFlowStates.Fly } flow && EngineObject.Exists(flow))
             flight += Time.DeltaTime;
         if (recordingLevel >= 0 && !EngineObject.Exists(FlowManager.Instance))
@@ -331,9 +350,13 @@ public sealed class ReplayDirector : Behaviour
         Deck.StartRecording(FixedStepBacklog);
         // Both are read once per level and run; read now, while the level loads, rather than in the frame of the
         // win, where they were most of a megabyte and several milliseconds.
-        Fingerprint(levelIndex);
+        ReplayDocument.Prepare(Fingerprint(levelIndex).Files.Count);
         Best(levelIndex);
+        // And room for writing this level's next best, which a short attempt fits.
+        Store?.Reserve(FileName(levelIndex), ReplayFileRoom);
     }
+
+    private const int ReplayFileRoom = 16 * 1024;
 
     private void EndPlayback()
     {
@@ -346,16 +369,50 @@ public sealed class ReplayDirector : Behaviour
     {
         var store = Store;
         if (store is null) return;
-        var name = FileName(replay.LevelIndex);
-        store.Save(name, ReplayFile.Key, ReplayFile.Encode(replay));
-        // The store has warned once if it failed; the run must not claim the replay is on disk.
-        unsavedReason = store.UnsavedReason;
+        TakeWriteOutcome();
+        writing = replay;
+        // Written straight from the replay: the same JSON as ReplayFile.Encode, without building it as nodes first;
+        // behind the frame where the progress is, so the frame after a win does not wait for the disk either.
+        store.WriteBehind(writeBest ??= WriteBest);
         // Kept in memory either way: the store writes it with its next save that succeeds.
         bestCache[replay.LevelIndex] = replay;
+        if (!store.IsWritingBehind) TakeWriteOutcome();
+    }
+
+    private void WriteBest()
+    {
+        if (writing is { } replay) Store?.Save(FileName(replay.LevelIndex), ReplayFile.Key, new ReplayDocument(replay));
+    }
+
+    /// <summary>
+    /// Takes in how the last best replay's write went, waiting for it if it is still being written: the store has
+    /// warned once if it failed, and the run must not claim the replay is on disk.
+    /// </summary>
+    private void TakeWriteOutcome()
+    {
+        if (writing is not { } replay || Store is not { } store) return;
+        writing = null;
+        unsavedReason = store.UnsavedReason;
         if (unsavedReason is null) LastKept = replay;
     }
 
-    private SaveStore? Store => SavesIn(FolderName);
+    private Replay? writing;
+    private Action? writeBest;
+    private SaveStore? store;
+
+    // The folder's store follows the main store in writing behind the frame (the window and the bench turn it on).
+    private SaveStore? Store
+    {
+        get
+        {
+            if (store is null)
+            {
+                store = SavesIn(FolderName);
+                store.WritesBehind = Saves.WritesBehind;
+            }
+            return store;
+        }
+    }
 
     private static Statics Shared => RuntimeLocal<Statics>.Value;
 

@@ -72,13 +72,23 @@ public sealed class Data : DataBase
         }
     }
 
+    // Takes in how a write behind the frame went once it is done, so a failure is said within a frame or two.
+    protected override void OnLateFrame() => Saves.SettleIfDone();
+
     public override void LoadData()
     {
         GameData = Assets.Load<GameData>(GameData.ResourcePath);
         playerData = new PlayerData(Saves, GameData.levelsData.levels.Count);
         // Progress made before achievements existed, or a damaged achievements file, earns them back quietly.
         AchievementCatalogue.Award(ProgressFacts.From(GameData, playerData), playerData.achievements);
+        // Room for the first write of each file, made now rather than in the frame of the first game over.
+        Saves.Reserve(LevelsPlayerData.SaveKeys.FILE_PATH, ProgressFileRoom);
+        Saves.Reserve(LevelRecords.SaveKeys.FILE_PATH, ProgressFileRoom);
+        Saves.Reserve(EarnedAchievements.SaveKeys.FILE_PATH, ProgressFileRoom);
     }
+
+    // Each progress file is a few KB with the shipped catalogue; a larger one grows its room at its write.
+    private const int ProgressFileRoom = 8 * 1024;
 
     /// <summary>Takes a catalogue read again from the files (a designer's reload); the progress stays as it is.</summary>
     internal static void UseGameData(GameData fresh) => GameData = fresh;

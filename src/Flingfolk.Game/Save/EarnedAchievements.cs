@@ -51,13 +51,23 @@ public sealed class EarnedAchievements
 
     public void SaveData()
     {
-        if (!changed) return;
-        var written = store.Update(SaveKeys.FILE_PATH, () =>
+        // A write that failed (here or behind the frame) is tried again, changed or not.
+        if (!changed && !store.IsUnsaved(SaveKeys.FILE_PATH)) return;
+        var written = store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
+        if (written) changed = false;
+    }
+
+    // Made once: the achievements are written in the frame of a game over.
+    private Action? saveEdit;
+
+    private void MergeAndSave()
+    {
+        // A file as this game last read or wrote it holds no achievement missing here.
+        if (!store.UnchangedOnDisk(SaveKeys.FILE_PATH))
         {
             foreach (var id in ReadStored(out _)) Add(id);
-            store.Save(SaveKeys.FILE_PATH, SaveKeys.EARNED_KEY, earned);
-        });
-        if (written) changed = false;
+        }
+        store.Save(SaveKeys.FILE_PATH, SaveKeys.EARNED_KEY, earned);
     }
 
     public void DeleteData()

@@ -59,8 +59,20 @@ public sealed class LevelRecords
     /// <summary>Writes the records merged with what is on disk now; the merge is kept in memory too.</summary>
     public void SaveData()
     {
-        if (!changed) return;
-        var written = store.Update(SaveKeys.FILE_PATH, () =>
+        // A write that failed (here or behind the frame) is tried again, changed or not.
+        if (!changed && !store.IsUnsaved(SaveKeys.FILE_PATH)) return;
+        var written = store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
+        // A failed write is the store's to report (UnsavedReason); the next save tries again.
+        if (written) changed = false;
+    }
+
+    // Made once: the records are written in the frame of a game over.
+    private Action? saveEdit;
+
+    private void MergeAndSave()
+    {
+        // A file as this game last read or wrote it holds no figure better than the records in memory.
+        if (!store.UnchangedOnDisk(SaveKeys.FILE_PATH))
         {
             var stored = ReadStored(out _);
             for (var i = 0; i < stored.Count; i++)
@@ -68,10 +80,8 @@ public sealed class LevelRecords
                 if (i >= levels.Count) levels.Add(stored[i]);
                 else levels[i].MergeBest(stored[i]);
             }
-            store.Save(SaveKeys.FILE_PATH, SaveKeys.LEVEL_RECORDS_KEY, levels);
-        });
-        // A failed write is the store's to report (UnsavedReason); the next save tries again.
-        if (written) changed = false;
+        }
+        store.Save(SaveKeys.FILE_PATH, SaveKeys.LEVEL_RECORDS_KEY, levels);
     }
 
     public void DeleteData()

@@ -35,9 +35,15 @@ public sealed class LevelsPlayerData
     /// Writes the progress merged with what another instance of the game may have saved since: the higher unlock and
     /// the better stars of every level win. The merge is kept in memory too.
     /// </summary>
-    public void SaveData()
+    public void SaveData() => store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
+
+    // Made once: the progress is written in the frame of every game over.
+    private Action? saveEdit;
+
+    private void MergeAndSave()
     {
-        store.Update(SaveKeys.FILE_PATH, () =>
+        // A file as this game last read or wrote it holds nothing the progress in memory lacks: stars are only won.
+        if (!store.UnchangedOnDisk(SaveKeys.FILE_PATH))
         {
             var (storedUnlock, stored) = ReadStored();
             lastUnlockedLevelIndex = Math.Max(lastUnlockedLevelIndex, storedUnlock);
@@ -47,9 +53,9 @@ public sealed class LevelsPlayerData
                 else if (levels[i] is { } mine) mine.stars = Math.Max(mine.stars, stored[i].stars);
                 else levels[i] = stored[i];
             }
-            store.Save(SaveKeys.FILE_PATH, SaveKeys.LAST_UNLOCKED_LEVEL_KEY, lastUnlockedLevelIndex);
-            store.Save(SaveKeys.FILE_PATH, SaveKeys.LEVELS_DATA_KEY, levels);
-        });
+        }
+        store.Save(SaveKeys.FILE_PATH, SaveKeys.LAST_UNLOCKED_LEVEL_KEY, lastUnlockedLevelIndex);
+        store.Save(SaveKeys.FILE_PATH, SaveKeys.LEVELS_DATA_KEY, levels);
     }
 
     public void DeleteData() => store.DeleteFile(SaveKeys.FILE_PATH);

@@ -34,6 +34,37 @@ public sealed class HudInfo : Behaviour
     private int shownThrowsLeft = -1;
     private int shownCoinsTaken = -1;
 
+    // The texts each number can take on this level, made when the level is built rather than in the frames of play.
+    private string[] throwsLeftTexts = [];
+    private string[] coinsTexts = [];
+    // A level allowing more throws than this formats the rest when shown.
+    private const int MostCachedThrows = 64;
+    private Action? onLevelBuilt;
+
+    protected override void OnEnabled()
+    {
+        onLevelBuilt ??= OnLevelBuilt;
+        LevelBuilder.LevelBuildedEvent += onLevelBuilt;
+    }
+
+    protected override void OnDisabled() => LevelBuilder.LevelBuildedEvent -= onLevelBuilt;
+
+    private void OnLevelBuilt()
+    {
+        if (!coinsFound) FindCoins();
+        if (FlowManager.Instance is { levelData: { } level })
+        {
+            throwsLeftTexts = new string[Math.Clamp(level.ThrowLimit, 0, MostCachedThrows) + 1];
+            for (var i = 0; i < throwsLeftTexts.Length; i++) throwsLeftTexts[i] = ThrowsLeftText(i);
+        }
+        coinsTexts = new string[coins.Count + 1];
+        for (var i = 0; i < coinsTexts.Length; i++) coinsTexts[i] = CoinsText(i);
+    }
+
+    private static string ThrowsLeftText(int left) => string.Create(CultureInfo.InvariantCulture, $"THROWS LEFT {left}");
+
+    private string CoinsText(int taken) => string.Create(CultureInfo.InvariantCulture, $"COINS {taken} / {coins.Count}");
+
     protected override void OnStart()
     {
         if (promptText is not null)
@@ -59,7 +90,7 @@ public sealed class HudInfo : Behaviour
         if (throwsLeft != shownThrowsLeft && throwsText is not null)
         {
             shownThrowsLeft = throwsLeft;
-            throwsText.text = string.Create(CultureInfo.InvariantCulture, $"THROWS LEFT {throwsLeft}");
+            throwsText.text = throwsLeft < throwsLeftTexts.Length ? throwsLeftTexts[throwsLeft] : ThrowsLeftText(throwsLeft);
         }
         if (coins.Count > 0 && coinsText is not null)
         {
@@ -67,7 +98,7 @@ public sealed class HudInfo : Behaviour
             if (taken != shownCoinsTaken)
             {
                 shownCoinsTaken = taken;
-                coinsText.text = string.Create(CultureInfo.InvariantCulture, $"COINS {taken} / {coins.Count}");
+                coinsText.text = coinsTexts.Length == coins.Count + 1 ? coinsTexts[taken] : CoinsText(taken);
                 coinsText.Enabled = true;
             }
         }
