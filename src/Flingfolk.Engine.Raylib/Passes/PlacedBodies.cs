@@ -1,0 +1,105 @@
+using Flingfolk.Engine.Rendering;
+
+namespace Flingfolk.Engine.Raylib.Passes;
+
+/// <summary>
+/// Every character's parts placed once a frame (a part's pose is read through its body's interpolation, which is not
+/// free), with each character's bounds and the form it is drawn in, for the shadow and the scene pass alike.
+/// </summary>
+/// <remarks>
+/// Each character's form is kept from frame to frame for <see cref="BodyFormRule"/>'s hysteresis; a character that
+/// leaves the scene is forgotten. Arrays only grow, so a steady frame allocates nothing.
+/// </remarks>
+internal sealed class PlacedBodies
+{
+    // Each body's form and the frame it was last placed in.
+    private readonly Dictionary<BodyRenderer, (BodyForm Form, int Frame)> forms = [];
+    private readonly List<BodyRenderer> gone = [];
+    private DrawableSet<BodyRenderer>? bodyRenderers;
+    private PlacedPart[] parts = new PlacedPart[512];
+    private PlacedBody[] bodies = new PlacedBody[32];
+    private int frameNumber;
+
+    public int Count { get; private set; }
+
+    /// <summary>Bodies drawn merged in the last frame.</summary>
+    public int MergedCount { get; private set; }
+
+    /// <summary>Off: every body is drawn in parts (for comparing the two forms).</summary>
+    public bool Merging { get; set; } = true;
+
+    public void Attach(DrawingRegistry drawing) => bodyRenderers = drawing.Register<BodyRenderer>();
+
+    public ref PlacedBody Body(int index) => ref bodies[index];
+
+    public ref PlacedPart Part(int index) => ref parts[index];
+
+    /// <summary>Places every character's parts and picks its form from its size in this frame's view.</summary>
+    public void Place(FrameContext frame)
+    {
+        var renderers = bodyRenderers!.Items;
+        if (bodies.Length < renderers.Count) bodies = new PlacedBody[Math.Max(renderers.Count, bodies.Length * 2)];
+        Count = renderers.Count;
+        MergedCount = 0;
+        ref readonly var view = ref frame.View;
+        var light = frame.SunDirection;
+        var partCount = 0;
+        frameNumber++;
+        for (var b = 0; b < renderers.Count; b++)
+        {
+            var renderer = renderers[b];
+            var list = renderer.parts;
+            if (parts.Length < partCount + list.Count) Array.Resize(ref parts, Math.Max(partCount + list.Count, parts.Length * 2));
+            ref var body = ref bodies[b];
+            body.FirstPart = partCount;
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (!Surfaces.TryPlacePartAnySurface(renderer, i, out var surface, out var position, out var rotation, out var size)) continue;
+                ref var part = ref parts[partCount++];
+                part.Mesh = list[i].mesh;
+                part.Surface = surface;
+                part.Position = position;
+                part.Rotation = rotation;
+                part.Size = size;
+                part.Mergeable = MergedBodies.Takes(part.Mesh, surface);
+                var half = 0.5f * size.Length();
+                min = System.Numerics.Vector3.Min(min, position - new System.Numerics.Vector3(half));
+                max = System.Numerics.Vector3.Max(max, position + new System.Numerics.Vector3(half));
+            }
+            body.PartCount = partCount - body.FirstPart;
+            if (body.PartCount == 0)
+            {
+                body.Centre = default;
+                body.Radius = 0f;
+                body.Seen = false;
+                body.Casts = false;
+                body.Form = BodyForm.Parts;
+                continue;
+            }
+            body.Centre = 0.5f * (min + max);
+            body.Radius = 0.5f * (max - min).Length();
+            body.Seen = view.Sees(body.Centre, body.Radius);
+            body.Casts = view.MayShadow(body.Centre, body.Radius, light, ShadowFrustum.SlabBottom, ShadowFrustum.MaxDistance);
+            var pixels = view.PixelDiameter(body.Centre, body.Radius) * frame.Quality.DetailScale;
+            var form = forms.TryGetValue(renderer, out var last) ? BodyFormRule.Next(last.Form, pixels) : BodyFormRule.First(pixels);
+            forms[renderer] = (form, frameNumber);
+            body.Form = Merging ? form : BodyForm.Parts;
+            if (body.Form == BodyForm.Merged) MergedCount++;
+        }
+        if (forms.Count > renderers.Count) ForgetGone();
+    }
+
+    /// <summary>Drops the forms of characters not placed this frame; only when some have left.</summary>
+    private void ForgetGone()
+    {
+        gone.Clear();
+        foreach (var (renderer, (_, frame)) in forms)
+        {
+            if (frame != frameNumber) gone.Add(renderer);
+        }
+        for (var i = 0; i < gone.Count; i++) forms.Remove(gone[i]);
+        gone.Clear();
+    }
+}
