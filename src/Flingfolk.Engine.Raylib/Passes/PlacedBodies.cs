@@ -56,7 +56,7 @@ internal sealed class PlacedBodies
             var max = new System.Numerics.Vector3(float.MinValue);
             for (var i = 0; i < list.Count; i++)
             {
-                if (!Surfaces.TryPlacePartAnySurface(renderer, i, out var surface, out var position, out var rotation, out var size)) continue;
+                if (!Surfaces.TryPlacePart(renderer, i, out var surface, out var position, out var rotation, out var size)) continue;
                 ref var part = ref parts[partCount++];
                 part.Mesh = list[i].mesh;
                 part.Surface = surface;

@@ -25,16 +25,8 @@ internal static class Surfaces
         rotation = node.WorldRotation;
     }
 
-    /// <summary>
-    /// A character part's surface and the pose and size it is drawn at; false for a part whose node is gone or
-    /// inactive, or whose surface is not of the pass asked for (see-through or opaque).
-    /// </summary>
-    public static bool TryPlacePart(
-        BodyRenderer body, int index, bool seeThrough, out Material surface, out Vector3 position, out Quaternion rotation, out Vector3 size) =>
-        TryPlacePartAnySurface(body, index, out surface, out position, out rotation, out size) && IsSeeThrough(surface) == seeThrough;
-
     /// <summary>A character part's surface and the pose and size it is drawn at; false for a part whose node is gone or inactive.</summary>
-    public static bool TryPlacePartAnySurface(
+    public static bool TryPlacePart(
         BodyRenderer body, int index, out Material surface, out Vector3 position, out Quaternion rotation, out Vector3 size)
     {
         var part = body.parts[index];
