@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Meshes meshes = new();
     private readonly PlacedBodies placed = new();
     private readonly MergedBodies merged = new();
+    private readonly MergedBodies mergedCasters = new();
     private readonly ShadowPass shadow;
     private readonly SkyPass sky = new();
     private readonly ScenePass scene;
@@ -36,7 +37,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        shadow = new ShadowPass(meshes, placed, merged);
+        shadow = new ShadowPass(meshes, placed, mergedCasters);
         scene = new ScenePass(meshes, placed, merged, shadow.Available);
         // Both passes must be able to draw the merged form, or no body takes it.
         placed.Merging = scene.CanMerge && shadow.CanMerge;
@@ -115,9 +116,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Characters drawn merged in the last frame.</summary>
     public int LastMergedBodies => placed.MergedCount;
 
-    /// <summary>Vertices of the last frame's merged mesh (characters on screen and those only casting onto it).</summary>
-    public int LastMergedVertices => merged.VertexCount;
-
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastMeshDraws => scene.LastDraws;
 
@@ -166,7 +164,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (camera is not null)
         {
             placed.Place(frame);
-            merged.Build(frame, placed);
+            merged.BuildImage(frame, placed);
         }
         RL.BeginDrawing();
         var shadowMap = shadow.Draw(frame);
@@ -192,6 +190,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         shadow.Dispose();
         scene.Dispose();
         merged.Dispose();
+        mergedCasters.Dispose();
         meshes.Dispose();
         sky.Dispose();
         blobs.Dispose();

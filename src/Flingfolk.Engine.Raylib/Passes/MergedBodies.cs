@@ -14,17 +14,14 @@ namespace Flingfolk.Engine.Raylib.Passes;
 /// vertices a character instead of twenty instanced meshes of twenty.
 /// </summary>
 /// <remarks>
-/// Built once a frame after <see cref="PlacedBodies.Place"/>, before the shadow pass; the bodies on screen come
-/// first, then those only casting onto it, so the image draws a prefix of the mesh and the map all of it. Buffers
-/// are kept and only grow. Use it on the window's thread.
+/// One for the image and one for the shadow map, each built once a frame after <see cref="PlacedBodies.Place"/>:
+/// the image's takes the bodies on screen, the map's those whose shadow may land on it, with the shadow pass's own
+/// rules for small casters. Buffers are kept and only grow. Use it on the window's thread.
 /// </remarks>
 internal sealed class MergedBodies : IDisposable
 {
     // Parts narrower than this on screen (eyes, a mouth) are left out of the merged form: they would not show.
     private const float DropBelowPixels = 1f;
-
-    // A part at least this wide on screen (after the quality's detail scale) gets six sides, narrower ones four.
-    private const float SixSidesFromPixels = 8f;
 
     // Sixteen-bit indices reach this many vertices from a draw's first one.
     private const int VerticesPerDraw = 65535;
@@ -43,16 +40,11 @@ internal sealed class MergedBodies : IDisposable
     // Where the draw being filled starts, in vertices and indices.
     private int openVertex;
     private int openIndex;
-    // Draws of bodies on screen: the first this many of the list.
-    private int seenDraws;
     private uint vao;
     private uint vertexBuffer;
     private uint indexBuffer;
     private int vertexBytes;
     private int indexBytes;
-
-    /// <summary>Vertices of the last merged mesh (bodies on screen and casters together).</summary>
-    public int VertexCount => vertexCount;
 
     /// <summary>Whether a part of this shape and surface can go into the merged form; the rest are drawn on their own.</summary>
     public static bool Takes(PrimitiveMesh shape, Material surface) =>
@@ -60,40 +52,23 @@ internal sealed class MergedBodies : IDisposable
         && !Surfaces.IsSeeThrough(surface) && surface.pattern == MaterialPattern.None && !surface.unlit
         && surface.cullBackFaces && !surface.depthTestAlways;
 
-    /// <summary>Whether a mergeable part is left out of the merged form for being too small to show.</summary>
-    public static bool Drops(FrameContext frame, in PlacedPart part) =>
-        frame.View.PixelDiameter(part.Position, 0.5f * part.Size.Length()) * Meshes.RoundShare(part.Mesh, part.Size) < DropBelowPixels;
+    /// <summary>The image's mesh: the merged bodies on screen, each part as finely as its width on screen needs.</summary>
+    public void BuildImage(FrameContext frame, PlacedBodies bodies) => Build(frame, bodies, casters: false, 0f, 0f, 0f);
 
-    /// <summary>Poses the merged bodies of this frame into the mesh and hands it to the GL.</summary>
-    public void Build(FrameContext frame, PlacedBodies bodies)
-    {
-        vertexCount = 0;
-        indexCount = 0;
-        drawCount = 0;
-        openVertex = 0;
-        openIndex = 0;
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var seen = pass == 0;
-            for (var b = 0; b < bodies.Count; b++)
-            {
-                ref var body = ref bodies.Body(b);
-                if (body.Form != BodyForm.Merged || body.Seen != seen || (!seen && !body.Casts)) continue;
-                // A body that would not fit under this draw's sixteen-bit indices starts the next draw.
-                if (vertexCount - openVertex + MostVertices(body.PartCount) > VerticesPerDraw) EndDraw();
-                AppendBody(frame, bodies, body);
-            }
-            EndDraw();
-            if (seen) seenDraws = drawCount;
-        }
-        Upload();
-    }
+    /// <summary>
+    /// The shadow map's mesh: the merged bodies whose shadow may land on screen, leaving out parts too small to
+    /// cast (under <paramref name="minTexels"/> texels of <paramref name="texel"/> units, or under
+    /// <paramref name="minPixels"/> on screen) and making each a level coarser than its size in the map would give,
+    /// as the shadow pass does with single casters.
+    /// </summary>
+    public void BuildCasters(FrameContext frame, PlacedBodies bodies, float texel, float minTexels, float minPixels) =>
+        Build(frame, bodies, casters: true, Math.Max(texel, 1e-6f), minTexels, minPixels);
 
     /// <summary>The merged bodies on screen, through the frame's lit shaders; inside the world's 3D mode.</summary>
     /// <returns>The draw calls made.</returns>
     public unsafe int DrawLit(LitShaders shaders)
     {
-        if (seenDraws == 0 || shaders.Merged is not { } variant) return 0;
+        if (drawCount == 0 || shaders.Merged is not { } variant) return 0;
         var viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.EnableShader(variant.Shader.Id);
         Rlgl.SetUniformMatrix(shaders.MergedViewProj, viewProj);
@@ -109,7 +84,7 @@ internal sealed class MergedBodies : IDisposable
             Rlgl.EnableTexture(shadowMap);
             Rlgl.SetUniform(variant.Shadow.Map, &shadowUnit, (int)ShaderUniformDataType.Int, 1);
         }
-        DrawRanges(seenDraws);
+        DrawRanges();
         if (shadowMap != 0)
         {
             Rlgl.ActiveTextureSlot(LitShaders.ShadowUnit);
@@ -118,14 +93,14 @@ internal sealed class MergedBodies : IDisposable
         Rlgl.ActiveTextureSlot(LitShaders.AlbedoUnit);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        return seenDraws;
+        return drawCount;
     }
 
-    /// <summary>Every merged caster into the shadow map, with its depth shader enabled and its light matrix set.</summary>
+    /// <summary>The casters into the shadow map, with its depth shader enabled and its light matrix set.</summary>
     /// <returns>The draw calls made.</returns>
     public int DrawDepth()
     {
-        DrawRanges(drawCount);
+        DrawRanges();
         return drawCount;
     }
 
@@ -138,8 +113,29 @@ internal sealed class MergedBodies : IDisposable
         vertexBytes = indexBytes = 0;
     }
 
-    // The most vertices a body's merged form can take: a cylinder's 14 a part.
-    private static int MostVertices(int parts) => 14 * parts;
+    private void Build(FrameContext frame, PlacedBodies bodies, bool casters, float texel, float minTexels, float minPixels)
+    {
+        vertexCount = 0;
+        indexCount = 0;
+        drawCount = 0;
+        openVertex = 0;
+        openIndex = 0;
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            ref var body = ref bodies.Body(b);
+            if (body.Form != BodyForm.Merged || !(casters ? body.Casts : body.Seen)) continue;
+            // A body that would not fit under this draw's sixteen-bit indices starts the next draw.
+            if (vertexCount - openVertex + MostVertices(body.PartCount) > VerticesPerDraw) EndDraw();
+            AppendBody(frame, bodies, body, casters, texel, minTexels, minPixels);
+        }
+        EndDraw();
+        Upload();
+    }
+
+    // The most vertices a body's merged form can take, at the finest detail a part gets.
+    private static int MostVertices(int parts) => MostVerticesOfPart * parts;
+
+    private static int MostVerticesOfPart => Detail.Finest.Sides * (2 * Detail.Finest.CapRings + 2) + 2;
 
     private void EndDraw()
     {
@@ -150,72 +146,104 @@ internal sealed class MergedBodies : IDisposable
         openIndex = indexCount;
     }
 
-    private void AppendBody(FrameContext frame, PlacedBodies bodies, in PlacedBody body)
+    private void AppendBody(FrameContext frame, PlacedBodies bodies, in PlacedBody body, bool casters, float texel, float minTexels, float minPixels)
     {
         var detailScale = frame.Quality.DetailScale;
         for (var i = 0; i < body.PartCount; i++)
         {
             ref var part = ref bodies.Part(body.FirstPart + i);
             if (!part.Mergeable) continue;
-            var width = frame.View.PixelDiameter(part.Position, 0.5f * part.Size.Length()) * Meshes.RoundShare(part.Mesh, part.Size);
-            if (width < DropBelowPixels) continue;
-            var sides = width * detailScale >= SixSidesFromPixels ? 6 : 4;
-            Reserve(2 * sides + 4, 12 * sides);
+            var radius = 0.5f * part.Size.Length();
+            var pixels = frame.View.PixelDiameter(part.Position, radius);
+            var round = Meshes.RoundShare(part.Mesh, part.Size);
+            Detail detail;
+            if (casters)
+            {
+                if (2f * radius < minTexels * texel || pixels < minPixels) continue;
+                detail = Detail.ForCaster(2f * radius * round / texel);
+            }
+            else
+            {
+                if (pixels * round < DropBelowPixels) continue;
+                detail = Detail.For(pixels * round * detailScale);
+            }
+            Reserve(MostVerticesOfPart, 6 * MostVerticesOfPart);
             var color = DrawingColors.ToRaylib(part.Surface.color);
             var packed = (uint)color.R | ((uint)color.G << 8) | ((uint)color.B << 16) | ((uint)color.A << 24);
             // Indices count from the first vertex of the draw they fall in.
             var first = vertexCount - openVertex;
             var turn = Matrix4x4.CreateFromQuaternion(part.Rotation);
-            if (part.Mesh == PrimitiveMesh.Cylinder) AppendCylinder(part, turn, packed, sides, first);
-            else AppendRound(part, turn, packed, sides, first);
+            if (part.Mesh == PrimitiveMesh.Cylinder) AppendCylinder(part, turn, packed, detail, first);
+            else AppendRound(part, turn, packed, detail, first);
         }
     }
 
     /// <summary>
-    /// A capsule or an ellipsoid as a pole, one ring at each cap's equator (a single ring when there is no straight
-    /// part), and a pole: the shape the coarsest round meshes have, without their repeated seam and pole vertices.
+    /// A capsule or an ellipsoid as a pole, the rings of its top cap down to the cap's equator, those of the bottom
+    /// cap (sharing the equator when there is no straight part) and a pole: the round meshes' shape, without their
+    /// repeated seam and pole vertices.
     /// </summary>
-    private void AppendRound(in PlacedPart part, in Matrix4x4 turn, uint color, int sides, int first)
+    private void AppendRound(in PlacedPart part, in Matrix4x4 turn, uint color, Detail detail, int first)
     {
         var size = part.Size;
         var diameter = MathF.Max(MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)), 1e-4f);
+        var capsule = part.Mesh == PrimitiveMesh.Capsule;
         var half = 0.5f * MathF.Abs(size.Y);
         // The straight part between the caps' centres; none for a sphere or a capsule shorter than it is wide.
-        var straight = part.Mesh == PrimitiveMesh.Capsule ? MathF.Max(half - 0.5f * diameter, 0f) : 0f;
-        var rings = straight > 0f ? 2 : 1;
-        var radii = new Vector3(0.5f * size.X, 0f, 0.5f * size.Z);
+        var straight = capsule ? MathF.Max(half - 0.5f * diameter, 0f) : 0f;
+        // How far a cap reaches along y from its centre.
+        var capHeight = half - straight;
         // Normals of a shape stretched by its size: the unit shape's divided by the stretch.
-        var stretch = new Vector3(MathF.Max(MathF.Abs(size.X), 1e-4f), part.Mesh == PrimitiveMesh.Capsule ? diameter : MathF.Max(MathF.Abs(size.Y), 1e-4f), MathF.Max(MathF.Abs(size.Z), 1e-4f));
+        var stretch = new Vector3(MathF.Max(MathF.Abs(size.X), 1e-4f), MathF.Max(2f * capHeight, 1e-4f), MathF.Max(MathF.Abs(size.Z), 1e-4f));
+        var sides = detail.Sides;
+        var capRings = detail.CapRings;
         Emit(part, turn, new Vector3(0f, half, 0f), Vector3.UnitY, color);
-        for (var ring = 0; ring < rings; ring++)
+        var rings = 0;
+        // Top cap from just below its pole to its equator, then the bottom cap from its equator (the same ring
+        // again only where a straight part lies between) to just above its pole.
+        for (var k = 1; k <= capRings + 1; k++, rings++) EmitRing(part, turn, color, detail, Latitude(k, capRings), straight, capHeight, stretch);
+        var from = straight > 0f ? capRings + 1 : capRings;
+        for (var k = from; k >= 1; k--, rings++)
         {
-            var y = ring == 0 ? straight : -straight;
-            for (var s = 0; s < sides; s++)
-            {
-                var (sin, cos) = MathF.SinCos(s * (MathF.Tau / sides));
-                var local = new Vector3(radii.X * cos, y, radii.Z * sin);
-                Emit(part, turn, local, Vector3.Normalize(new Vector3(cos, 0f, sin) / stretch), color);
-            }
+            var (sin, cos) = Latitude(k, capRings);
+            EmitRing(part, turn, color, detail, (sin, -cos), -straight, capHeight, stretch);
         }
         Emit(part, turn, new Vector3(0f, -half, 0f), -Vector3.UnitY, color);
-        var bottom = first + 1 + rings * sides;
         Fan(first, first + 1, sides, top: true);
-        if (rings == 2) Band(first + 1, first + 1 + sides, sides);
-        Fan(bottom, first + 1 + (rings - 1) * sides, sides, top: false);
+        for (var r = 0; r + 1 < rings; r++) Band(first + 1 + r * sides, first + 1 + (r + 1) * sides, sides);
+        Fan(first + 1 + rings * sides, first + 1 + (rings - 1) * sides, sides, top: false);
+    }
+
+    /// <summary>The sine and cosine of the angle from a cap's pole of its ring <paramref name="k"/> (the last one at its equator).</summary>
+    private static (float Sin, float Cos) Latitude(int k, int capRings) => MathF.SinCos(k * (MathF.PI / 2f) / (capRings + 1));
+
+    private void EmitRing(in PlacedPart part, in Matrix4x4 turn, uint color, Detail detail, (float Sin, float Cos) latitude, float centre, float capHeight, Vector3 stretch)
+    {
+        var size = part.Size;
+        var (sinTheta, cosTheta) = latitude;
+        var y = centre + capHeight * cosTheta;
+        var around = detail.Around;
+        for (var s = 0; s < detail.Sides; s++)
+        {
+            var (sin, cos) = around[s];
+            var local = new Vector3(0.5f * size.X * sinTheta * cos, y, 0.5f * size.Z * sinTheta * sin);
+            Emit(part, turn, local, Vector3.Normalize(new Vector3(sinTheta * cos, cosTheta, sinTheta * sin) / stretch), color);
+        }
     }
 
     /// <summary>A cylinder as two rings and the centres of its flat ends.</summary>
-    private void AppendCylinder(in PlacedPart part, in Matrix4x4 turn, uint color, int sides, int first)
+    private void AppendCylinder(in PlacedPart part, in Matrix4x4 turn, uint color, Detail detail, int first)
     {
         var size = part.Size;
         var half = 0.5f * size.Y;
+        var sides = detail.Sides;
         Emit(part, turn, new Vector3(0f, half, 0f), Vector3.UnitY, color);
         for (var ring = 0; ring < 2; ring++)
         {
             var y = ring == 0 ? half : -half;
             for (var s = 0; s < sides; s++)
             {
-                var (sin, cos) = MathF.SinCos(s * (MathF.Tau / sides));
+                var (sin, cos) = detail.Around[s];
                 Emit(part, turn, new Vector3(0.5f * size.X * cos, y, 0.5f * size.Z * sin), new Vector3(cos, 0f, sin), color);
             }
         }
@@ -298,8 +326,9 @@ internal sealed class MergedBodies : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    private unsafe void DrawRanges(int count)
+    private unsafe void DrawRanges()
     {
+        var count = drawCount;
         if (count == 0 || vao == 0) return;
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(vertexBuffer);
@@ -317,6 +346,51 @@ internal sealed class MergedBodies : IDisposable
         }
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>
+    /// How finely a part is made in the merged form: the sides and cap rings of the round mesh the part would be
+    /// drawn with on its own at its width on screen (see <see cref="Meshes.DetailFor"/>), so the two forms have the
+    /// same outline; only the repeated seam and pole vertices are gone.
+    /// </summary>
+    private sealed class Detail
+    {
+        private static readonly Detail[] Levels = Build();
+
+        private Detail(int sides, int capRings)
+        {
+            Sides = sides;
+            CapRings = capRings;
+            Around = new (float, float)[sides];
+            for (var s = 0; s < sides; s++) Around[s] = MathF.SinCos(s * (MathF.Tau / sides));
+        }
+
+        public static Detail Finest => Levels[0];
+
+        public int Sides { get; }
+
+        /// <summary>Rings of a cap between its pole and its equator.</summary>
+        public int CapRings { get; }
+
+        /// <summary>The sine and cosine of each side's angle around the axis.</summary>
+        public (float Sin, float Cos)[] Around { get; }
+
+        public static Detail For(float pixelWidth) => Levels[(int)Meshes.DetailFor(pixelWidth)];
+
+        /// <summary>A level coarser than <see cref="For"/>: the map's lookup softens a caster's outline over a few texels anyway.</summary>
+        public static Detail ForCaster(float texelWidth)
+        {
+            var detail = Meshes.DetailFor(texelWidth);
+            return Levels[detail == MeshDetail.Lowest ? (int)detail : (int)detail + 1];
+        }
+
+        private static Detail[] Build()
+        {
+            var levels = new Detail[Meshes.DetailLevels];
+            // The round meshes count the equator among a cap's rings; here it is its own.
+            for (var i = 0; i < levels.Length; i++) levels[i] = new Detail(Meshes.SegmentsOf((MeshDetail)i), Meshes.CapRingsOf((MeshDetail)i) - 1);
+            return levels;
+        }
     }
 
     /// <summary>One draw of the merged mesh: its vertices from <see cref="FirstVertex"/> on, its indices' run.</summary>

@@ -29,7 +29,7 @@ internal sealed class ScenePass : IDisposable
 
     /// <param name="meshes">The primitive meshes, shared with the shadow pass.</param>
     /// <param name="placed">The frame's placed characters, shared with the shadow pass.</param>
-    /// <param name="merged">The frame's merged far characters, shared with the shadow pass.</param>
+    /// <param name="merged">The image's mesh of the frame's merged far characters, built by the renderer.</param>
     /// <param name="shadowMapAvailable">Whether the shadow pass can make a map at all.</param>
     public ScenePass(Meshes meshes, PlacedBodies placed, MergedBodies merged, bool shadowMapAvailable)
     {

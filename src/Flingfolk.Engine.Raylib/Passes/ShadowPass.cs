@@ -54,7 +54,7 @@ internal sealed class ShadowPass : IDisposable
     /// <summary>The depth-only shaders and the map, made once; without them there are no shadow maps.</summary>
     /// <param name="meshes">The primitive meshes, shared with the scene pass.</param>
     /// <param name="placed">The frame's placed characters, shared with the scene pass.</param>
-    /// <param name="merged">The frame's merged far characters, shared with the scene pass.</param>
+    /// <param name="merged">The mesh of the frame's merged far characters as casters, which this pass builds.</param>
     public unsafe ShadowPass(Meshes meshes, PlacedBodies placed, MergedBodies merged)
     {
         this.meshes = meshes;
@@ -161,6 +161,7 @@ internal sealed class ShadowPass : IDisposable
         Flush(toGl);
         if (mergedShader.Id != 0)
         {
+            merged.BuildCasters(frame, placed, texel, MinTexels, minCasterPixels);
             Rlgl.EnableShader(mergedShader.Id);
             Rlgl.SetUniformMatrix(mergedViewProjLocation, toGl);
             LastDraws += merged.DrawDepth();

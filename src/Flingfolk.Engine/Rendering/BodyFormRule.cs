@@ -6,16 +6,16 @@ namespace Flingfolk.Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Sizes are in pixels of the body's bounding sphere times the quality's detail scale, the measure round parts pick
-/// their own detail by: at that size the merged form's pieces (six sides a head, four a limb) stay within about a
-/// pixel of the parts' outline.
+/// their own detail by: at that size the merged form's pieces (up to twelve sides a head, four a thin limb) stay within about a
+/// pixel of the parts' outline, and each part's detail is chosen by its own width as the parts' is.
 /// </remarks>
 public static class BodyFormRule
 {
     /// <summary>A body drawn in parts goes over to the merged form once it is smaller than this.</summary>
-    public const float MergeBelowPixels = 64f;
+    public const float MergeBelowPixels = 128f;
 
     /// <summary>A merged body goes back to its parts once it is larger than this.</summary>
-    public const float PartsAbovePixels = 80f;
+    public const float PartsAbovePixels = 160f;
 
     /// <summary>The form for a body this many pixels across that was drawn as <paramref name="current"/> last frame.</summary>
     public static BodyForm Next(BodyForm current, float pixels)

@@ -7,13 +7,13 @@ public sealed class BodyFormRuleTests
     public static TheoryData<BodyForm, float, BodyForm> Steps => new()
     {
         // Well on either side, each form goes where the size says.
-        { BodyForm.Parts, 200f, BodyForm.Parts },
+        { BodyForm.Parts, 400f, BodyForm.Parts },
         { BodyForm.Parts, 20f, BodyForm.Merged },
         { BodyForm.Merged, 20f, BodyForm.Merged },
-        { BodyForm.Merged, 200f, BodyForm.Parts },
+        { BodyForm.Merged, 400f, BodyForm.Parts },
         // Inside the gap, a body keeps the form it had.
-        { BodyForm.Parts, 70f, BodyForm.Parts },
-        { BodyForm.Merged, 70f, BodyForm.Merged },
+        { BodyForm.Parts, 140f, BodyForm.Parts },
+        { BodyForm.Merged, 140f, BodyForm.Merged },
         // Right at the switch points it has not crossed them yet.
         { BodyForm.Parts, BodyFormRule.MergeBelowPixels, BodyForm.Parts },
         { BodyForm.Merged, BodyFormRule.PartsAbovePixels, BodyForm.Merged },
@@ -33,7 +33,7 @@ public sealed class BodyFormRuleTests
     {
         // A crowd member drawn in parts rocking about the merge point as the camera backs off, then about the other
         // point as it comes back in: each crossing counts once, the wobble around it never.
-        var sizes = new[] { 66f, 63f, 65f, 62f, 66f, 63f, 70f, 79f, 82f, 78f, 81f, 77f };
+        var sizes = new[] { 131f, 126f, 130f, 124f, 132f, 127f, 140f, 158f, 163f, 157f, 162f, 155f };
         var form = BodyForm.Parts;
         var changes = 0;
         foreach (var size in sizes)
@@ -49,8 +49,8 @@ public sealed class BodyFormRuleTests
 
     [Theory]
     [InlineData(30f, BodyForm.Merged)]
-    [InlineData(71f, BodyForm.Merged)]
-    [InlineData(73f, BodyForm.Parts)]
+    [InlineData(143f, BodyForm.Merged)]
+    [InlineData(145f, BodyForm.Parts)]
     [InlineData(500f, BodyForm.Parts)]
     public void A_body_seen_first_takes_the_form_of_its_side_of_the_gap(float pixels, BodyForm expected) =>
         Assert.Equal(expected, BodyFormRule.First(pixels));
