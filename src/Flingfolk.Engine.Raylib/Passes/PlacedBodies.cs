@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flingfolk.Engine.Rendering;
 
 namespace Flingfolk.Engine.Raylib.Passes;
@@ -7,18 +8,15 @@ namespace Flingfolk.Engine.Raylib.Passes;
 /// free), with each character's bounds and the form it is drawn in, for the shadow and the scene pass alike.
 /// </summary>
 /// <remarks>
-/// Each character's form is kept from frame to frame for <see cref="BodyFormRule"/>'s hysteresis; a character that
-/// leaves the scene is forgotten. Arrays only grow, so a steady frame allocates nothing.
+/// Each character's form is kept from frame to frame by a <see cref="BodyFormTracker"/>. Arrays only grow, so a
+/// steady frame allocates nothing.
 /// </remarks>
 internal sealed class PlacedBodies
 {
-    // Each body's form and the frame it was last placed in.
-    private readonly Dictionary<BodyRenderer, (BodyForm Form, int Frame)> forms = [];
-    private readonly List<BodyRenderer> gone = [];
+    private readonly BodyFormTracker forms = new();
     private DrawableSet<BodyRenderer>? bodyRenderers;
     private PlacedPart[] parts = new PlacedPart[512];
     private PlacedBody[] bodies = new PlacedBody[32];
-    private int frameNumber;
 
     public int Count { get; private set; }
 
@@ -44,7 +42,7 @@ internal sealed class PlacedBodies
         ref readonly var view = ref frame.View;
         var light = frame.SunDirection;
         var partCount = 0;
-        frameNumber++;
+        forms.BeginFrame();
         for (var b = 0; b < renderers.Count; b++)
         {
             var renderer = renderers[b];
@@ -52,8 +50,8 @@ internal sealed class PlacedBodies
             if (parts.Length < partCount + list.Count) Array.Resize(ref parts, Math.Max(partCount + list.Count, parts.Length * 2));
             ref var body = ref bodies[b];
             body.FirstPart = partCount;
-            var min = new System.Numerics.Vector3(float.MaxValue);
-            var max = new System.Numerics.Vector3(float.MinValue);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             for (var i = 0; i < list.Count; i++)
             {
                 if (!Surfaces.TryPlacePart(renderer, i, out var surface, out var position, out var rotation, out var size)) continue;
@@ -65,8 +63,8 @@ internal sealed class PlacedBodies
                 part.Size = size;
                 part.Mergeable = MergedBodies.Takes(part.Mesh, surface);
                 var half = 0.5f * size.Length();
-                min = System.Numerics.Vector3.Min(min, position - new System.Numerics.Vector3(half));
-                max = System.Numerics.Vector3.Max(max, position + new System.Numerics.Vector3(half));
+                min = Vector3.Min(min, position - new Vector3(half));
+                max = Vector3.Max(max, position + new Vector3(half));
             }
             body.PartCount = partCount - body.FirstPart;
             if (body.PartCount == 0)
@@ -83,23 +81,10 @@ internal sealed class PlacedBodies
             body.Seen = view.Sees(body.Centre, body.Radius);
             body.Casts = view.MayShadow(body.Centre, body.Radius, light, ShadowFrustum.SlabBottom, ShadowFrustum.MaxDistance);
             var pixels = view.PixelDiameter(body.Centre, body.Radius) * frame.Quality.DetailScale;
-            var form = forms.TryGetValue(renderer, out var last) ? BodyFormRule.Next(last.Form, pixels) : BodyFormRule.First(pixels);
-            forms[renderer] = (form, frameNumber);
+            var form = forms.Choose(renderer, pixels);
             body.Form = Merging ? form : BodyForm.Parts;
             if (body.Form == BodyForm.Merged) MergedCount++;
         }
-        if (forms.Count > renderers.Count) ForgetGone();
-    }
-
-    /// <summary>Drops the forms of characters not placed this frame; only when some have left.</summary>
-    private void ForgetGone()
-    {
-        gone.Clear();
-        foreach (var (renderer, (_, frame)) in forms)
-        {
-            if (frame != frameNumber) gone.Add(renderer);
-        }
-        for (var i = 0; i < gone.Count; i++) forms.Remove(gone[i]);
-        gone.Clear();
+        forms.EndFrame();
     }
 }
