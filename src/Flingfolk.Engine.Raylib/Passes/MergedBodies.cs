@@ -31,8 +31,10 @@ internal sealed class MergedBodies : IDisposable
 
     private static readonly int Stride = Marshal.SizeOf<MergedVertex>();
 
-    private MergedVertex[] vertices = new MergedVertex[4096];
-    private ushort[] indices = new ushort[8192];
+    // Room for a hundred characters or so at once (the finale's crowd at the coarser details), so a level's first
+    // frames grow these once or twice rather than at every doubling.
+    private MergedVertex[] vertices = new MergedVertex[32768];
+    private ushort[] indices = new ushort[98304];
     private Range[] draws = new Range[4];
     private int vertexCount;
     private int indexCount;
