@@ -42,11 +42,11 @@ internal sealed class MergedBodies : IDisposable
     // Where the draw being filled starts, in vertices and indices.
     private int openVertex;
     private int openIndex;
-    private uint vao;
-    private uint vertexBuffer;
-    private uint indexBuffer;
-    private int vertexBytes;
-    private int indexBytes;
+    // The GL's buffers, a few sets taken in turn: a set written this frame is not one the GL may still be drawing
+    // the frame before from (a software GL renders on its own threads after the frame is handed over, and would
+    // have to finish that first).
+    private readonly GpuBuffers[] sets = new GpuBuffers[3];
+    private int current;
 
     /// <summary>Whether a part of this shape and surface can go into the merged form; the rest are drawn on their own.</summary>
     public static bool Takes(PrimitiveMesh shape, Material surface) =>
@@ -108,11 +108,14 @@ internal sealed class MergedBodies : IDisposable
 
     public void Dispose()
     {
-        if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
-        if (indexBuffer != 0) Rlgl.UnloadVertexBuffer(indexBuffer);
-        vao = vertexBuffer = indexBuffer = 0;
-        vertexBytes = indexBytes = 0;
+        for (var i = 0; i < sets.Length; i++)
+        {
+            ref var gpu = ref sets[i];
+            if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
+            if (gpu.VertexBuffer != 0) Rlgl.UnloadVertexBuffer(gpu.VertexBuffer);
+            if (gpu.IndexBuffer != 0) Rlgl.UnloadVertexBuffer(gpu.IndexBuffer);
+            gpu = default;
+        }
     }
 
     private void Build(FrameContext frame, PlacedBodies bodies, bool casters, float texel, float minTexels, float minPixels)
@@ -303,27 +306,29 @@ internal sealed class MergedBodies : IDisposable
         if (indexCount == 0) return;
         var needVertexBytes = vertexCount * Stride;
         var needIndexBytes = indexCount * sizeof(ushort);
-        if (vao == 0) vao = Rlgl.LoadVertexArray();
-        if (vao == 0) return;
-        Rlgl.EnableVertexArray(vao);
+        current = (current + 1) % sets.Length;
+        ref var gpu = ref sets[current];
+        if (gpu.Vao == 0) gpu.Vao = Rlgl.LoadVertexArray();
+        if (gpu.Vao == 0) return;
+        Rlgl.EnableVertexArray(gpu.Vao);
         fixed (MergedVertex* vertexData = vertices)
         fixed (ushort* indexData = indices)
         {
-            if (needVertexBytes > vertexBytes)
+            if (needVertexBytes > gpu.VertexBytes)
             {
-                if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
-                vertexBytes = Math.Max(needVertexBytes, vertexBytes * 2);
-                vertexBuffer = Rlgl.LoadVertexBuffer(null, vertexBytes, true);
+                if (gpu.VertexBuffer != 0) Rlgl.UnloadVertexBuffer(gpu.VertexBuffer);
+                gpu.VertexBytes = Math.Max(needVertexBytes, gpu.VertexBytes * 2);
+                gpu.VertexBuffer = Rlgl.LoadVertexBuffer(null, gpu.VertexBytes, true);
             }
-            Rlgl.UpdateVertexBuffer(vertexBuffer, vertexData, needVertexBytes, 0);
-            if (needIndexBytes > indexBytes)
+            Rlgl.UpdateVertexBuffer(gpu.VertexBuffer, vertexData, needVertexBytes, 0);
+            if (needIndexBytes > gpu.IndexBytes)
             {
-                if (indexBuffer != 0) Rlgl.UnloadVertexBuffer(indexBuffer);
-                indexBytes = Math.Max(needIndexBytes, indexBytes * 2);
+                if (gpu.IndexBuffer != 0) Rlgl.UnloadVertexBuffer(gpu.IndexBuffer);
+                gpu.IndexBytes = Math.Max(needIndexBytes, gpu.IndexBytes * 2);
                 // Made while the vertex array is bound, so the array keeps it as its index buffer.
-                indexBuffer = Rlgl.LoadVertexBufferElement(null, indexBytes, true);
+                gpu.IndexBuffer = Rlgl.LoadVertexBufferElement(null, gpu.IndexBytes, true);
             }
-            Rlgl.UpdateVertexBufferElements(indexBuffer, indexData, needIndexBytes, 0);
+            Rlgl.UpdateVertexBufferElements(gpu.IndexBuffer, indexData, needIndexBytes, 0);
         }
         Rlgl.DisableVertexArray();
     }
@@ -331,9 +336,10 @@ internal sealed class MergedBodies : IDisposable
     private unsafe void DrawRanges()
     {
         var count = drawCount;
-        if (count == 0 || vao == 0) return;
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.EnableVertexBuffer(vertexBuffer);
+        ref var gpu = ref sets[current];
+        if (count == 0 || gpu.Vao == 0) return;
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.EnableVertexBuffer(gpu.VertexBuffer);
         for (var d = 0; d < count; d++)
         {
             var range = draws[d];
@@ -397,6 +403,15 @@ internal sealed class MergedBodies : IDisposable
 
     /// <summary>One draw of the merged mesh: its vertices from <see cref="FirstVertex"/> on, its indices' run.</summary>
     private readonly record struct Range(int FirstVertex, int FirstIndex, int IndexCount);
+
+    private struct GpuBuffers
+    {
+        public uint Vao;
+        public uint VertexBuffer;
+        public uint IndexBuffer;
+        public int VertexBytes;
+        public int IndexBytes;
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct MergedVertex
