@@ -35,7 +35,7 @@ internal sealed class MergedBodies : IDisposable
     // frames grow these once or twice rather than at every doubling.
     private MergedVertex[] vertices = new MergedVertex[32768];
     private ushort[] indices = new ushort[98304];
-    private Range[] draws = new Range[4];
+    private Range[] draws = new Range[16];
     private int vertexCount;
     private int indexCount;
     private int drawCount;

@@ -15,8 +15,9 @@ internal sealed class PlacedBodies
 {
     private readonly BodyFormTracker forms = new();
     private DrawableSet<BodyRenderer>? bodyRenderers;
-    private PlacedPart[] parts = new PlacedPart[512];
-    private PlacedBody[] bodies = new PlacedBody[32];
+    // Room for the finale's crowd and more, so a level's first frames do not grow these piece by piece.
+    private PlacedPart[] parts = new PlacedPart[4096];
+    private PlacedBody[] bodies = new PlacedBody[256];
 
     public int Count { get; private set; }
 

@@ -8,7 +8,8 @@ namespace Flingfolk.Engine.Rendering;
 /// <remarks>A steady frame allocates nothing. Use it from the drawing thread only.</remarks>
 public sealed class BodyFormTracker
 {
-    private readonly Dictionary<BodyRenderer, (BodyForm Form, int Frame)> forms = [];
+    // Sized for a large crowd up front, so the first frames of a level do not grow it step by step.
+    private readonly Dictionary<BodyRenderer, (BodyForm Form, int Frame)> forms = new(256);
     private readonly List<BodyRenderer> gone = [];
     private int frame;
     private int chosen;
