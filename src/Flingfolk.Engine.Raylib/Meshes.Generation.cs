@@ -15,6 +15,12 @@ internal sealed partial class Meshes
     private static ReadOnlySpan<int> DetailSegments => [16, 12, 8, 6, 4];
     private static ReadOnlySpan<int> DetailCapRings => [6, 4, 3, 2, 1];
 
+    /// <summary>Segments around a round shape made at <paramref name="detail"/>.</summary>
+    public static int SegmentsOf(MeshDetail detail) => DetailSegments[(int)detail];
+
+    /// <summary>Rings per cap of a round shape made at <paramref name="detail"/>, from just below its pole to its equator.</summary>
+    public static int CapRingsOf(MeshDetail detail) => DetailCapRings[(int)detail];
+
     /// <summary>
     /// A capsule of diameter 1 and total height <paramref name="height"/> (at least 1: a sphere), centred, along y.
     /// Triangles wind counter-clockwise seen from outside, as raylib's meshes do.

@@ -19,7 +19,7 @@ internal sealed partial class Meshes : IDisposable
     // One sphere per level of detail.
     private readonly Mesh[] spheres = new Mesh[DetailLevels];
 
-    private const int DetailLevels = 5;
+    public const int DetailLevels = 5;
 
     // Pixels across a round shape's round section on screen below which the next coarser level looks the same (its
     // facets stay within about a pixel of the true outline).

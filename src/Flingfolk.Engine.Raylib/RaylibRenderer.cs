@@ -18,6 +18,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FrameContext frame = new();
     private readonly Meshes meshes = new();
+    private readonly PlacedBodies placed = new();
+    private readonly MergedBodies merged = new();
+    private readonly MergedBodies mergedCasters = new();
     private readonly ShadowPass shadow;
     private readonly SkyPass sky = new();
     private readonly ScenePass scene;
@@ -34,8 +37,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        shadow = new ShadowPass(meshes);
-        scene = new ScenePass(meshes, shadow.Available);
+        shadow = new ShadowPass(meshes, placed, mergedCasters);
+        scene = new ScenePass(meshes, placed, merged, shadow.Available);
+        // Both passes must be able to draw the merged form, or no body takes it.
+        placed.Merging = scene.CanMerge && shadow.CanMerge;
     }
 
     /// <summary>Draws the interface over the finished 3D image, overlays and blur, before the frame is shown.</summary>
@@ -98,6 +103,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>How many times Auto has changed its step in this run (a steady scene changes it a few times at most).</summary>
     public int QualitySteps { get; private set; }
 
+    /// <summary>
+    /// Whether far characters are drawn as one merged low-vertex mesh (on by default, where the GL can); off draws
+    /// every character in parts, for comparing the two.
+    /// </summary>
+    public bool MergeFarBodies
+    {
+        get => placed.Merging;
+        set => placed.Merging = value && scene.CanMerge && shadow.CanMerge;
+    }
+
+    /// <summary>Characters drawn merged in the last frame.</summary>
+    public int LastMergedBodies => placed.MergedCount;
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int LastMeshDraws => scene.LastDraws;
 
@@ -121,6 +139,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         drawing.Register<Rendering.Camera>();
         drawing.Register<DirectionalLight>();
         drawing.Register<ScreenShake>();
+        placed.Attach(drawing);
         shadow.Attach(drawing);
         scene.Attach(drawing);
         blobs.Attach(drawing);
@@ -142,6 +161,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var camera = drawing.MainCamera;
         frame.Begin(runtime.RenderSettings, camera, drawing.Sun, camera is null ? default : drawing.ViewShake, RL.GetScreenWidth(), RL.GetScreenHeight(), LastStep);
 
+        if (camera is not null)
+        {
+            placed.Place(frame);
+            merged.BuildImage(frame, placed);
+        }
         RL.BeginDrawing();
         var shadowMap = shadow.Draw(frame);
         post.BeginWorld(frame);
@@ -165,6 +189,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         particles.Dispose();
         shadow.Dispose();
         scene.Dispose();
+        merged.Dispose();
+        mergedCasters.Dispose();
         meshes.Dispose();
         sky.Dispose();
         blobs.Dispose();

@@ -76,6 +76,36 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The lit vertex shader for the merged far characters: vertices come already placed in the world, with their
+    /// normal and their part's colour, so only the view's transform is left; the fragment shader is the instanced one.
+    /// </summary>
+    public const string LitMergedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
+        uniform float shadowNormalOffset;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec4 fragLight;
+        flat out vec4 fragColor;
+        flat out vec4 fragSurface;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            fragLocal = vec3(0.0);
+            fragLight = lightViewProj * vec4(vertexPosition + vertexNormal * shadowNormalOffset, 1.0);
+            fragColor = vertexColor;
+            fragSurface = vec4(0.0);
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Lambert with a little wrap, the sun's light taken away where the shadow map says something stands between,
     /// a soft sky/ground ambient and a faint rim so rounded shapes keep their outline against the ground; then a
     /// pattern from the world position, darker edges on boxes, and the scene's fog by distance from the eye.
@@ -306,6 +336,17 @@ internal static class Shaders
         void main()
         {
             gl_Position = lightViewProj * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The shadow map's pass for the merged far characters, whose vertices come placed in the world.</summary>
+    public const string DepthMergedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 lightViewProj;
+        void main()
+        {
+            gl_Position = lightViewProj * vec4(vertexPosition, 1.0);
         }
         """;
 

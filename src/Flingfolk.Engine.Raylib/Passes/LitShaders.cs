@@ -38,7 +38,10 @@ internal sealed class LitShaders : IDisposable
         material = RL.LoadMaterialDefault();
         material.Shader = single[0].Shader;
         instanced = LoadInstanced(single.Length, filter);
-        all = instanced is null ? single : [.. single, .. instanced];
+        Merged = instanced is null ? null : LoadMerged(filter);
+        if (Merged is not null) MergedViewProj = RL.GetShaderLocation(Merged.Shader, "viewProj");
+        LitVariant[] extra = Merged is null ? [] : [Merged];
+        all = instanced is null ? single : [.. single, .. instanced, .. extra];
         shadowMapAvailable &= filter != ShadowFilter.None;
         this.shadowMapAvailable = shadowMapAvailable;
         if (shadowMapAvailable)
@@ -54,6 +57,12 @@ internal sealed class LitShaders : IDisposable
     }
 
     public bool HasInstanced => instanced is not null;
+
+    /// <summary>The plain lit shader of the merged far characters; null where this GL cannot build it.</summary>
+    public LitVariant? Merged { get; }
+
+    /// <summary>Where <see cref="Merged"/> takes the view's transform.</summary>
+    public int MergedViewProj { get; }
 
     public unsafe uint NoiseTexture => material.Maps[AlbedoUnit].Texture.Id;
 
@@ -159,6 +168,19 @@ internal sealed class LitShaders : IDisposable
         {
             if (variant is not null) RL.UnloadShader(variant.Shader);
         }
+        return null;
+    }
+
+    private static LitVariant? LoadMerged(ShadowFilter filter)
+    {
+        var shader = RL.LoadShaderFromMemory(Shaders.LitMergedVertex, Shaders.LitFragmentFor(0, gather: true, instanced: true, filter: filter));
+        if (!Compiled(shader))
+        {
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
+            shader = RL.LoadShaderFromMemory(Shaders.LitMergedVertex, Shaders.LitFragmentFor(0, gather: false, instanced: true, filter: filter));
+        }
+        if (Compiled(shader)) return new LitVariant(shader);
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(shader);
         return null;
     }
 

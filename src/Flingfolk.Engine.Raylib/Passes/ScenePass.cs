@@ -15,6 +15,8 @@ internal sealed class ScenePass : IDisposable
     private const float TinyBelowPixels = 1f;
 
     private readonly Meshes meshes;
+    private readonly PlacedBodies placed;
+    private readonly MergedBodies merged;
     private readonly SurfaceDetail detail = new();
     // One set of lit shaders per way of reading the shadow map, each made the first time a quality asks for it.
     private readonly LitShaders?[] shaderSets = new LitShaders?[3];
@@ -22,15 +24,18 @@ internal sealed class ScenePass : IDisposable
     private readonly LitBatch? batch;
     private LitShaders shaders;
     private DrawableSet<MeshRenderer>? meshRenderers;
-    private DrawableSet<BodyRenderer>? bodyRenderers;
     // Only the course's own boxes get darker edges; a character's parts are drawn plain.
     private bool edgedBoxes;
 
     /// <param name="meshes">The primitive meshes, shared with the shadow pass.</param>
+    /// <param name="placed">The frame's placed characters, shared with the shadow pass.</param>
+    /// <param name="merged">The image's mesh of the frame's merged far characters, built by the renderer.</param>
     /// <param name="shadowMapAvailable">Whether the shadow pass can make a map at all.</param>
-    public ScenePass(Meshes meshes, bool shadowMapAvailable)
+    public ScenePass(Meshes meshes, PlacedBodies placed, MergedBodies merged, bool shadowMapAvailable)
     {
         this.meshes = meshes;
+        this.placed = placed;
+        this.merged = merged;
         this.shadowMapAvailable = shadowMapAvailable;
         shaders = shaderSets[(int)ShadowFilter.Soft] = new LitShaders(shadowMapAvailable, detail.Noise, ShadowFilter.Soft);
         if (shaders.HasInstanced) batch = new LitBatch();
@@ -45,8 +50,10 @@ internal sealed class ScenePass : IDisposable
     public void Attach(DrawingRegistry drawing)
     {
         meshRenderers = drawing.Register<MeshRenderer>();
-        bodyRenderers = drawing.Register<BodyRenderer>();
     }
+
+    /// <summary>Whether the merged far characters can be drawn here (the GL built their shader); else every body is drawn in parts.</summary>
+    public bool CanMerge => batch is not null && shaders.Merged is not null;
 
     /// <summary>A frame without a camera draws no scene.</summary>
     public void Skip() => LastDraws = 0;
@@ -66,6 +73,7 @@ internal sealed class ScenePass : IDisposable
     {
         Draw(frame, seeThrough: false);
         Flush();
+        LastDraws += merged.DrawLit(shaders);
     }
 
     public void DrawSeeThrough(FrameContext frame) => Draw(frame, seeThrough: true);
@@ -90,14 +98,17 @@ internal sealed class ScenePass : IDisposable
             DrawShape(frame, renderer.mesh, node.WorldPosition, node.WorldRotation, node.LossyScale, surface);
         }
         edgedBoxes = false;
-        var bodies = bodyRenderers!.Items;
-        for (var b = 0; b < bodies.Count; b++)
+        for (var b = 0; b < placed.Count; b++)
         {
-            var body = bodies[b];
-            for (var i = 0; i < body.parts.Count; i++)
+            ref var body = ref placed.Body(b);
+            if (!body.Seen) continue;
+            var merging = body.Form == BodyForm.Merged;
+            for (var i = 0; i < body.PartCount; i++)
             {
-                if (!Surfaces.TryPlacePart(body, i, seeThrough, out var surface, out var position, out var rotation, out var size)) continue;
-                DrawShape(frame, body.parts[i].mesh, position, rotation, size, surface);
+                ref var part = ref placed.Part(body.FirstPart + i);
+                // A merged body's round parts are in the merged mesh (or too small to show).
+                if (Surfaces.IsSeeThrough(part.Surface) != seeThrough || (merging && part.Mergeable)) continue;
+                DrawShape(frame, part.Mesh, part.Position, part.Rotation, part.Size, part.Surface);
             }
         }
     }

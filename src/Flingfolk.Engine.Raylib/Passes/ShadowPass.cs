@@ -32,15 +32,18 @@ internal sealed class ShadowPass : IDisposable
     private const int InstanceFloats = 16;
 
     private readonly Meshes meshes;
+    private readonly PlacedBodies placed;
+    private readonly MergedBodies merged;
     private Shader depthShader;
     private RlMaterial depthMaterial;
     private int depthViewProjLocation;
     private Shader instancedShader;
     private int instancedViewProjLocation;
     private InstanceBatcher? batcher;
+    private Shader mergedShader;
+    private int mergedViewProjLocation;
     private readonly Dictionary<int, RenderTexture2D> targets = [];
     private DrawableSet<MeshRenderer>? meshRenderers;
-    private DrawableSet<BodyRenderer>? bodyRenderers;
     // The frame's shadow box (world to the map's clip space), its texel size, and its scales across and along the light.
     private Matrix4x4 box;
     private float texel;
@@ -50,9 +53,13 @@ internal sealed class ShadowPass : IDisposable
 
     /// <summary>The depth-only shaders and the map, made once; without them there are no shadow maps.</summary>
     /// <param name="meshes">The primitive meshes, shared with the scene pass.</param>
-    public unsafe ShadowPass(Meshes meshes)
+    /// <param name="placed">The frame's placed characters, shared with the scene pass.</param>
+    /// <param name="merged">The mesh of the frame's merged far characters as casters, which this pass builds.</param>
+    public unsafe ShadowPass(Meshes meshes, PlacedBodies placed, MergedBodies merged)
     {
         this.meshes = meshes;
+        this.placed = placed;
+        this.merged = merged;
         depthShader = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (!LitShaders.Compiled(depthShader)) return;
         depthViewProjLocation = RL.GetShaderLocation(depthShader, "lightViewProj");
@@ -69,7 +76,13 @@ internal sealed class ShadowPass : IDisposable
             instancedViewProjLocation = RL.GetShaderLocation(instancedShader, "lightViewProj");
             batcher = new InstanceBatcher(InstanceFloats);
         }
+        mergedShader = RL.LoadShaderFromMemory(Shaders.DepthMergedVertex, Shaders.DepthFragment);
+        if (LitShaders.Compiled(mergedShader)) mergedViewProjLocation = RL.GetShaderLocation(mergedShader, "lightViewProj");
+        else mergedShader = default;
     }
+
+    /// <summary>Whether the merged far characters can go into the map here (the GL built their shader).</summary>
+    public bool CanMerge => !Available || mergedShader.Id != 0;
 
     /// <summary>Whether this OpenGL can give the map a depth texture; without it the characters get blob shadows.</summary>
     public bool Available { get; }
@@ -86,7 +99,6 @@ internal sealed class ShadowPass : IDisposable
     public void Attach(DrawingRegistry drawing)
     {
         meshRenderers = drawing.Register<MeshRenderer>();
-        bodyRenderers = drawing.Register<BodyRenderer>();
     }
 
     /// <summary>Draws this frame's map, or none (shadows off, no map here, no camera).</summary>
@@ -133,17 +145,28 @@ internal sealed class ShadowPass : IDisposable
             if (TopOf(position, rotation, size) <= GroundCasterTop) continue;
             DrawCaster(frame, renderer.mesh, position, rotation, size);
         }
-        var bodies = bodyRenderers!.Items;
-        for (var b = 0; b < bodies.Count; b++)
+        for (var b = 0; b < placed.Count; b++)
         {
-            var body = bodies[b];
-            for (var i = 0; i < body.parts.Count; i++)
+            ref var body = ref placed.Body(b);
+            if (!body.Casts) continue;
+            var merging = body.Form == BodyForm.Merged;
+            for (var i = 0; i < body.PartCount; i++)
             {
-                if (!Surfaces.TryPlacePart(body, i, seeThrough: false, out _, out var position, out var rotation, out var size)) continue;
-                DrawCaster(frame, body.parts[i].mesh, position, rotation, size);
+                ref var part = ref placed.Part(body.FirstPart + i);
+                // A merged body's round parts cast from the merged mesh.
+                if (Surfaces.IsSeeThrough(part.Surface) || (merging && part.Mergeable)) continue;
+                DrawCaster(frame, part.Mesh, part.Position, part.Rotation, part.Size);
             }
         }
         Flush(toGl);
+        if (mergedShader.Id != 0)
+        {
+            merged.BuildCasters(frame, placed, texel, MinTexels, minCasterPixels);
+            Rlgl.EnableShader(mergedShader.Id);
+            Rlgl.SetUniformMatrix(mergedViewProjLocation, toGl);
+            LastDraws += merged.DrawDepth();
+            Rlgl.DisableShader();
+        }
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -166,6 +189,8 @@ internal sealed class ShadowPass : IDisposable
             batcher.Dispose();
             batcher = null;
         }
+        if (mergedShader.Id != 0) RL.UnloadShader(mergedShader);
+        mergedShader = default;
         if (LitShaders.Compiled(depthShader))
         {
             RL.UnloadShader(depthShader);
@@ -179,6 +204,8 @@ internal sealed class ShadowPass : IDisposable
         // Every shape fits the unit cube at its size, so this sphere holds it whatever its turn.
         var radius = 0.5f * size.Length();
         if (!InShadowBox(position, radius) || TooSmallToCast(frame, position, radius)) return;
+        // Inside the box but with its shadow falling wholly beside the view: nothing it casts would be seen.
+        if (!frame.View.MayShadow(position, radius, frame.SunDirection, ShadowFrustum.SlabBottom, ShadowFrustum.MaxDistance)) return;
         var mesh = meshes.Place(shape, position, rotation, size, DetailFor(radius * Meshes.RoundShare(shape, size)), out var model);
         if (Instancing && batcher is not null)
         {

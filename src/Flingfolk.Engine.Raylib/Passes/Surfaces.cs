@@ -25,12 +25,9 @@ internal static class Surfaces
         rotation = node.WorldRotation;
     }
 
-    /// <summary>
-    /// A character part's surface and the pose and size it is drawn at; false for a part whose node is gone or
-    /// inactive, or whose surface is not of the pass asked for (see-through or opaque).
-    /// </summary>
+    /// <summary>A character part's surface and the pose and size it is drawn at; false for a part whose node is gone or inactive.</summary>
     public static bool TryPlacePart(
-        BodyRenderer body, int index, bool seeThrough, out Material surface, out Vector3 position, out Quaternion rotation, out Vector3 size)
+        BodyRenderer body, int index, out Material surface, out Vector3 position, out Quaternion rotation, out Vector3 size)
     {
         var part = body.parts[index];
         var slots = body.materials;
@@ -40,7 +37,6 @@ internal static class Surfaces
         surface = Fallback;
         if (part.node is not { IsAlive: true } node || !node.ActiveInHierarchy) return false;
         surface = part.slot >= 0 && part.slot < slots.Count ? slots[part.slot] ?? Fallback : Fallback;
-        if (IsSeeThrough(surface) != seeThrough) return false;
         PoseOf(node, out var nodePosition, out var nodeRotation);
         part.Place(nodePosition, nodeRotation, node.LossyScale, out position, out rotation, out size);
         return true;

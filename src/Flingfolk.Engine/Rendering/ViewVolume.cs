@@ -69,6 +69,42 @@ public readonly struct ViewVolume
     }
 
     /// <summary>
+    /// Whether a sphere's shadow may land on screen: the sphere swept along the light from where it is down to
+    /// <paramref name="floor"/> (the lowest surface a shadow can fall on), against the view cut off at
+    /// <paramref name="reach"/> (beyond it no shadow is drawn). Conservative like <see cref="Sees"/>: false only
+    /// when the whole sweep lies beyond one side of the view.
+    /// </summary>
+    /// <param name="light">The way the light travels (need not be unit length); a light that does not fall assumes the shadow may show.</param>
+    public bool MayShadow(Vector3 centre, float radius, Vector3 light, float floor, float reach)
+    {
+        if (!IsSet) return true;
+        var length = light.Length();
+        if (!(length > 1e-6f) || !float.IsFinite(length)) return true;
+        var down = light / length;
+        if (down.Y > -0.05f) return Sees(centre, radius);
+        var drop = MathF.Max(centre.Y + radius - floor, 0f) / -down.Y;
+        var end = centre + down * drop;
+        var r = radius + Margin;
+        var a = centre - eye;
+        var b = end - eye;
+        var depthA = Vector3.Dot(a, forward);
+        var depthB = Vector3.Dot(b, forward);
+        if (depthA < near - r && depthB < near - r) return false;
+        var cut = MathF.Min(far, reach);
+        if (depthA > cut + r && depthB > cut + r) return false;
+        var acrossA = Vector3.Dot(a, right);
+        var acrossB = Vector3.Dot(b, right);
+        var sideX = r * slackX;
+        if (acrossA - depthA * tanX > sideX && acrossB - depthB * tanX > sideX) return false;
+        if (-acrossA - depthA * tanX > sideX && -acrossB - depthB * tanX > sideX) return false;
+        var upA = Vector3.Dot(a, up);
+        var upB = Vector3.Dot(b, up);
+        var sideY = r * slackY;
+        if (upA - depthA * tanY > sideY && upB - depthB * tanY > sideY) return false;
+        return !(-upA - depthA * tanY > sideY && -upB - depthB * tanY > sideY);
+    }
+
+    /// <summary>
     /// About how many pixels across a sphere of this radius comes out on screen; very large when it reaches the
     /// eye, so a shape next to the camera is drawn at its finest.
     /// </summary>

@@ -53,4 +53,40 @@ public sealed class ViewVolumeTests
         Assert.True(none.Sees(new Vector3(0f, 0f, -1000f), 0f));
         Assert.Equal(float.MaxValue, none.PixelDiameter(Vector3.Zero, 1f));
     }
+    // From five units up, looking along +z: at depth 20 the view spans heights -6.5 to 16.5 and 20.5 either side.
+    private static readonly ViewVolume High = new(new Vector3(0f, 5f, 0f), Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60f, 16f / 9f, 0.3f, 1000f, 720);
+
+    private static readonly Vector3 Down = new(0f, -1f, 0f);
+
+    public static TheoryData<Vector3, Vector3, bool> Casters => new()
+    {
+        // Above the top of the view, its shadow dropping straight onto the ground in view.
+        { new Vector3(0f, 30f, 20f), Down, true },
+        // Beside the view, the sun straight above: the shadow stays beside it too.
+        { new Vector3(40f, 3f, 20f), Down, false },
+        // A sun from the side a little: not enough to bring the shadow in; a low one from that side does.
+        { new Vector3(40f, 3f, 20f), new Vector3(-1f, -1f, 0f), false },
+        { new Vector3(40f, 3f, 20f), new Vector3(-4f, -1f, 0f), true },
+        // Behind the eye, the sun behind it too: the shadow reaches forward into the view.
+        { new Vector3(0f, 20f, -10f), new Vector3(0f, -1f, 1f), true },
+        { new Vector3(0f, 20f, -10f), new Vector3(0f, -1f, -1f), false },
+        // In view but further off than shadows are drawn.
+        { new Vector3(0f, 1f, 200f), Down, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casters))]
+    public void A_caster_counts_when_its_shadow_may_fall_in_the_view(Vector3 centre, Vector3 light, bool casts) =>
+        Assert.Equal(casts, High.MayShadow(centre, 0.5f, light, floor: -2f, reach: 160f));
+
+    [Fact]
+    public void A_light_that_does_not_fall_leaves_only_what_is_seen_casting()
+    {
+        var level = new Vector3(1f, 0f, 0f);
+
+        Assert.True(High.MayShadow(new Vector3(0f, 5f, 20f), 0.5f, level, -2f, 160f));
+        Assert.False(High.MayShadow(new Vector3(-60f, 5f, 20f), 0.5f, level, -2f, 160f));
+        Assert.True(High.MayShadow(new Vector3(0f, 5f, 20f), 0.5f, Vector3.Zero, -2f, 160f));
+        Assert.True(default(ViewVolume).MayShadow(new Vector3(0f, 0f, -1000f), 0f, Down, -2f, 160f));
+    }
 }

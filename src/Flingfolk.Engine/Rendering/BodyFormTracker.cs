@@ -1,0 +1,58 @@
+namespace Flingfolk.Engine.Rendering;
+
+/// <summary>
+/// Each character's drawn form from frame to frame, for <see cref="BodyFormRule"/>'s hysteresis: a body keeps the
+/// form it had until its size crosses a switch point, and a body that was not drawn in a frame (gone, switched off)
+/// is forgotten, so it is judged afresh when it comes back.
+/// </summary>
+/// <remarks>A steady frame allocates nothing. Use it from the drawing thread only.</remarks>
+public sealed class BodyFormTracker
+{
+    // Sized for a large crowd up front, so the first frames of a level do not grow it step by step.
+    private readonly Dictionary<BodyRenderer, (BodyForm Form, int Frame)> forms = new(256);
+    private readonly List<BodyRenderer> gone = [];
+    private int frame;
+    private int chosen;
+
+    /// <summary>Bodies whose form is remembered.</summary>
+    public int Count => forms.Count;
+
+    /// <summary>Starts a frame: the bodies chosen for from here on are this frame's.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        chosen = 0;
+    }
+
+    /// <summary>The form <paramref name="body"/> is drawn in this frame at <paramref name="pixels"/> (see <see cref="BodyFormRule"/>).</summary>
+    public BodyForm Choose(BodyRenderer body, float pixels)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        BodyForm form;
+        if (forms.TryGetValue(body, out var last))
+        {
+            form = BodyFormRule.Next(last.Form, pixels);
+            if (last.Frame != frame) chosen++;
+        }
+        else
+        {
+            form = BodyFormRule.First(pixels);
+            chosen++;
+        }
+        forms[body] = (form, frame);
+        return form;
+    }
+
+    /// <summary>Ends a frame: forgets the bodies not chosen for in it (only looked for when some are missing).</summary>
+    public void EndFrame()
+    {
+        if (forms.Count == chosen) return;
+        gone.Clear();
+        foreach (var (body, (_, seen)) in forms)
+        {
+            if (seen != frame) gone.Add(body);
+        }
+        for (var i = 0; i < gone.Count; i++) forms.Remove(gone[i]);
+        gone.Clear();
+    }
+}
