@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private int stepBufferVersion = -1;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = [];
     private readonly Action<Arbiter> beginCollide;
+    private List<Collider>? spareOwned = [];
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int substepCount = 2;
@@ -395,7 +396,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         state.SyncedRotation = node.WorldRotation;
         rb.ApplySettings(state, b, runtime.Time.FixedDeltaTime);
 
-        var owned = new List<Collider>();
+        // One list lent out at a time: a crowd's load makes thousands of bodies here.
+        var owned = spareOwned ?? [];
+        spareOwned = null;
         CollectOwnedColliders(node, rb, owned);
         foreach (var collider in owned)
         {
@@ -403,6 +406,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             DetachShape(colliderState);
             AttachShape(colliderState, state, b, addToMass: false);
         }
+        owned.Clear();
+        spareOwned = owned;
         rb.ApplyMass(state, b);
         TakePendingVelocity(state, b);
         rigidbodies.Add(state);
@@ -571,12 +576,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private void CollectOwnedColliders(Node node, Rigidbody rb, List<Collider> into)
     {
         if (!node.ActiveSelf || !node.IsAlive) return;
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider collider && WantsShape(collider)) into.Add(collider);
+            if (components[i] is Collider collider && WantsShape(collider)) into.Add(collider);
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var childBody = child.GetComponent<Rigidbody>();
             if (childBody is not null && childBody != rb) continue;
             CollectOwnedColliders(child, rb, into);
