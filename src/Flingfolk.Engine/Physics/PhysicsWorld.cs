@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int substepCount = 2;
     private bool bodyOrderDirty;
+    private int orderedTreeVersion = -1;
+    private int orderedListVersion = -1;
     private int nextSequence;
 
     internal PhysicsWorld(Runtime runtime)
@@ -694,6 +696,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     private void OrderBodies()
     {
+        // A body's depth changes only with the tree or the list of bodies: most steps have neither to look at.
+        var tree = runtime.Lifecycle.TreeVersion;
+        if (!bodyOrderDirty && tree == orderedTreeVersion && bodyListVersion == orderedListVersion) return;
         foreach (var state in rigidbodies)
         {
             var depth = 0;
@@ -701,11 +706,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             if (depth != state.Depth) bodyOrderDirty = true;
             state.Depth = depth;
         }
-        if (!bodyOrderDirty) return;
-        // Parents before children so a child's world pose is written after the parent moved it.
-        bodyListVersion++;
-        rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
-        bodyOrderDirty = false;
+        orderedTreeVersion = tree;
+        if (bodyOrderDirty)
+        {
+            // Parents before children so a child's world pose is written after the parent moved it.
+            bodyListVersion++;
+            rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
+            bodyOrderDirty = false;
+        }
+        orderedListVersion = bodyListVersion;
     }
 
     private void PrepareBody(BodyState state, float step)
