@@ -329,26 +329,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         {
             var rb = state.Component;
             if (state.Body is not { } b || !rb.IsAlive) continue;
+            var node = rb.Node;
             if (b.MotionType != MotionType.Dynamic)
             {
                 if (!PhysicsLimits.IsInWorld(b.Position)) Fault(state, $"its position {(Vector3)b.Position} is outside the world");
-                continue;
             }
             // Checked before its node is written, so the node keeps the last pose that made sense.
-            if (DynamicStateProblem(b) is { } problem)
+            else if (DynamicStateProblem(b) is { } problem)
             {
                 Fault(state, problem);
-                continue;
             }
-            rb.Node.WorldPosition = b.Position;
-            rb.Node.WorldRotation = b.Orientation;
-        }
-        // Read back after every write: writing a parent moves its children's nodes.
-        foreach (var state in stepBuffer)
-        {
-            if (state.Body is null || !state.Component.IsAlive) continue;
-            state.SyncedPosition = state.Component.Node.WorldPosition;
-            state.SyncedRotation = state.Component.Node.WorldRotation;
+            else
+            {
+                node.WorldPosition = b.Position;
+                node.WorldRotation = b.Orientation;
+            }
+            if (state.Body is null) continue;
+            // Read back at once: the bodies come parents first, so no write after this one moves this node (writing a
+            // parent moves its children's nodes, and a parent's own write came before).
+            state.SyncedPosition = node.WorldPosition;
+            state.SyncedRotation = node.WorldRotation;
         }
         var delivery = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverNotifications();
