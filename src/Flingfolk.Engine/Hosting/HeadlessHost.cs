@@ -24,7 +24,8 @@ public sealed class HeadlessHost : IFrameHost
         int screenHeight = 720,
         int randomSeed = DefaultRandomSeed,
         AssetStore? sharedAssets = null,
-        bool warmsUpPhysics = true)
+        bool warmsUpPhysics = true,
+        bool collectsOnSceneLoad = false)
     {
         Clock = new FixedFrameClock(secondsPerFrame);
         Runtime = new Runtime(new RuntimeOptions
@@ -32,6 +33,7 @@ public sealed class HeadlessHost : IFrameHost
             ContentRoot = contentRoot ?? sharedAssets?.ContentRoot,
             SharedAssets = sharedAssets,
             WarmsUpPhysics = warmsUpPhysics,
+            CollectsOnSceneLoad = collectsOnSceneLoad,
             DataFolder = dataFolder,
             Log = log ?? Log.Silent(),
             SystemClock = systemClock ?? new SystemClock(),
