@@ -9,7 +9,7 @@ public sealed class HeadlessSession : IDisposable
     public HeadlessSession(string? dataDirectory, TextWriter error, int seed = HeadlessHost.DefaultRandomSeed, int framesPerSecond = Modes.HeadlessOptions.DefaultFramesPerSecond)
     {
         Files = new PlayerFiles(dataDirectory, error);
-        Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, secondsPerFrame: 1f / framesPerSecond, logsBehaviourFaults: true, randomSeed: seed, collectsOnSceneLoad: true);
+        Host = new HeadlessHost(Files.DataFolder, ContentFolder.Locate(), Files.Log, Files.Clock, secondsPerFrame: 1f / framesPerSecond, logsBehaviourFaults: true, randomSeed: seed);
         Game = new FlingfolkGame(Host.Runtime);
         PhysicsThreads.Apply(Host.Runtime.Physics, PhysicsThreads.ForHeadless());
         // Compiled while the menu and the level load, rather than in the frame of the first landing.

@@ -77,7 +77,6 @@ public static class WindowPlay
             Renderer = renderer,
             Audio = audio,
             LogsBehaviourFaults = true,
-            CollectsOnSceneLoad = true,
             ScreenWidth = host.Width,
             ScreenHeight = host.Height,
             RandomSeed = seed,

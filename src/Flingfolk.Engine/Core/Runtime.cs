@@ -48,7 +48,6 @@ public sealed partial class Runtime
         inputSource = options.Input;
         Renderer = options.Renderer;
         LogsBehaviourFaults = options.LogsBehaviourFaults;
-        CollectsOnSceneLoad = options.CollectsOnSceneLoad;
         maxFixedSteps = options.MaxFixedStepsPerFrame;
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Lifecycle = new Lifecycle(this);
@@ -179,8 +178,6 @@ public sealed partial class Runtime
     internal DestructionQueue Destruction { get; }
 
     internal bool LogsBehaviourFaults { get; }
-
-    internal bool CollectsOnSceneLoad { get; }
 
     /// <summary>Game time gathered since the last fixed step; interpolated bodies are drawn this far ahead.</summary>
     internal double FixedAccumulator => fixedAccumulator;

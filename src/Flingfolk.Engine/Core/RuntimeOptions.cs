@@ -58,13 +58,6 @@ public sealed class RuntimeOptions
     /// </summary>
     public bool WarmsUpPhysics { get; init; } = true;
 
-    /// <summary>
-    /// Whether starting a scene load collects the young generation of the managed heap first (see
-    /// <see cref="Scenes.SceneManager.LoadSceneAsync"/>). On where the frames are watched; off by default, so tests and
-    /// plays by the hundred in one process do not stop each other's threads for it.
-    /// </summary>
-    public bool CollectsOnSceneLoad { get; init; }
-
     /// <summary>Step physics on worker threads (with the repeatable solver); tests leave this off.</summary>
     public bool MultithreadedPhysics { get; init; }
 }

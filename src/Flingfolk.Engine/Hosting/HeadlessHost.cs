@@ -24,8 +24,7 @@ public sealed class HeadlessHost : IFrameHost
         int screenHeight = 720,
         int randomSeed = DefaultRandomSeed,
         AssetStore? sharedAssets = null,
-        bool warmsUpPhysics = true,
-        bool collectsOnSceneLoad = false)
+        bool warmsUpPhysics = true)
     {
         Clock = new FixedFrameClock(secondsPerFrame);
         Runtime = new Runtime(new RuntimeOptions
@@ -33,7 +32,6 @@ public sealed class HeadlessHost : IFrameHost
             ContentRoot = contentRoot ?? sharedAssets?.ContentRoot,
             SharedAssets = sharedAssets,
             WarmsUpPhysics = warmsUpPhysics,
-            CollectsOnSceneLoad = collectsOnSceneLoad,
             DataFolder = dataFolder,
             Log = log ?? Log.Silent(),
             SystemClock = systemClock ?? new SystemClock(),

@@ -67,10 +67,6 @@ public sealed class SceneManager
             return operation;
         }
         pending.Add(operation);
-        // The young generation holds little but the last frames' garbage now, so collecting it is cheap; the new scene
-        // then builds into an empty one, and a collection of what it builds (15-20 ms for a large crowd) comes later
-        // in the load or not at all, rather than on top of its heaviest frame.
-        if (runtime.CollectsOnSceneLoad) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         return operation;
     }
 
