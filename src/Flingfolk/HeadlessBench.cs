@@ -3,6 +3,7 @@ using System.Globalization;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Physics;
+using Flingfolk.Engine.Templates;
 using Flingfolk.Game;
 using Flingfolk.Game.Crowd;
 using Flingfolk.Game.Flow;
@@ -69,6 +70,14 @@ public static class HeadlessBench
                 return CommandLine.Fail(error, [$"--level {levelIndex + 1} does not exist: the game has {game.LevelCount} levels."]);
             if (bench.Crowd is { } crowd) CrowdGrid.Place(game, levelIndex, crowd);
 
+            // A player spends seconds on the menu while the physics code and the template copies compile in the
+            // background; a bench comes off the menu in a blink, so it waits for them here rather than timing the
+            // compiler (and the collections of its garbage) in the load and the landing.
+            var warmUpStart = Stopwatch.GetTimestamp();
+            PhysicsPrecompile.Wait();
+            FieldCopier.WaitForCompiled();
+            var warmUpWait = Stopwatch.GetElapsedTime(warmUpStart).TotalMilliseconds;
+
             var load = Load(host, game, levelIndex, signals);
             if (load is null)
             {
@@ -77,11 +86,6 @@ public static class HeadlessBench
                 return CommandLine.ExitFault;
             }
 
-            // A player spends seconds on the menu and the intro while the physics code compiles in the background; a
-            // bench plays them in a blink, so it waits for that here rather than timing the compiler in the landing.
-            var warmUpStart = Stopwatch.GetTimestamp();
-            PhysicsPrecompile.Wait();
-            var warmUpWait = Stopwatch.GetElapsedTime(warmUpStart).TotalMilliseconds;
             var taps = new ScriptedTaps(game, host.Pointer, Enumerable.Repeat(0.5f, BenchTaps).ToList());
             var figures = new BenchFigures(bench.Frames, Math.Max(bench.Frames, PhaseCapacity));
             using var phases = new PhaseWatch(game);

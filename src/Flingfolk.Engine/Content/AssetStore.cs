@@ -158,6 +158,21 @@ public sealed class AssetStore
     /// The bytes of an asset's file as they are on disk now, with the same care as a load (inside the content folder,
     /// a regular file of bounded size); throws <see cref="ContentException"/> when it cannot be read.
     /// </summary>
+    /// <summary>
+    /// The SHA-256 of an asset's file as it is on disk now and the strings it holds, worked out again only when the
+    /// file's size or time of change differs from when they were; throws <see cref="ContentException"/> as a read does.
+    /// </summary>
+    public FileDigest DigestOf(string name)
+    {
+        CheckName(name);
+        var file = RelativeFile(name);
+        if (ContentRoot is null) throw new ContentException(file, "$", "no content folder is set");
+        var stamp = ContentFile.Stamp(RealRoot, FullPath(name), file);
+        if (FileDigests.Find(stamp) is { } known) return known;
+        var bytes = ContentFile.ReadBytes(RealRoot, FullPath(name), file, out stamp);
+        return FileDigests.Remember(stamp, bytes);
+    }
+
     public byte[] ReadBytes(string name)
     {
         CheckName(name);
@@ -202,7 +217,10 @@ public sealed class AssetStore
         if (!loading.Add(name)) throw new ContentException(file, "$", $"the asset '{name}' refers to itself through its references");
         try
         {
-            var asset = ContentReader.Read(ContentFile.ReadBytes(RealRoot, path, file), file, this);
+            var bytes = ContentFile.ReadBytes(RealRoot, path, file, out var stamp);
+            // What a content fingerprint needs of the file is worked out now, in the background, from the same bytes.
+            FileDigests.Prepare(stamp, bytes);
+            var asset = ContentReader.Read(bytes, file, this);
             asset.AssetName = name;
             return asset;
         }

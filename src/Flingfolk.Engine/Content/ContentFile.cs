@@ -10,7 +10,31 @@ internal static class ContentFile
     private const int MostLinks = 40;
 
     /// <summary>The bytes of the file at <paramref name="path"/>; any failure is a <see cref="ContentException"/> naming <paramref name="file"/>.</summary>
-    public static byte[] ReadBytes(string realRoot, string path, string file)
+    public static byte[] ReadBytes(string realRoot, string path, string file) => ReadBytes(realRoot, path, file, out _);
+
+    /// <summary>The bytes of a file, with what it was when they were read (see <see cref="FileDigests"/>).</summary>
+    public static byte[] ReadBytes(string realRoot, string path, string file, out FileStamp stamp)
+    {
+        var info = Check(realRoot, path, file);
+        stamp = new FileStamp(info.FullName, info.Length, info.LastWriteTimeUtc);
+        try
+        {
+            return ReadBounded(info.FullName, file);
+        }
+        catch (Exception failed) when (failed is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "$", $"the file cannot be read: {failed.Message}", failed);
+        }
+    }
+
+    /// <summary>What the file is now, with the same checks as a read, without reading it.</summary>
+    public static FileStamp Stamp(string realRoot, string path, string file)
+    {
+        var info = Check(realRoot, path, file);
+        return new FileStamp(info.FullName, info.Length, info.LastWriteTimeUtc);
+    }
+
+    private static FileInfo Check(string realRoot, string path, string file)
     {
         var real = RealPath(path, file);
         if (!real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
@@ -24,7 +48,7 @@ internal static class ContentFile
             if (info.Length == 0) throw new ContentException(file, "$", "the file is empty or is not a regular file (a pipe or a device); expected a JSON object");
             if (info.Length > ContentLimits.LargestFile)
                 throw new ContentException(file, "$", $"the file has {info.Length:N0} bytes; content files may have at most {ContentLimits.LargestFile:N0}");
-            return ReadBounded(real, file);
+            return info;
         }
         catch (Exception failed) when (failed is IOException or UnauthorizedAccessException)
         {

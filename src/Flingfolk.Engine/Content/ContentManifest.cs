@@ -38,38 +38,21 @@ public sealed class ContentManifest
         ArgumentNullException.ThrowIfNull(store);
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var pending = new Stack<string>();
-        void Follow(JsonElement element)
+        // Node paths and names repeat through a level's files ("Rig/Pelvis" in every character): each string is
+        // looked for on disk once per manifest, not once per mention.
+        var looked = new HashSet<string>(StringComparer.Ordinal);
+        void Add(string name, FileDigest digest)
         {
-            switch (element.ValueKind)
-            {
-                case JsonValueKind.String:
-                    if (element.GetString() is { } text && AssetStore.IsValidName(text) && !unfollowed.Contains(text)
-                        && !files.ContainsKey(AssetStore.RelativeFile(text)) && store.HasFile(text))
-                        pending.Push(text);
-                    break;
-                case JsonValueKind.Object:
-                    foreach (var property in element.EnumerateObject()) Follow(property.Value);
-                    break;
-                case JsonValueKind.Array:
-                    foreach (var item in element.EnumerateArray()) Follow(item);
-                    break;
-            }
-        }
-        void Add(string name, byte[] bytes)
-        {
-            files[name] = Digest(bytes);
+            files[name] = digest.Sha256;
             if (files.Count > MaxFiles) throw new ContentException(name, "$", $"what it names reaches more than {MaxFiles} files");
-            try
+            foreach (var text in digest.Strings)
             {
-                using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-                Follow(document.RootElement);
-            }
-            catch (JsonException)
-            {
-                // A file that is no JSON names nothing; its bytes are still in the fingerprint.
+                if (looked.Add(text) && AssetStore.IsValidName(text) && !unfollowed.Contains(text)
+                    && !files.ContainsKey(AssetStore.RelativeFile(text)) && store.HasFile(text))
+                    pending.Push(text);
             }
         }
-        foreach (var (name, json) in parts) Add(name, Encoding.UTF8.GetBytes(json));
+        foreach (var (name, json) in parts) Add(name, FileDigests.Of(Encoding.UTF8.GetBytes(json)));
         foreach (var root in roots)
         {
             if (!unfollowed.Contains(root) && store.HasFile(root)) pending.Push(root);
@@ -77,7 +60,8 @@ public sealed class ContentManifest
         while (pending.TryPop(out var asset))
         {
             var file = AssetStore.RelativeFile(asset);
-            if (!files.ContainsKey(file)) Add(file, store.ReadBytes(asset));
+            // Digested when the store read the file, unless it changed on disk since.
+            if (!files.ContainsKey(file)) Add(file, store.DigestOf(asset));
         }
         return new ContentManifest(files);
     }

@@ -242,6 +242,8 @@ internal static partial class ContentReader
     {
         if (!type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
             throw scope.Fail(path, $"{type.Name} has no parameterless constructor, so content cannot make one");
+        // Whatever content makes may later be copied with a template: its copy is compiled in the background now.
+        Templates.FieldCopier.Prepare(type);
         try
         {
             return Activator.CreateInstance(type, nonPublic: true)!;

@@ -56,8 +56,22 @@ public static partial class NodeNames
     private static string NameOf(JsonElement node)
     {
         if (node.ValueKind != JsonValueKind.Object) return "?";
-        if (node.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) return name.GetString()!;
-        if (node.TryGetProperty("template", out var template) && template.ValueKind == JsonValueKind.String) return $"<{template.GetString()}>";
+        if (node.TryGetProperty("name", out var name) && TextOf(name) is { } named) return named;
+        if (node.TryGetProperty("template", out var template) && TextOf(template) is { } placed) return $"<{placed}>";
         return "?";
+    }
+
+    // A broken escape (a lone surrogate) has no text; the error being named reports it, so the name is just unknown.
+    private static string? TextOf(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

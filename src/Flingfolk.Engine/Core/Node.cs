@@ -95,8 +95,9 @@ public sealed partial class Node : EngineObject
         }
         if (newParent is not null && !newParent.IsAlive) throw new InvalidOperationException($"Node '{Name}' cannot be placed under the destroyed node '{newParent.Name}'.");
 
-        var keptPosition = WorldPosition;
-        var keptRotation = WorldRotation;
+        // Worked out only when kept: a template copy parents thousands of nodes and keeps none of their world poses.
+        var keptPosition = keepWorldTransform ? WorldPosition : default;
+        var keptRotation = keepWorldTransform ? WorldRotation : default;
         var wasActive = ActiveInHierarchy;
         var oldRuntime = Runtime;
 

@@ -31,7 +31,16 @@ public sealed partial class PhysicsWorld
     private HashSet<TriggerPair> overlaps = [];
     private HashSet<TriggerPair> previousOverlaps = [];
 
-    private readonly record struct TriggerPair(ColliderState Trigger, ColliderState Other);
+    /// <remarks>
+    /// Hashed by the colliders' sequence numbers and compared by reference: the default hash of a record went to each
+    /// collider's object hash, whose slow path showed in every step near a trigger (holes and pits are large).
+    /// </remarks>
+    private readonly record struct TriggerPair(ColliderState Trigger, ColliderState Other)
+    {
+        public bool Equals(TriggerPair other) => ReferenceEquals(Trigger, other.Trigger) && ReferenceEquals(Other, other.Other);
+
+        public override int GetHashCode() => HashCode.Combine(Trigger.Sequence, Other.Sequence);
+    }
 
     /// <summary>A contact as seen from <c>A</c>, the collider with the lower sequence number.</summary>
     private readonly record struct ContactRecord(ColliderState A, ColliderState B, Vector3 Point, Vector3 NormalA, Vector3 VelocityA);

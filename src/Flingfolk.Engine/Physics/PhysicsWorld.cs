@@ -45,10 +45,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private int stepBufferVersion = -1;
     private readonly Dictionary<ulong, ColliderState> collidersByShape = [];
     private readonly Action<Arbiter> beginCollide;
+    private List<Collider>? spareOwned = [];
     private World? world;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int substepCount = 2;
     private bool bodyOrderDirty;
+    private int orderedTreeVersion = -1;
+    private int orderedListVersion = -1;
     private int nextSequence;
 
     internal PhysicsWorld(Runtime runtime)
@@ -326,26 +329,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         {
             var rb = state.Component;
             if (state.Body is not { } b || !rb.IsAlive) continue;
+            var node = rb.Node;
             if (b.MotionType != MotionType.Dynamic)
             {
                 if (!PhysicsLimits.IsInWorld(b.Position)) Fault(state, $"its position {(Vector3)b.Position} is outside the world");
-                continue;
             }
             // Checked before its node is written, so the node keeps the last pose that made sense.
-            if (DynamicStateProblem(b) is { } problem)
+            else if (DynamicStateProblem(b) is { } problem)
             {
                 Fault(state, problem);
-                continue;
             }
-            rb.Node.WorldPosition = b.Position;
-            rb.Node.WorldRotation = b.Orientation;
-        }
-        // Read back after every write: writing a parent moves its children's nodes.
-        foreach (var state in stepBuffer)
-        {
-            if (state.Body is null || !state.Component.IsAlive) continue;
-            state.SyncedPosition = state.Component.Node.WorldPosition;
-            state.SyncedRotation = state.Component.Node.WorldRotation;
+            else
+            {
+                node.WorldPosition = b.Position;
+                node.WorldRotation = b.Orientation;
+            }
+            if (state.Body is null) continue;
+            // Read back at once: the bodies come parents first, so no write after this one moves this node (writing a
+            // parent moves its children's nodes, and a parent's own write came before).
+            state.SyncedPosition = node.WorldPosition;
+            state.SyncedRotation = node.WorldRotation;
         }
         var delivery = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverNotifications();
@@ -395,7 +398,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
         state.SyncedRotation = node.WorldRotation;
         rb.ApplySettings(state, b, runtime.Time.FixedDeltaTime);
 
-        var owned = new List<Collider>();
+        // One list lent out at a time: a crowd's load makes thousands of bodies here.
+        var owned = spareOwned ?? [];
+        spareOwned = null;
         CollectOwnedColliders(node, rb, owned);
         foreach (var collider in owned)
         {
@@ -403,6 +408,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             DetachShape(colliderState);
             AttachShape(colliderState, state, b, addToMass: false);
         }
+        owned.Clear();
+        spareOwned = owned;
         rb.ApplyMass(state, b);
         TakePendingVelocity(state, b);
         rigidbodies.Add(state);
@@ -571,12 +578,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
     private void CollectOwnedColliders(Node node, Rigidbody rb, List<Collider> into)
     {
         if (!node.ActiveSelf || !node.IsAlive) return;
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider collider && WantsShape(collider)) into.Add(collider);
+            if (components[i] is Collider collider && WantsShape(collider)) into.Add(collider);
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var childBody = child.GetComponent<Rigidbody>();
             if (childBody is not null && childBody != rb) continue;
             CollectOwnedColliders(child, rb, into);
@@ -686,6 +696,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
 
     private void OrderBodies()
     {
+        // A body's depth changes only with the tree or the list of bodies: most steps have neither to look at.
+        var tree = runtime.Lifecycle.TreeVersion;
+        if (!bodyOrderDirty && tree == orderedTreeVersion && bodyListVersion == orderedListVersion) return;
         foreach (var state in rigidbodies)
         {
             var depth = 0;
@@ -693,11 +706,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IPhysicsQueries, IC
             if (depth != state.Depth) bodyOrderDirty = true;
             state.Depth = depth;
         }
-        if (!bodyOrderDirty) return;
-        // Parents before children so a child's world pose is written after the parent moved it.
-        bodyListVersion++;
-        rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
-        bodyOrderDirty = false;
+        orderedTreeVersion = tree;
+        if (bodyOrderDirty)
+        {
+            // Parents before children so a child's world pose is written after the parent moved it.
+            bodyListVersion++;
+            rigidbodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
+            bodyOrderDirty = false;
+        }
+        orderedListVersion = bodyListVersion;
     }
 
     private void PrepareBody(BodyState state, float step)

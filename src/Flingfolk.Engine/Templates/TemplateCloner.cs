@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Core;
 
 namespace Flingfolk.Engine.Templates;
@@ -24,8 +21,8 @@ internal static class TemplateCloner
     /// </summary>
     internal sealed class TemplateCopy
     {
-        private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-        private readonly List<(Component From, Component To)> pairs = [];
+        private readonly Dictionary<object, object> map;
+        private readonly List<(Component From, Component To)> pairs;
         private readonly HashSet<Node> marked;
         private readonly Dictionary<Node, (int Start, int End)> ranges = new(ReferenceEqualityComparer.Instance);
         private readonly bool[] copied;
@@ -35,6 +32,10 @@ internal static class TemplateCloner
         public TemplateCopy(Node source, HashSet<Node> marked)
         {
             this.marked = marked;
+            // Sized for the whole tree up front: growing them node by node was a good part of copying a large crowd.
+            var (nodes, components) = Count(source);
+            map = new Dictionary<object, object>(nodes + components, ReferenceEqualityComparer.Instance);
+            pairs = new List<(Component From, Component To)>(components);
             Root = CloneStructure(source);
             copied = new bool[pairs.Count];
         }
@@ -74,8 +75,21 @@ internal static class TemplateCloner
             {
                 if (copied[i]) continue;
                 copied[i] = true;
-                CopyFields(pairs[i].From, pairs[i].To, map);
+                FieldCopier.CopyFields(pairs[i].From, pairs[i].To, map);
             }
+        }
+
+        private static (int Nodes, int Components) Count(Node source)
+        {
+            var (nodes, components) = (1, source.Components.Count);
+            var children = source.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var (n, c) = Count(children[i]);
+                nodes += n;
+                components += c;
+            }
+            return (nodes, components);
         }
 
         private Node CloneStructure(Node source)
@@ -92,8 +106,10 @@ internal static class TemplateCloner
             };
             if (!source.ActiveSelf) copy.SetActive(false);
             map[source] = copy;
-            foreach (var component in source.Components)
+            var components = source.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (!component.IsAlive) continue;
                 var clone = (Component)Activator.CreateInstance(component.GetType())!;
                 if (component is SwitchableComponent switchable) ((SwitchableComponent)clone).Enabled = switchable.Enabled;
@@ -101,8 +117,10 @@ internal static class TemplateCloner
                 map[component] = clone;
                 pairs.Add((component, clone));
             }
-            foreach (var child in source.Children)
+            var children = source.Children;
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 if (!child.IsAlive) continue;
                 var childCopy = CloneStructure(child);
                 childCopy.SetParent(copy, keepWorldTransform: false);
@@ -111,45 +129,5 @@ internal static class TemplateCloner
             if (marked.Contains(source)) ranges[source] = (first, pairs.Count);
             return copy;
         }
-    }
-
-    private static void CopyFields(object from, object to, Dictionary<object, object> map)
-    {
-        foreach (var field in SerializedFields.Of(from.GetType()))
-        {
-            field.SetValue(to, CloneValue(field.GetValue(from), map));
-        }
-    }
-
-    private static object? CloneValue(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case EngineObject engineObject:
-                return map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
-            case string or Asset:
-                return value;
-            case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(CloneValue(array.GetValue(i), map), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CloneValue(item, map));
-                return copy;
-            }
-        }
-
-        var type = value.GetType();
-        if (type.IsValueType) return value;
-        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null) return value;
-        var record = Activator.CreateInstance(type, nonPublic: true)!;
-        CopyFields(value, record, map);
-        return record;
     }
 }
