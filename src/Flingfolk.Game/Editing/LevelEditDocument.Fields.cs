@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -12,6 +13,8 @@ namespace Flingfolk.Game.Editing;
 /// <summary>The field panel's edits: numbers, vectors and colours held in their ranges, toggles, enum names and names.</summary>
 public sealed partial class LevelEditDocument
 {
+    private static readonly ConcurrentDictionary<Type, string[]> EnumNames = new();
+
     /// <summary>
     /// The fields of the components the node carries (its own and its template's root's) that the panel can edit,
     /// one row each, a vector or colour one row per number, with the range each number may take. A field the node
@@ -90,23 +93,62 @@ public sealed partial class LevelEditDocument
         Refuse("$.root", part < 0 ? $"no component {component} with a field {field} the panel can set that way" : $"no component {component} with a vector or colour field {field} of {part + 1} numbers");
 
     /// <summary>Writes a value into the node's own components (null takes the node's value away).</summary>
-    private ContentException? SetWritten(string path, string component, string field, JsonNode? value) => Change(path, entry =>
+    private ContentException? SetWritten(string path, string component, string field, JsonNode? value)
     {
-        if (entry["components"] is not JsonObject components) entry["components"] = components = [];
-        if (components[component] is not JsonObject fields) components[component] = fields = [];
-        if (value is null)
+        // A group the node does not write yet starts as the panel shows it, so the template's other values stay.
+        var dot = field.IndexOf('.', StringComparison.Ordinal);
+        var group = dot < 0 ? null : field[..dot];
+        var shown = group is null ? null : GroupAsShown(path, component, group);
+        return Change(path, entry =>
         {
-            fields.Remove(field);
-            if (fields.Count == 0) components.Remove(component);
-            if (components.Count == 0) entry.Remove("components");
-        }
-        else fields[field] = value;
-    });
+            if (entry["components"] is not JsonObject components) entry["components"] = components = [];
+            if (components[component] is not JsonObject fields) components[component] = fields = [];
+            var member = field;
+            if (group is not null)
+            {
+                if (fields[group] is not JsonObject inner) fields[group] = inner = shown!;
+                fields = inner;
+                member = field[(dot + 1)..];
+            }
+            if (value is null)
+            {
+                fields.Remove(member);
+                if (fields.Count == 0 && group is null) components.Remove(component);
+                if (components.Count == 0) entry.Remove("components");
+            }
+            else fields[member] = value;
+        });
+    }
 
-    private static void AddRows(List<EditField> rows, string component, FieldInfo field, JsonNode? written, object? fallback)
+    /// <summary>A group's fields as the panel shows them, written as the file would.</summary>
+    private JsonObject GroupAsShown(string path, string component, string group)
     {
-        var kind = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
-        var declared = SerializedFields.LimitOf(field);
+        var written = new JsonObject();
+        var prefix = group + ".";
+        foreach (var row in Fields(path))
+        {
+            if (row.Component != component || !row.Field.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var name = row.Field[prefix.Length..];
+            switch (row.Kind)
+            {
+                case EditFieldKind.Toggle: written[name] = row.Text == "true"; break;
+                case EditFieldKind.Choice or EditFieldKind.Name when row.Text is { } text: written[name] = text; break;
+                case EditFieldKind.Whole when row.Value is { } whole: written[name] = (long)whole; break;
+                case EditFieldKind.Number when row.Value is { } number && row.Part < 0: written[name] = NumberNode(number); break;
+                case EditFieldKind.Number when row.Value is { } number:
+                    if (written[name] is not JsonArray parts) written[name] = parts = [];
+                    parts.Add(NumberNode(number));
+                    break;
+            }
+        }
+        return written;
+    }
+
+    private static void AddRows(List<EditField> rows, string component, FieldInfo info, JsonNode? written, object? fallback, string within = "")
+    {
+        var field = new NamedField(within + info.Name, info);
+        var kind = Nullable.GetUnderlyingType(info.FieldType) ?? info.FieldType;
+        var declared = SerializedFields.LimitOf(info);
         var limit = declared ?? ContentLimits.AnyNumber;
         if (kind == typeof(int) || kind == typeof(long) || kind == typeof(short) || kind == typeof(byte))
         {
@@ -123,7 +165,7 @@ public sealed partial class LevelEditDocument
         }
         else if (kind.IsEnum)
         {
-            var names = Enum.GetNames(kind);
+            var names = EnumNames.GetOrAdd(kind, static type => Enum.GetNames(type));
             var now = written is JsonValue v && v.TryGetValue<string>(out var name) ? name
                 : NumberOf(written) is { } number ? Enum.GetName(kind, Enum.ToObject(kind, (long)number))
                 : fallback is null ? null : Enum.GetName(kind, fallback);
@@ -155,7 +197,24 @@ public sealed partial class LevelEditDocument
                 : fallback switch { string text => text, Asset asset => asset.AssetName, Node node => node.Name, Component part => part.Node.Name, _ => null };
             rows.Add(new EditField(component, field.Name, null, limit, false, EditFieldKind.Name, Text: now));
         }
+        else if (within.Length == 0 && IsGroup(kind))
+        {
+            // A group of fields written as one object, as a level's fog: its fields are rows of their own. Where the
+            // node writes the group the reader starts from the group's defaults, otherwise the template's group stands.
+            var group = written as JsonObject;
+            var defaults = group is not null || fallback is null ? Activator.CreateInstance(kind, nonPublic: true) : fallback;
+            foreach (var inner in SerializedFields.Of(kind)) AddRows(rows, component, inner, group?[inner.Name], inner.GetValue(defaults), field.Name + ".");
+        }
     }
+
+    /// <summary>A class of plain fields content writes as an object inside a component (not an asset, node, component or list).</summary>
+    private static bool IsGroup(Type type) =>
+        type.IsClass && !type.IsAbstract && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+        && type.Namespace?.StartsWith("Flingfolk", StringComparison.Ordinal) == true
+        && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
+    /// <summary>A field by the name the panel gives it: "goalAngle", or "fogConfiguration.isFog" inside a group.</summary>
+    private readonly record struct NamedField(string Name, FieldInfo Info);
 
     private static void AddParts(List<EditField> rows, string component, string field, double[] numbers, ContentLimit limit, bool colour)
     {
