@@ -16,7 +16,8 @@ public sealed partial class LevelEditor
     private void BuildInterface()
     {
         var canvasNode = root.AddChild("Editor Interface");
-        canvasNode.AddComponent<Canvas>().sortOrder = 5_000;
+        canvas = canvasNode.AddComponent<Canvas>();
+        canvas.sortOrder = 5_000;
         canvasNode.AddComponent<Raycaster>();
 
         var bar = EditorUi.Place(canvasNode, "Tools", TopLeft, new Vector2(6, 6), new Vector2(1010, 40));
@@ -194,14 +195,31 @@ public sealed partial class LevelEditor
         }
     }
 
-    /// <summary>A row at rest: the field and what it holds, a choice with the arrows a click moves it along.</summary>
-    private static string Shown(EditField field) => field.Kind switch
+    /// <summary>The most characters a field row shows at its text size before it would run past the panel.</summary>
+    private const int FieldRowCharacters = 36;
+
+    /// <summary>
+    /// A row at rest: the field and what it holds, a choice with the arrows a click moves it along. A row too long
+    /// for the panel drops its component's name, which the rows about it still show, then the start of its value.
+    /// </summary>
+    private static string Shown(EditField field)
     {
-        EditFieldKind.Toggle => $"{field.Label}: {(field.Text == "true" ? "ON" : "off")}",
-        EditFieldKind.Choice => $"{field.Label}: < {field.Text ?? "-"} >",
-        EditFieldKind.Name => $"{field.Label} = {(string.IsNullOrEmpty(field.Text) ? "-" : field.Text)}",
-        _ => $"{field.Label} = {(field.Value is { } value ? Number(value) : "-")}",
-    };
+        var held = field.Kind switch
+        {
+            EditFieldKind.Toggle => field.Text == "true" ? ": ON" : ": off",
+            EditFieldKind.Choice => $": < {field.Text ?? "-"} >",
+            EditFieldKind.Name => $" = {(string.IsNullOrEmpty(field.Text) ? "-" : field.Text)}",
+            _ => $" = {(field.Value is { } value ? Number(value) : "-")}",
+        };
+        var full = field.Label + held;
+        if (full.Length <= FieldRowCharacters) return full;
+        var name = field.Label[(field.Component.Length + 1)..];
+        var shorter = name + held;
+        if (shorter.Length <= FieldRowCharacters) return shorter;
+        var room = Math.Max(4, FieldRowCharacters - name.Length - 4);
+        var text = held[3..];
+        return text.Length <= room ? shorter : $"{name}{held[..3]}...{text[^room..]}";
+    }
 
     /// <summary>
     /// What is typed, with the field's range, and the value it is held to where it is short of the range. While
@@ -210,7 +228,12 @@ public sealed partial class LevelEditor
     private string TypedPreview(EditField field)
     {
         var name = field.Part < 0 ? field.Field : $"{field.Field}.{field.PartName}";
-        if (field.Kind == EditFieldKind.Name) return $"{name} = {typed}_";
+        if (field.Kind == EditFieldKind.Name)
+        {
+            // A long name shows its end, where the typing is.
+            var line = $"{name} = {typed}_";
+            return line.Length <= FieldRowCharacters ? line : "..." + line[^(FieldRowCharacters - 3)..];
+        }
         var range = $"[{Number(field.Limit.Min)}..{Number(field.Limit.Max)}]";
         if (FieldTyping.Held(field, typed) is not { } held) return $"{name} = {typed}_ {range}";
         var value = double.Parse(typed, NumberStyles.Float, CultureInfo.InvariantCulture);

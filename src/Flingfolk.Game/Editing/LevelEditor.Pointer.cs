@@ -195,7 +195,8 @@ public sealed partial class LevelEditor
         if (buttons.MiddleDown || ((buttons.RightDown || altDrag) && input.ShiftHeld)) view.Pan(moved);
         else if (buttons.RightDown || altDrag) view.Orbit(moved);
         if (buttons.Wheel == 0) return;
-        var scale = Math.Max(0.1f, runtime.Screen.Height / 720f);
+        // The panels stand in interface pixels: the canvas's scale finds them in the window.
+        var scale = Math.Max(0.1f, canvas.Scale);
         if (overInterface && pointer.Position.X < 250f * scale)
         {
             outlineScroll -= (int)MathF.Round(buttons.Wheel) * 3;

@@ -62,6 +62,7 @@ public sealed partial class LevelEditor
     private int paletteScroll;
     private int fieldScroll;
     private Text fieldHeading = null!;
+    private Canvas canvas = null!;
     private Button fieldPageUp = null!;
     private Button fieldPageDown = null!;
     private string? armedTemplate;
