@@ -29,7 +29,7 @@ public sealed partial class LevelEditDocument
         foreach (var (name, type, written) in Components(entry))
         {
             var defaults = fromTemplate.TryGetValue(name, out var given) ? given : Activator.CreateInstance(type);
-            foreach (var field in SerializedFields.Of(type)) AddRows(found, name, field, written?[field.Name], field.GetValue(defaults));
+            foreach (var field in SerializedFields.Of(type)) AddRows(found, path, name, field, written?[field.Name], field.GetValue(defaults));
         }
         return found;
     }
@@ -49,10 +49,11 @@ public sealed partial class LevelEditDocument
         // A vector or colour is written whole: the numbers the node does not give come from what the panel showed.
         var rows = Fields(path).Where(r => r.Component == component && r.Field == field && r.Part >= 0).OrderBy(r => r.Part).ToList();
         var numbers = new JsonArray();
+        // An opaque colour the node does not write with four numbers is written with three, as most files write it.
+        var writtenFour = Written(path, component, field) is JsonArray { Count: 4 };
         foreach (var other in rows)
         {
-            // A colour that is opaque is written with three numbers, as the shipped files write it.
-            if (other.IsColour && other.Part == 3 && (other.Part == part ? held : other.Value ?? 1) == 1) continue;
+            if (other.IsColour && other.Part == 3 && !writtenFour && (other.Part == part ? held : other.Value ?? 1) == 1) continue;
             numbers.Add(NumberNode(other.Part == part ? held : other.Value ?? 0));
         }
         return SetWritten(path, component, field, numbers);
@@ -84,6 +85,14 @@ public sealed partial class LevelEditDocument
         ArgumentNullException.ThrowIfNull(name);
         if (Row(path, component, field, -1) is not { Kind: EditFieldKind.Name }) return NoField(component, field, -1);
         return SetWritten(path, component, field, name.Length == 0 ? null : JsonValue.Create(name));
+    }
+
+    /// <summary>What the node itself writes for a field (a group's field by its dotted name), or null.</summary>
+    private JsonNode? Written(string path, string component, string field)
+    {
+        JsonNode? at = Entry(current, path)?["components"]?[component];
+        foreach (var part in field.Split('.')) at = at is JsonObject inner ? inner[part] : null;
+        return at;
     }
 
     private EditField? Row(string path, string component, string field, int part) =>
@@ -144,7 +153,7 @@ public sealed partial class LevelEditDocument
         return written;
     }
 
-    private static void AddRows(List<EditField> rows, string component, FieldInfo info, JsonNode? written, object? fallback, string within = "")
+    private static void AddRows(List<EditField> rows, string nodePath, string component, FieldInfo info, JsonNode? written, object? fallback, string within = "")
     {
         var field = new NamedField(within + info.Name, info);
         var kind = Nullable.GetUnderlyingType(info.FieldType) ?? info.FieldType;
@@ -192,9 +201,17 @@ public sealed partial class LevelEditDocument
         }
         else if (kind == typeof(string) || kind == typeof(Node) || typeof(Component).IsAssignableFrom(kind) || typeof(Asset).IsAssignableFrom(kind))
         {
-            // A reference the node does not write shows the name the template's value has, where it has one.
+            // A reference the node does not write shows what its template's value is, as the node would write it:
+            // a node inside the template by its path from the level's root.
             var now = written is JsonValue v && v.TryGetValue<string>(out var name) ? name
-                : fallback switch { string text => text, Asset asset => asset.AssetName, Node node => node.Name, Component part => part.Node.Name, _ => null };
+                : fallback switch
+                {
+                    string text => text,
+                    Asset asset => asset.AssetName,
+                    Node node => PathInLevel(nodePath, node),
+                    Component part => PathInLevel(nodePath, part.Node),
+                    _ => null,
+                };
             rows.Add(new EditField(component, field.Name, null, limit, false, EditFieldKind.Name, Text: now));
         }
         else if (within.Length == 0 && IsGroup(kind))
@@ -203,7 +220,7 @@ public sealed partial class LevelEditDocument
             // node writes the group the reader starts from the group's defaults, otherwise the template's group stands.
             var group = written as JsonObject;
             var defaults = group is not null || fallback is null ? Activator.CreateInstance(kind, nonPublic: true) : fallback;
-            foreach (var inner in SerializedFields.Of(kind)) AddRows(rows, component, inner, group?[inner.Name], inner.GetValue(defaults), field.Name + ".");
+            foreach (var inner in SerializedFields.Of(kind)) AddRows(rows, nodePath, component, inner, group?[inner.Name], inner.GetValue(defaults), field.Name + ".");
         }
     }
 
@@ -215,6 +232,15 @@ public sealed partial class LevelEditDocument
 
     /// <summary>A field by the name the panel gives it: "goalAngle", or "fogConfiguration.isFog" inside a group.</summary>
     private readonly record struct NamedField(string Name, FieldInfo Info);
+
+    /// <summary>A node of a placed template, by its path from the level's root through the node that places it.</summary>
+    private static string PathInLevel(string nodePath, Node node)
+    {
+        var names = new List<string>();
+        for (var at = node; at.Parent is not null; at = at.Parent) names.Insert(0, at.Name);
+        var inside = string.Join('/', names);
+        return inside.Length == 0 ? nodePath : nodePath.Length == 0 ? inside : $"{nodePath}/{inside}";
+    }
 
     private static void AddParts(List<EditField> rows, string component, string field, double[] numbers, ContentLimit limit, bool colour)
     {

@@ -31,7 +31,7 @@ public sealed class FieldPanelTests
         { "number", "", Config, "fogConfiguration.start", -1, "30", "30" },
         { "colour", "", Config, "fogConfiguration.color", 0, "20", "10" },
         { "name", Ground, nameof(MeshRenderer), "material", -1, "Props/Materials/Frost/Snow", "Props/Materials/Frost/Snow" },
-        { "name", "Stage1/Hole", "Hole", "markParticle", -1, "Stage1/Hole/Marker", "Stage1/Hole/Marker" },
+        { "name", "Stage1/Hole", "Hole", "markParticle", -1, "Stage1/CameraPoint", "Stage1/CameraPoint" },
     };
 
     [Theory]
@@ -83,9 +83,10 @@ public sealed class FieldPanelTests
         var fog = root.GetComponent<LevelConfiguration>()!.fogConfiguration;
         Assert.Equal(0.5f, fog.color.G);
         Assert.Equal(FogMode.Exponential, fog.mode);
-        // The group's other values stay as the file had them.
+        // The group's other values stay as the file had them, the colour with the four numbers it was written with.
         Assert.True(fog.isFog);
         Assert.Equal(0.75f, fog.color.R);
+        Assert.Contains("\"color\": [0.75, 0.5, 0.95, 1]", File.ReadAllText(content.File("Levels/Level01.json")), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -118,6 +119,19 @@ public sealed class FieldPanelTests
         Assert.NotNull(document.SetField(Ground, nameof(BoxCollider), "size", 2, part: 3)); // it has three
         Assert.NotNull(document.SetName(Ground, nameof(BoxCollider), "isTrigger", "true"));
         Assert.False(document.CanUndo);
+    }
+
+    [Fact]
+    public void A_templates_node_reference_shows_as_the_path_the_node_would_write()
+    {
+        using var content = Copy();
+        var document = LevelEditDocument.Open(new AssetStore(content.Path), Level);
+
+        var shown = Shown(document, "Stage1/Hole", "Hole", "markParticle", -1)!;
+
+        // Typed back as it is shown, it reads: the same node, now written by the level.
+        Assert.Equal("Stage1/Hole/Marker", shown);
+        Assert.Null(document.SetName("Stage1/Hole", "Hole", "markParticle", shown));
     }
 
     [Fact]
