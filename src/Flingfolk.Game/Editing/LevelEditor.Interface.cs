@@ -321,6 +321,7 @@ public sealed partial class LevelEditor
                 return;
         }
         editingField = field.Label;
+        editingRow = field;
         // A name starts from the one it holds, since most edits change a part of it; Delete clears it.
         typed = field.Kind == EditFieldKind.Name ? field.Text ?? "" : "";
         ShowFields();

@@ -111,8 +111,10 @@ public sealed partial class LevelEditor
     /// </summary>
     private void Type(InputState input)
     {
-        var shown = document.Selected is { } selected ? document.Fields(selected).FirstOrDefault(f => f.Label == editingField) : null;
-        if (shown is null)
+        // Nothing is looked up or drawn again on a frame without a key: typing waits on the designer.
+        if (input.FirstKeyDown == Key.None) return;
+        var shown = editingRow;
+        if (shown is null || document.Selected is null)
         {
             editingField = null;
             ShowSelection();

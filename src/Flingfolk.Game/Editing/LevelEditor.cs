@@ -69,6 +69,7 @@ public sealed partial class LevelEditor
     private bool? armedFillGrid;
     private Drag drag;
     private string? editingField;
+    private EditField? editingRow;
     private string typed = "";
     private bool overwriteAsked;
     private bool closeAsked;
