@@ -67,6 +67,25 @@ public sealed class LevelEditorFieldPanelTests : IDisposable
         Assert.Equal(before, Field("goalMagnitude").Value);
     }
 
+    [Fact]
+    public void A_typed_name_that_names_no_asset_is_refused_with_the_readers_reason_and_the_level_stays()
+    {
+        editor.Select("Course/Ground");
+        host.RunFrames(2);
+        var before = editor.Document.Text;
+        Press(DownButton);
+        Press(Row(6)); // MeshRenderer.material, typed from the name it holds
+        Type(Key.Delete);
+        foreach (var key in new[] { Key.P, Key.R, Key.O, Key.P, Key.S, Key.Slash, Key.X }) Type(key);
+        Assert.Contains(Shown(), text => text == "material = props/x_");
+
+        Type(Key.Enter);
+
+        Assert.StartsWith("Not applied: Levels/Level01.json at Course/Ground", editor.Problem, StringComparison.Ordinal);
+        Assert.Contains("'props/x'", editor.Problem, StringComparison.Ordinal);
+        Assert.Equal(before, editor.Document.Text);
+    }
+
     private static Vector2 Row(int row) => new(1150, 352 + 28 + row * 22 + 10);
 
     private EditField Field(string name) =>
