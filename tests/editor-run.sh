@@ -64,8 +64,16 @@ key g; said "Drag a rectangle on the ground for a grid"
 drag 420 480 560 530; said "editor: Bystanders/Row: position"
 picture crowd
 
+click 45 134; said "editor: Course/Ground: position"             # the ground: a toggle, an enum, vectors, a name
+marks; xdotool mousemove 1150 450 click 5; sleep 0.3               # the wheel pages the field panel on by two rows
+click 1150 434; said "Type a value for BoxCollider.size.x"         # the third row now: the ground's size along x
+xdotool type --delay 150 "12"; sleep 0.3; picture fields
+key Escape; said "editor: Course/Ground: position"
+
 click 45 90; said "editor: the level: position"                  # the level's root: its LevelConfiguration
-click 1150 412; xdotool type --delay 150 "0.6"; sleep 0.3; picture fields   # goalMagnitude, as it was
+click 1254 367                                                   # DN: the last page of its fields
+click 1150 500; said "Type a value for LevelConfiguration.goalMagnitude"
+xdotool type --delay 150 "0.6"; sleep 0.3                        # goalMagnitude, as it was
 key Return; said "editor: the level: position"
 
 click 45 200; key Delete; said "Not applied"                     # the stage's hole cannot go: the level needs it

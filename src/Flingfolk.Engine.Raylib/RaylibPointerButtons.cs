@@ -21,5 +21,6 @@ public static class RaylibPointerButtons
             RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt));
         if (RL.IsKeyPressed(KeyboardKey.Minus) || RL.IsKeyPressed(KeyboardKey.KpSubtract)) input.PressKey(Key.Minus);
         if (RL.IsKeyPressed(KeyboardKey.Period) || RL.IsKeyPressed(KeyboardKey.KpDecimal)) input.PressKey(Key.Period);
+        if (RL.IsKeyPressed(KeyboardKey.Slash) || RL.IsKeyPressed(KeyboardKey.KpDivide)) input.PressKey(Key.Slash);
     }
 }

@@ -74,4 +74,7 @@ public enum Key
 
     /// <summary>The full stop key (main row or keypad): a decimal point typed into a number field.</summary>
     Period,
+
+    /// <summary>The slash key (main row or keypad): the separator of node paths and asset names typed into a field.</summary>
+    Slash,
 }

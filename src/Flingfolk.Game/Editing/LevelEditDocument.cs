@@ -13,7 +13,7 @@ namespace Flingfolk.Game.Editing;
 /// through the content reader before it is kept, so the document always holds a level that saves and loads; an edit
 /// that does not read is refused with the reader's problem and the last good state stays.
 /// </summary>
-public sealed class LevelEditDocument
+public sealed partial class LevelEditDocument
 {
     /// <summary>The fewest steps undo keeps; older ones are let go.</summary>
     public const int UndoDepth = 200;
@@ -197,54 +197,6 @@ public sealed class LevelEditDocument
         });
         if (problem is null) Selected = made;
         return problem;
-    }
-
-    /// <summary>
-    /// The number fields of the components the node carries (its own and its template's root's), with the range
-    /// each may take.
-    /// </summary>
-    public IReadOnlyList<EditField> Fields(string path)
-    {
-        var entry = Entry(current, path);
-        if (entry is null) return [];
-        var found = new List<EditField>();
-        foreach (var (name, type, written) in Components(entry))
-        {
-            var defaults = Activator.CreateInstance(type);
-            foreach (var field in SerializedFields.Of(type))
-            {
-                var kind = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
-                var whole = kind == typeof(int);
-                if (!whole && kind != typeof(float) && kind != typeof(double)) continue;
-                var limit = SerializedFields.LimitOf(field) ?? ContentLimits.AnyNumber;
-                var value = NumberOf(written?[field.Name]) is { } number
-                    ? number
-                    : field.GetValue(defaults) is { } fallback ? Convert.ToDouble(fallback, CultureInfo.InvariantCulture) : (double?)null;
-                found.Add(new EditField(name, field.Name, value, limit, whole));
-            }
-        }
-        return found;
-    }
-
-    /// <summary>
-    /// Sets a number field of a component on the node, held inside the field's range (a whole number where the field
-    /// takes one), as the panel does while a designer types.
-    /// </summary>
-    public ContentException? SetField(string path, string component, string field, double value)
-    {
-        var type = ContentDraft.ComponentNamed(component);
-        var info = type is null ? null : SerializedFields.Find(type, field);
-        if (info is null) return Refuse("$.root", $"no component {component} with a field {field}");
-        var limit = SerializedFields.LimitOf(info) ?? ContentLimits.AnyNumber;
-        var whole = (Nullable.GetUnderlyingType(info.FieldType) ?? info.FieldType) == typeof(int);
-        var held = Math.Clamp(value, limit.Min, limit.Max);
-        if (whole) held = Math.Round(held);
-        return Change(path, entry =>
-        {
-            if (entry["components"] is not JsonObject components) entry["components"] = components = [];
-            if (components[component] is not JsonObject fields) components[component] = fields = [];
-            fields[field] = whole ? JsonValue.Create((int)held) : JsonValue.Create(Math.Round(held, 4));
-        });
     }
 
     /// <summary>Takes back the last edit; false when there is none.</summary>

@@ -16,7 +16,8 @@ public sealed partial class LevelEditor
     private void BuildInterface()
     {
         var canvasNode = root.AddChild("Editor Interface");
-        canvasNode.AddComponent<Canvas>().sortOrder = 5_000;
+        canvas = canvasNode.AddComponent<Canvas>();
+        canvas.sortOrder = 5_000;
         canvasNode.AddComponent<Raycaster>();
 
         var bar = EditorUi.Place(canvasNode, "Tools", TopLeft, new Vector2(6, 6), new Vector2(1010, 40));
@@ -69,9 +70,13 @@ public sealed partial class LevelEditor
         }
         ShowPalette();
 
-        var fields = EditorUi.Place(canvasNode, "Fields", TopRight, new Vector2(-6, 88 + PaletteRows * RowHeight), new Vector2(250, 30 + FieldRows * RowHeight));
+        var fields = EditorUi.Place(canvasNode, "Fields", TopRight, new Vector2(-6, FieldPanelTop), new Vector2(250, 30 + FieldRows * RowHeight));
         EditorUi.Panel(fields, EditorUi.PanelColor);
-        EditorUi.Label(EditorUi.Place(fields, "Heading", TopLeft, new Vector2(6, 2), new Vector2(238, 26)), "FIELDS  (click, type, Enter)", 15f).color = EditorUi.Accent;
+        fieldHeading = EditorUi.Label(EditorUi.Place(fields, "Heading", TopLeft, new Vector2(6, 2), new Vector2(170, 26)), "FIELDS", 15f);
+        fieldHeading.color = EditorUi.Accent;
+        // A node may carry more fields than the rows: the wheel over the panel or these two page through them.
+        fieldPageUp = EditorUi.Button(EditorUi.Place(fields, "Up", TopLeft, new Vector2(178, 4), new Vector2(32, 22)), "UP", EditorUi.Grey, () => ScrollFields(-FieldRows), 11f);
+        fieldPageDown = EditorUi.Button(EditorUi.Place(fields, "Down", TopLeft, new Vector2(214, 4), new Vector2(32, 22)), "DN", EditorUi.Grey, () => ScrollFields(FieldRows), 11f);
         for (var i = 0; i < FieldRows; i++)
         {
             var row = i;
@@ -169,31 +174,76 @@ public sealed partial class LevelEditor
     private void ShowFields()
     {
         var fields = document.Selected is { } path ? document.Fields(path) : [];
+        fieldScroll = Math.Clamp(fieldScroll, 0, Math.Max(0, fields.Count - FieldRows));
+        fieldHeading.text = fields.Count > FieldRows
+            ? $"FIELDS  {fieldScroll + 1}-{Math.Min(fields.Count, fieldScroll + FieldRows)} of {fields.Count}"
+            : "FIELDS  (click)";
+        fieldPageUp.Node.SetActive(fields.Count > FieldRows);
+        fieldPageDown.Node.SetActive(fields.Count > FieldRows);
         for (var i = 0; i < FieldRows; i++)
         {
             var (button, text) = fieldRows[i];
-            button.Node.SetActive(i < fields.Count);
-            if (i >= fields.Count) continue;
-            var field = fields[i];
-            var key = $"{field.Component}.{field.Field}";
-            var editing = key == editingField;
-            // While typing the row gives the range instead of the component, which the row above still shows.
-            text.text = editing
-                ? $"{field.Field} = {TypedPreview(field)}"
-                : $"{field.Component}.{field.Field} = {(field.Value is { } value ? Number(value) : "-")}";
-            button.normalColor = editing ? EditorUi.Orange : EditorUi.Grey;
+            var at = fieldScroll + i;
+            button.Node.SetActive(at < fields.Count);
+            if (at >= fields.Count) continue;
+            var field = fields[at];
+            var editing = field.Label == editingField;
+            text.text = editing ? TypedPreview(field) : Shown(field);
+            // Brightness tells the rows apart as well as hue: the row being typed in, a toggle that is on, the rest.
+            button.normalColor = editing ? EditorUi.Orange : field is { Kind: EditFieldKind.Toggle, Text: "true" } ? EditorUi.Blue : EditorUi.Grey;
             button.hoverColor = EditorUi.Lighter(button.normalColor);
         }
     }
 
-    /// <summary>What is typed, and the value it is held to where it leaves the field's range.</summary>
+    /// <summary>The most characters a field row shows at its text size before it would run past the panel.</summary>
+    private const int FieldRowCharacters = 36;
+
+    /// <summary>
+    /// A row at rest: the field and what it holds, a choice with the arrows a click moves it along. A row too long
+    /// for the panel drops its component's name, which the rows about it still show, then the start of its value.
+    /// </summary>
+    private static string Shown(EditField field)
+    {
+        var held = field.Kind switch
+        {
+            EditFieldKind.Toggle => field.Text == "true" ? ": ON" : ": off",
+            EditFieldKind.Choice => $": < {field.Text ?? "-"} >",
+            EditFieldKind.Name => $" = {(string.IsNullOrEmpty(field.Text) ? "-" : field.Text)}",
+            _ => $" = {(field.Value is { } value ? Number(value) : "-")}",
+        };
+        var full = field.Label + held;
+        if (full.Length <= FieldRowCharacters) return full;
+        var name = field.Label[(field.Component.Length + 1)..];
+        var shorter = name + held;
+        if (shorter.Length <= FieldRowCharacters) return shorter;
+        var room = Math.Max(4, FieldRowCharacters - name.Length - 4);
+        var text = held[3..];
+        return text.Length <= room ? shorter : $"{name}{held[..3]}...{text[^room..]}";
+    }
+
+    /// <summary>
+    /// What is typed, with the field's range, and the value it is held to where it is short of the range. While
+    /// typing the row gives the range instead of the component, which the rows about it still show.
+    /// </summary>
     private string TypedPreview(EditField field)
     {
+        var name = field.Part < 0 ? field.Field : $"{field.Field}.{field.PartName}";
+        if (field.Kind == EditFieldKind.Name)
+        {
+            // A long name shows its end, where the typing is.
+            var line = $"{name} = {typed}_";
+            return line.Length <= FieldRowCharacters ? line : "..." + line[^(FieldRowCharacters - 3)..];
+        }
         var range = $"[{Number(field.Limit.Min)}..{Number(field.Limit.Max)}]";
-        if (!double.TryParse(typed, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return $"{typed}_ {range}";
-        var held = Math.Clamp(value, field.Limit.Min, field.Limit.Max);
-        if (field.IsWhole) held = Math.Round(held);
-        return held == value ? $"{typed}_ {range}" : $"{typed}_ -> {Number(held)} {range}";
+        if (FieldTyping.Held(field, typed) is not { } held) return $"{name} = {typed}_ {range}";
+        var value = double.Parse(typed, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return held == value ? $"{name} = {typed}_ {range}" : $"{name} = {typed}_ -> {Number(held)} {range}";
+    }
+
+    private void ScrollFields(int by)
+    {
+        fieldScroll = Math.Max(0, fieldScroll + by);
+        ShowFields();
     }
 
     private void ShowSelection()
@@ -252,15 +302,32 @@ public sealed partial class LevelEditor
         ShowPalette();
     }
 
+    /// <summary>A click on a field: a toggle turns over and a choice moves on at once (one step of undo each); a number or name is typed.</summary>
     private void PickFieldRow(int row)
     {
         if (document.Selected is not { } path) return;
         var fields = document.Fields(path);
-        if (row >= fields.Count) return;
-        editingField = $"{fields[row].Component}.{fields[row].Field}";
-        typed = "";
+        var at = fieldScroll + row;
+        if (at >= fields.Count) return;
+        var field = fields[at];
+        switch (field.Kind)
+        {
+            case EditFieldKind.Toggle:
+                Apply(document.ToggleField(path, field.Component, field.Field));
+                return;
+            case EditFieldKind.Choice:
+                // Shift goes back through the names.
+                Apply(document.CycleField(path, field.Component, field.Field, runtime.Input.ShiftHeld ? -1 : 1));
+                return;
+        }
+        editingField = field.Label;
+        editingRow = field;
+        // A name starts from the one it holds, since most edits change a part of it; Delete clears it.
+        typed = field.Kind == EditFieldKind.Name ? field.Text ?? "" : "";
         ShowFields();
-        Say($"Type a value for {editingField} and press Enter; Escape keeps it as it was.");
+        Say(field.Kind == EditFieldKind.Name
+            ? $"Type a name for {editingField} (a node's path or an asset; empty gives the template's back) and press Enter; Escape keeps it."
+            : $"Type a value for {editingField} and press Enter; Escape keeps it as it was.");
     }
 
     private void PickProblemRow(int row)

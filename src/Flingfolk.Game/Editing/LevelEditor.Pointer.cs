@@ -105,37 +105,75 @@ public sealed partial class LevelEditor
         else view.Orbit(step * 50f);
     }
 
-    /// <summary>Typing into the field panel: digits, a sign and a point; Enter keeps the value held in its range.</summary>
+    /// <summary>
+    /// Typing into the field panel: a number takes what <see cref="FieldTyping"/> lets it, and Enter keeps it held in
+    /// its range; a name takes letters (Shift for capitals), digits and the marks of paths, and Enter has it read.
+    /// </summary>
     private void Type(InputState input)
     {
-        for (var digit = Key.D0; digit <= Key.D9; digit++)
+        // Nothing is looked up or drawn again on a frame without a key: typing waits on the designer.
+        if (input.FirstKeyDown == Key.None) return;
+        var shown = editingRow;
+        if (shown is null || document.Selected is null)
         {
-            if (input.KeyWentDown(digit)) typed += (char)('0' + (digit - Key.D0));
+            editingField = null;
+            ShowSelection();
+            return;
         }
-        if (input.KeyWentDown(Key.Minus) && typed.Length == 0) typed = "-";
-        if (input.KeyWentDown(Key.Period) && !typed.Contains('.', StringComparison.Ordinal)) typed += ".";
-        if (input.KeyWentDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
         if (input.KeyWentDown(Key.Escape))
         {
             editingField = null;
             ShowSelection();
             return;
         }
+        for (var digit = Key.D0; digit <= Key.D9; digit++)
+        {
+            if (input.KeyWentDown(digit)) TypeKey(shown, (char)('0' + (digit - Key.D0)));
+        }
+        if (shown.Kind == EditFieldKind.Name)
+        {
+            foreach (var (letter, small) in LetterKeys)
+            {
+                if (input.KeyWentDown(letter)) TypeKey(shown, input.ShiftHeld ? char.ToUpperInvariant(small) : small);
+            }
+            if (input.KeyWentDown(Key.Slash)) TypeKey(shown, '/');
+            if (input.KeyWentDown(Key.Space)) TypeKey(shown, ' ');
+            if (input.KeyWentDown(Key.Delete)) typed = "";
+        }
+        if (input.KeyWentDown(Key.Minus)) TypeKey(shown, '-');
+        if (input.KeyWentDown(Key.Period)) TypeKey(shown, '.');
+        if (input.KeyWentDown(Key.Backspace) && typed.Length > 0) typed = typed[..^1];
         if (input.KeyWentDown(Key.Enter))
         {
             input.ConsumeKey(Key.Enter);
-            var field = editingField!;
             editingField = null;
-            if (document.Selected is { } path && double.TryParse(typed, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-            {
-                var dot = field.IndexOf('.', StringComparison.Ordinal);
-                Apply(document.SetField(path, field[..dot], field[(dot + 1)..], value));
-            }
+            var path = document.Selected!;
+            if (shown.Kind == EditFieldKind.Name) Apply(document.SetName(path, shown.Component, shown.Field, typed.Trim()));
+            else if (FieldTyping.Held(shown, typed) is { } value) Apply(document.SetField(path, shown.Component, shown.Field, value, shown.Part));
             else ShowSelection();
             return;
         }
         ShowFields();
     }
+
+    private void TypeKey(EditField field, char key)
+    {
+        if (FieldTyping.Type(field, typed, key) is { } next)
+        {
+            typed = next;
+            return;
+        }
+        // The key is not taken; the status line says why, so a refused key is never silent.
+        Say(field.Kind == EditFieldKind.Name
+            ? $"'{key}' is not taken in a name."
+            : $"'{key}' is not taken: {field.Label} keeps to [{Number(field.Limit.Min)}..{Number(field.Limit.Max)}]{(field.IsWhole ? ", whole numbers" : "")}.");
+    }
+
+    /// <summary>The letter keys and the small letter each types (R stands apart from the others in <see cref="Key"/>).</summary>
+    private static readonly (Key Key, char Letter)[] LetterKeys = Enum.GetValues<Key>()
+        .Where(key => key.ToString() is { Length: 1 } name && char.IsAsciiLetterUpper(name[0]))
+        .Select(key => (key, char.ToLowerInvariant(key.ToString()[0])))
+        .ToArray();
 
     private void StepSelection(int by)
     {
@@ -159,10 +197,16 @@ public sealed partial class LevelEditor
         if (buttons.MiddleDown || ((buttons.RightDown || altDrag) && input.ShiftHeld)) view.Pan(moved);
         else if (buttons.RightDown || altDrag) view.Orbit(moved);
         if (buttons.Wheel == 0) return;
-        if (overInterface && pointer.Position.X < 250f * Math.Max(0.1f, runtime.Screen.Height / 720f))
+        // The panels stand in interface pixels: the canvas's scale finds them in the window.
+        var scale = Math.Max(0.1f, canvas.Scale);
+        if (overInterface && pointer.Position.X < 250f * scale)
         {
             outlineScroll -= (int)MathF.Round(buttons.Wheel) * 3;
             ShowOutline();
+        }
+        else if (overInterface && pointer.Position.X > runtime.Screen.Width - 256f * scale && pointer.Position.Y > FieldPanelTop * scale)
+        {
+            ScrollFields(-(int)MathF.Round(buttons.Wheel) * 2);
         }
         else if (!overInterface) view.Zoom(buttons.Wheel);
     }

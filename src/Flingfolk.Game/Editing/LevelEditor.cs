@@ -24,6 +24,9 @@ public sealed partial class LevelEditor
     private const int ProblemRows = 5;
     private const float RowHeight = 22f;
 
+    /// <summary>Where the field panel starts, under the palette.</summary>
+    private const float FieldPanelTop = 88 + PaletteRows * RowHeight;
+
     private const string HoleTemplate = "Props/Hole";
 
     /// <summary>The distance between neighbours of a grid of bystanders, as the shipped rows stand.</summary>
@@ -57,10 +60,16 @@ public sealed partial class LevelEditor
     private Vector2 lastPointer;
     private int outlineScroll;
     private int paletteScroll;
+    private int fieldScroll;
+    private Text fieldHeading = null!;
+    private Canvas canvas = null!;
+    private Button fieldPageUp = null!;
+    private Button fieldPageDown = null!;
     private string? armedTemplate;
     private bool? armedFillGrid;
     private Drag drag;
     private string? editingField;
+    private EditField? editingRow;
     private string typed = "";
     private bool overwriteAsked;
     private bool closeAsked;
@@ -159,6 +168,7 @@ public sealed partial class LevelEditor
     /// <summary>Selects a node by path from the level's root (null for none), as a click in the view or the outline does.</summary>
     public void Select(string? path)
     {
+        if (path != document.Selected) fieldScroll = 0;
         document.Select(path);
         editingField = null;
         ShowSelection();
