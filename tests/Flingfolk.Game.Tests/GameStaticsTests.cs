@@ -24,6 +24,8 @@ public sealed class GameStaticsTests
         ["Flingfolk.Engine.Core.RuntimeLocals.slotCount"] = "numbers the types kept per runtime; the values themselves belong to each runtime",
         // The engine's read-only caches and tables: filled once or thread-safe, and the same for every runtime.
         ["Flingfolk.Engine.Animation.Animator.Receivers"] = "a concurrent cache of reflection: which method answers an animation event",
+        ["Flingfolk.Game.Editing.LevelEditDocument.EnumNames"] = "a concurrent cache of reflection: the names of an enum field's values",
+        ["Flingfolk.Game.Editing.LevelEditor.LetterKeys"] = "a table filled by its initialiser and only read after",
         ["Flingfolk.Engine.Content.ContentLimits.AnyNumber"] = "a record with no setters",
         ["Flingfolk.Engine.Content.ContentLimits.Kinds"] = "a table filled by its initialiser and only read after",
         ["Flingfolk.Engine.Content.ContentReader.Integers"] = "a table filled by its initialiser and only read after",
