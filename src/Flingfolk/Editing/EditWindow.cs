@@ -5,6 +5,7 @@ using Flingfolk.Engine.Core;
 using Flingfolk.Engine.Hosting;
 using Flingfolk.Engine.Input;
 using Flingfolk.Engine.Raylib;
+using Flingfolk.Engine.Rendering;
 using Flingfolk.Game;
 using Flingfolk.Game.Editing;
 
@@ -54,19 +55,7 @@ public static class EditWindow
         using var renderer = new RaylibRenderer();
         renderer.InterfaceDrawer = host.DrawInterface;
         host.Resized += renderer.Resize;
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            ContentRoot = content,
-            DataFolder = files.DataFolder,
-            Log = files.Log,
-            SystemClock = files.Clock,
-            FrameClock = host.Clock,
-            Input = host.Input,
-            Renderer = renderer,
-            Audio = new SilentAudioDevice(),
-            ScreenWidth = host.Width,
-            ScreenHeight = host.Height,
-        });
+        var runtime = new Runtime(Options(host, renderer, files, content, files.DataFolder));
         LevelEditor editor;
         try
         {
@@ -119,6 +108,22 @@ public static class EditWindow
         return CommandLine.ExitOk;
     }
 
+    /// <summary>A runtime of the editor's window: the editor's own, or a throw's, with its data folder (and its seed).</summary>
+    private static RuntimeOptions Options(RaylibHost host, IRenderer renderer, PlayerFiles files, string content, string data, int? seed = null) => new()
+    {
+        ContentRoot = content,
+        DataFolder = data,
+        Log = files.Log,
+        SystemClock = files.Clock,
+        FrameClock = host.Clock,
+        Input = host.Input,
+        Renderer = renderer,
+        Audio = new SilentAudioDevice(),
+        ScreenWidth = host.Width,
+        ScreenHeight = host.Height,
+        RandomSeed = seed,
+    };
+
     /// <summary>The templates a level may place: the props (scenery and turrets too) and the characters, by asset name.</summary>
     public static IReadOnlyList<string> Palette(string content)
     {
@@ -153,21 +158,8 @@ public static class EditWindow
             host.Resized += renderer.Resize;
             var pointer = new ScriptedPointer();
             host.Input.Script = pointer;
-            var play = new Runtime(new RuntimeOptions
-            {
-                ContentRoot = content,
-                // The player's progress is not touched by a throw from the editor.
-                DataFolder = scratch,
-                Log = files.Log,
-                SystemClock = files.Clock,
-                FrameClock = host.Clock,
-                Input = host.Input,
-                Renderer = renderer,
-                Audio = new SilentAudioDevice(),
-                ScreenWidth = host.Width,
-                ScreenHeight = host.Height,
-                RandomSeed = HeadlessHost.DefaultRandomSeed,
-            });
+            // The player's progress is not touched by a throw from the editor.
+            var play = new Runtime(Options(host, renderer, files, content, scratch, HeadlessHost.DefaultRandomSeed));
             // The level as edited, not as saved: it read through the content reader like a file.
             play.Assets.Register(document.AssetName, document.Level);
             var game = new FlingfolkGame(play);

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Game.Flow;
@@ -13,7 +12,7 @@ namespace Flingfolk.Game.Tests.Content;
 /// the text names, a wardrobe entry in the wardrobe, a whole file as a file of its own, each read in a copy of the
 /// shipped content.
 /// </summary>
-public sealed partial class ContentPageSnippetTests
+public sealed class ContentPageSnippetTests
 {
     public static TheoryData<int> Snippets()
     {
@@ -33,7 +32,7 @@ public sealed partial class ContentPageSnippetTests
         var at = $"docs/content.md:{line}";
 
         if (json.ContainsKey("type")) WholeFile(content, json);
-        else if (json.ContainsKey("cameraPoint")) Stage(content, json, snippet.Before, at);
+        else if (json.ContainsKey("cameraPoint")) DocSnippets.PlaceStage(content, json, snippet.Before, at);
         else if (json.ContainsKey("id") && json.ContainsKey("kind")) WardrobeEntry(content, json);
         else if (json.ContainsKey("name") || json.ContainsKey("template")) NodeEntry(content, json);
         else Assert.Fail($"{at}: a JSON snippet of no kind this test reads (a file, a node entry, a stage, a wardrobe entry); teach the test how to read it");
@@ -63,22 +62,6 @@ public sealed partial class ContentPageSnippetTests
         Assert.NotNull(root.Children.LastOrDefault(c => c.Name == ((string?)entry["name"] ?? c.Name)));
     }
 
-    private static void Stage(TempFolder content, JsonObject stage, string before, string at)
-    {
-        var named = LevelFile().Matches(before);
-        Assert.True(named.Count > 0, $"{at}: the text before a stage snippet names no level file (as `Levels/Frost/Frost03.json`) for it to go in");
-        var file = named[^1].Value;
-        var level = JsonNode.Parse(File.ReadAllText(content.File(file)))!;
-        var stages = level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]!.AsArray();
-        var index = stages.Select(s => (string?)s!["cameraPoint"]).ToList().IndexOf((string?)stage["cameraPoint"]);
-        Assert.True(index >= 0, $"{at}: {file} has no stage with the camera point {stage["cameraPoint"]}");
-        stages[index] = stage.DeepClone();
-        File.WriteAllText(content.File(file), level.ToJsonString());
-
-        var read = new AssetStore(content.Path).Load<Template>(file[..^AssetStore.Extension.Length]);
-        Assert.Equal(stage["outsideView"]?.AsArray().Count ?? 0, read.Root.GetComponent<LevelConfiguration>()!.levelStages[index].outsideView.Count);
-    }
-
     /// <summary>In place of the wardrobe's entry of the same id, or appended when it has none.</summary>
     private static void WardrobeEntry(TempFolder content, JsonObject entry)
     {
@@ -93,6 +76,4 @@ public sealed partial class ContentPageSnippetTests
         Assert.Contains(read.cosmetics, c => c.id == (string?)entry["id"]);
     }
 
-    [GeneratedRegex(@"Levels/[A-Za-z0-9_/]+\.json")]
-    private static partial Regex LevelFile();
 }

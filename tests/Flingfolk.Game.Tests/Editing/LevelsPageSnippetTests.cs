@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Flingfolk.Engine.Content;
 using Flingfolk.Engine.Templates;
 using Flingfolk.Game.Flow;
@@ -11,7 +10,7 @@ namespace Flingfolk.Game.Tests.Editing;
 /// Every JSON snippet of docs/levels.md's JSON sections works as printed: each is put where the page says it goes, in
 /// a copy of the shipped content, and read by the game's reader.
 /// </summary>
-public sealed partial class LevelsPageSnippetTests
+public sealed class LevelsPageSnippetTests
 {
     /// <summary>The JSON half of the page starts here; what stands above it is the editor's.</summary>
     private const string JsonSections = "## 1. The template";
@@ -36,7 +35,7 @@ public sealed partial class LevelsPageSnippetTests
         TempFolder.CopyTree(PhysicsLevel.ContentRoot, content.Path);
 
         if ((string?)json["type"] == nameof(LevelDataSO)) CatalogueEntry(content, json);
-        else if (json.ContainsKey("cameraPoint")) Stage(content, json, snippet.Before, line);
+        else if (json.ContainsKey("cameraPoint")) Assert.All(DocSnippets.PlaceStage(content, json, snippet.Before, $"docs/levels.md:{line}").outsideView, entry => Assert.NotNull(entry.node));
         else Assert.Fail($"docs/levels.md:{line}: a JSON snippet of no kind this test reads (a catalogue entry or a stage); teach the test how to read it");
     }
 
@@ -57,25 +56,6 @@ public sealed partial class LevelsPageSnippetTests
         Assert.Contains("world 0 ('MEADOW') already ended before level 25", refused.Message);
     }
 
-    /// <summary>Put in place of the stage with its camera point in the level file the text before it names.</summary>
-    private static void Stage(TempFolder content, JsonObject stage, string before, int line)
-    {
-        var named = LevelFile().Matches(before);
-        Assert.True(named.Count > 0, $"docs/levels.md:{line}: the text before a stage snippet names no level file (as `Levels/Canyon/Canyon04.json`) for it to go in");
-        var file = named[^1].Value;
-        var level = JsonNode.Parse(File.ReadAllText(content.File(file)))!;
-        var stages = level["root"]!["components"]!["LevelConfiguration"]!["levelStages"]!.AsArray();
-        var index = stages.Select(s => (string?)s!["cameraPoint"]).ToList().IndexOf((string?)stage["cameraPoint"]);
-        Assert.True(index >= 0, $"docs/levels.md:{line}: {file} has no stage with the camera point {stage["cameraPoint"]}");
-        stages[index] = stage.DeepClone();
-        File.WriteAllText(content.File(file), level.ToJsonString());
-
-        var read = new AssetStore(content.Path).Load<Template>(file[..^AssetStore.Extension.Length]);
-        var stated = read.Root.GetComponent<LevelConfiguration>()!.levelStages[index].outsideView;
-        Assert.Equal(stage["outsideView"]?.AsArray().Count ?? 0, stated.Count);
-        Assert.All(stated, entry => Assert.NotNull(entry.node));
-    }
-
     private static LevelsDataSO Append(TempFolder content, JsonObject entry)
     {
         var file = content.File("Data/LevelsData.json");
@@ -87,6 +67,4 @@ public sealed partial class LevelsPageSnippetTests
 
     private static List<(int Line, string Json, string Before)> Blocks(string page) => DocSnippets.Blocks(page, JsonSections);
 
-    [GeneratedRegex(@"Levels/[A-Za-z0-9_/]+\.json")]
-    private static partial Regex LevelFile();
 }
