@@ -86,31 +86,8 @@ public sealed class ClickThroughTests : IDisposable
         }
     }
 
-    private Process Start(string display, ConcurrentQueue<string> error, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "flingfolk.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lines.Add(e.Data);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) error.Enqueue(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private Process Start(string display, ConcurrentQueue<string> error, params string[] args) =>
+        WindowProgram.Start(WindowProgram.StartInfo(args), display, lines, error);
 
     private string WaitFor(string expected) => WaitFor(line => line == expected, expected);
 

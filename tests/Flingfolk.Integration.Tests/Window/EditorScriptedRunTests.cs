@@ -110,37 +110,14 @@ public sealed partial class EditorScriptedRunTests : IDisposable
         }
     }
 
-    private Process Start(string display, string content, ConcurrentQueue<string> error, params string[] args)
-    {
-        var start = StartInfo(content, ["edit", .. args]);
-        start.Environment["DISPLAY"] = display;
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lines.Add(e.Data);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) error.Enqueue(e.Data);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private Process Start(string display, string content, ConcurrentQueue<string> error, params string[] args) =>
+        WindowProgram.Start(StartInfo(content, ["edit", .. args]), display, lines, error);
 
     private static (int Exit, string Output, string Error) Program(string content, params string[] args) => VirtualDisplay.RunToEnd(StartInfo(content, args));
 
     private static ProcessStartInfo StartInfo(string content, IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "flingfolk.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        var start = WindowProgram.StartInfo(args);
         start.Environment["FLINGFOLK_CONTENT"] = content;
         return start;
     }

@@ -1,0 +1,41 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Flingfolk.Integration.Tests.Window;
+
+/// <summary>The real program started on a display of a test's own, its output followed line by line.</summary>
+internal static class WindowProgram
+{
+    /// <summary>The program (beside the tests) with <paramref name="args"/>, its output and errors redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "flingfolk.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return start;
+    }
+
+    /// <summary>Starts it on <paramref name="display"/>: each line it prints goes to <paramref name="lines"/>, each error line to <paramref name="error"/>.</summary>
+    public static Process Start(ProcessStartInfo start, string display, BlockingCollection<string> lines, ConcurrentQueue<string> error)
+    {
+        start.Environment["DISPLAY"] = display;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lines.Add(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) error.Enqueue(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+}
