@@ -7,7 +7,7 @@ namespace Flingfolk.Engine.Raylib.Passes;
 
 /// <summary>
 /// Each line (the aim's trajectory) as a ribbon turned toward the eye, solid or dashed, fogged like the scene. Runs
-/// inside the world's 3D mode, after the opaque scene.
+/// inside the world's 3D mode, after the opaque scene; lines marked on top come last, with no depth test.
 /// </summary>
 internal sealed class LinePass : IDisposable
 {
@@ -37,9 +37,26 @@ internal sealed class LinePass : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(dashes.Id);
-        for (var i = 0; i < all.Count; i++) DrawLine(frame, all[i]);
-        Rlgl.SetTexture(0);
+        var anyOnTop = false;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].onTop) anyOnTop = true;
+            else DrawLine(frame, all[i]);
+        }
         Rlgl.DrawRenderBatchActive();
+        if (anyOnTop)
+        {
+            // Over everything drawn so far, so a handle inside a wall still shows and can be taken.
+            Rlgl.DisableDepthTest();
+            Rlgl.SetTexture(dashes.Id);
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i].onTop) DrawLine(frame, all[i]);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

@@ -29,6 +29,9 @@ public sealed class LineRenderer : SwitchableComponent
     [Limit(0, 1000)]
     public float dashLength;
 
+    /// <summary>Drawn over the scene, never hidden by what stands in front (handles a designer must always reach).</summary>
+    public bool onTop;
+
     /// <summary>The point at <paramref name="index"/> in world space.</summary>
     public Vector3 WorldPoint(int index) => useWorldSpace ? positions[index] : Node.TransformPoint(positions[index]);
 }

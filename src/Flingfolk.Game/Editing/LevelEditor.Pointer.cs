@@ -434,6 +434,7 @@ public sealed partial class LevelEditor
         {
             var line = holder.AddChild(i < 3 ? $"Axis{i}" : $"Plane{i - PlaneHandle}").AddComponent<LineRenderer>();
             line.color = HandleColor(i);
+            line.onTop = true;
             gizmo[i] = line;
         }
     }
