@@ -94,19 +94,7 @@ public sealed class ClickThroughTests : IDisposable
     private string WaitForButton(string name) =>
         WaitFor(line => line.StartsWith("buttons:", StringComparison.Ordinal) && line.Contains($" {name}@", StringComparison.Ordinal), $"a clickable {name}");
 
-    private string WaitFor(Func<string, bool> match, string what)
-    {
-        var seen = new List<string>();
-        var deadline = DateTime.UtcNow + StepLimit;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1))) continue;
-            seen.Add(line);
-            if (match(line)) return line;
-        }
-        Assert.Fail($"waited for {what}; the game said: {string.Join(" | ", seen)}");
-        return "";
-    }
+    private string WaitFor(Func<string, bool> match, string what) => WindowProgram.WaitFor(lines, match, what, StepLimit, "the game");
 
     private static (int X, int Y) Button(string buttonsLine, string name)
     {

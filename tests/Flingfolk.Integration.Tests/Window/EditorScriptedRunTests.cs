@@ -124,17 +124,5 @@ public sealed partial class EditorScriptedRunTests : IDisposable
 
     private string Said(string part) => Said(line => line.Contains(part, StringComparison.Ordinal), part);
 
-    private string Said(Func<string, bool> match, string what)
-    {
-        var seen = new List<string>();
-        var deadline = DateTime.UtcNow + StepLimit;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1))) continue;
-            seen.Add(line);
-            if (match(line)) return line;
-        }
-        Assert.Fail($"waited for {what}; the editor said: {string.Join(" | ", seen)}");
-        return "";
-    }
+    private string Said(Func<string, bool> match, string what) => WindowProgram.WaitFor(lines, match, what, StepLimit, "the editor");
 }

@@ -38,4 +38,24 @@ internal static class WindowProgram
         process.BeginErrorReadLine();
         return process;
     }
+
+    /// <summary>
+    /// The first line from <paramref name="lines"/> that <paramref name="match"/> takes, within <paramref name="limit"/>;
+    /// the test fails with what <paramref name="speaker"/> said while it waited for <paramref name="what"/>.
+    /// </summary>
+    public static string WaitFor(BlockingCollection<string> lines, Func<string, bool> match, string what, TimeSpan limit, string speaker)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        ArgumentNullException.ThrowIfNull(match);
+        var seen = new List<string>();
+        var deadline = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (!lines.TryTake(out var line, TimeSpan.FromSeconds(1))) continue;
+            seen.Add(line);
+            if (match(line)) return line;
+        }
+        Assert.Fail($"waited for {what}; {speaker} said: {string.Join(" | ", seen)}");
+        return "";
+    }
 }
