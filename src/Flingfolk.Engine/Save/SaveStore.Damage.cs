@@ -56,6 +56,18 @@ public sealed partial class SaveStore
     }
 
     /// <summary>
+    /// Says every repair the caller made to what it read of <paramref name="file"/> in one warning ("was repaired:
+    /// a; b"), with the file as read kept aside first; nothing when there were none. Whether what was read of the file
+    /// had to be repaired at all, by the caller or by the store (<see cref="WasRepaired"/>).
+    /// </summary>
+    public bool ReportRepairs(string file, IReadOnlyCollection<string> repairs)
+    {
+        ArgumentNullException.ThrowIfNull(repairs);
+        if (repairs.Count > 0) ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        return WasRepaired(file);
+    }
+
+    /// <summary>
     /// Says that the caller repaired values it read from <paramref name="file"/> (<paramref name="what"/>: what was
     /// wrong and what it became), once for each content of the file, and first keeps a copy of the file as read when
     /// the repair loses what was there.

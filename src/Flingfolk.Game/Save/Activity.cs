@@ -110,7 +110,7 @@ public sealed class Activity : DataBase
             daysInGame = Counter(ActivityPlayerData.SaveKeys.DAYS_IN_GAME_KEY, repairs),
             consecutiveDaysInGame = Counter(ActivityPlayerData.SaveKeys.CONSECUTIVE_DAYS_IN_GAME_KEY, repairs),
         };
-        if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        store.ReportRepairs(file, repairs);
         return data;
     }
 

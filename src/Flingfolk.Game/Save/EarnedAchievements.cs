@@ -21,11 +21,12 @@ public sealed class EarnedAchievements
     private readonly List<string> earned = [];
 
     // Written only when one was earned (or the file repaired) since the last write.
-    private bool changed;
+    private readonly ChangedFileWrite write;
 
     public EarnedAchievements(SaveStore store)
     {
         this.store = store;
+        write = new ChangedFileWrite(store, SaveKeys.FILE_PATH, MergeAndSave);
         LoadData();
     }
 
@@ -39,26 +40,18 @@ public sealed class EarnedAchievements
     {
         if (Has(id)) return false;
         earned.Add(id);
-        changed = true;
+        write.Changed = true;
         return true;
     }
 
     public void LoadData()
     {
         earned.Clear();
-        earned.AddRange(ReadStored(out changed));
+        earned.AddRange(ReadStored(out var repaired));
+        write.Changed = repaired;
     }
 
-    public void SaveData()
-    {
-        // A write that failed (here or behind the frame) is tried again, changed or not.
-        if (!changed && !store.IsUnsaved(SaveKeys.FILE_PATH)) return;
-        var written = store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
-        if (written) changed = false;
-    }
-
-    // Made once: the achievements are written in the frame of a game over.
-    private Action? saveEdit;
+    public void SaveData() => write.Write();
 
     private void MergeAndSave()
     {
@@ -73,7 +66,7 @@ public sealed class EarnedAchievements
     public void DeleteData()
     {
         store.DeleteFile(SaveKeys.FILE_PATH);
-        changed = true;
+        write.Changed = true;
     }
 
     /// <summary>The stored ids; a damaged entry (null, empty, too long) or a repeat is left out and said once.</summary>
@@ -96,8 +89,7 @@ public sealed class EarnedAchievements
             else if (result.Contains(id, StringComparer.Ordinal)) repairs.Add($"{key}[{i}] '{id}' was there twice");
             else result.Add(id);
         }
-        if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
-        repaired = repairs.Count > 0 || store.WasRepaired(file);
+        repaired = store.ReportRepairs(file, repairs);
         return result;
     }
 }

@@ -27,14 +27,18 @@ public sealed class LevelRecords
     {
         this.store = store;
         this.catalogueLength = catalogueLength;
+        write = new ChangedFileWrite(store, SaveKeys.FILE_PATH, MergeAndSave);
         LoadData();
     }
 
-    // Written only when something was bettered (or repaired) since the last write: most attempts set no record, and
-    // a write costs a flush to disk.
-    private bool changed;
+    // Written only when something was bettered (or repaired) since the last write.
+    private readonly ChangedFileWrite write;
 
-    public void LoadData() => levels = ReadStored(out changed);
+    public void LoadData()
+    {
+        levels = ReadStored(out var repaired);
+        write.Changed = repaired;
+    }
 
     /// <summary>Counts an attempt's figures into its level's record; returns the record as it was, or null outside the list.</summary>
     public LevelRecord? Offer(int levelIndex, LevelRecord attempt)
@@ -43,7 +47,7 @@ public sealed class LevelRecords
         if (Of(levelIndex) is not { } record) return null;
         var before = record.Copy();
         record.MergeBest(attempt);
-        if (!record.SameFigures(before)) changed = true;
+        if (!record.SameFigures(before)) write.Changed = true;
         return before;
     }
 
@@ -57,17 +61,7 @@ public sealed class LevelRecords
     public int Purse => (int)Math.Min(int.MaxValue, levels.Sum(level => (long)level.coins));
 
     /// <summary>Writes the records merged with what is on disk now; the merge is kept in memory too.</summary>
-    public void SaveData()
-    {
-        // A write that failed (here or behind the frame) is tried again, changed or not.
-        if (!changed && !store.IsUnsaved(SaveKeys.FILE_PATH)) return;
-        var written = store.Update(SaveKeys.FILE_PATH, saveEdit ??= MergeAndSave);
-        // A failed write is the store's to report (UnsavedReason); the next save tries again.
-        if (written) changed = false;
-    }
-
-    // Made once: the records are written in the frame of a game over.
-    private Action? saveEdit;
+    public void SaveData() => write.Write();
 
     private void MergeAndSave()
     {
@@ -88,7 +82,7 @@ public sealed class LevelRecords
     {
         store.DeleteFile(SaveKeys.FILE_PATH);
         // What is in memory is on disk no more: the next save writes it back.
-        changed = true;
+        write.Changed = true;
     }
 
     /// <summary>
@@ -124,8 +118,7 @@ public sealed class LevelRecords
             result.Add(kept);
         }
         for (var i = result.Count; i < catalogueLength; i++) result.Add(new LevelRecord(i));
-        if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
-        repaired = repairs.Count > 0 || store.WasRepaired(file);
+        repaired = store.ReportRepairs(file, repairs);
         return result;
     }
 

@@ -110,7 +110,7 @@ public sealed class LevelsPlayerData
                 repairs.Add($"{SaveKeys.LAST_UNLOCKED_LEVEL_KEY} {(hasUnlock ? "was null" : "was missing")}, so it is {lastUnlocked}, the level after the last one won");
         }
 
-        if (repairs.Count > 0) store.ReportRepair(file, $"was repaired: {string.Join("; ", repairs)}", keepCopy: true);
+        store.ReportRepairs(file, repairs);
         return (lastUnlocked, result);
     }
 
