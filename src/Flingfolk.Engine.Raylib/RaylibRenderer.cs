@@ -39,8 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         shadow = new ShadowPass(meshes, placed, mergedCasters);
         scene = new ScenePass(meshes, placed, merged, shadow.Available);
-        // Both passes must be able to draw the merged form, or no body takes it.
-        placed.Merging = scene.CanMerge && shadow.CanMerge;
+        MergeFarBodies = true;
     }
 
     /// <summary>Draws the interface over the finished 3D image, overlays and blur, before the frame is shown.</summary>
@@ -110,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool MergeFarBodies
     {
         get => placed.Merging;
+        // Both passes must be able to draw the merged form, or no body takes it.
         set => placed.Merging = value && scene.CanMerge && shadow.CanMerge;
     }
 

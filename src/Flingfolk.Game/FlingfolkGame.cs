@@ -190,7 +190,7 @@ public sealed class FlingfolkGame
     public ProgressFacts? Facts()
     {
         using var entered = Runtime.Enter();
-        return Data.GameData is { } data && Data.playerData is { } player ? ProgressFacts.From(data, player) : null;
+        return ProgressFacts.Current();
     }
 
     /// <summary>Achievements earned and on the list, or null before the save data is up.</summary>

@@ -25,7 +25,6 @@ public static class HeadlessBench
 
     private const int BenchTaps = 8;
     private const int MaxLoadFrames = 60 * 60;
-    private const int RecaptureFrames = 60;
     private const int SettlingSteps = 3;
     private const int MenuFrames = 300;
     // Room for the samples of the longest phase: the measured frames, or aiming and the menu around them.

@@ -119,6 +119,9 @@ public static class WindowPlay
         {
             host.EscapeQuits = null;
             host.ReloadRequested = null;
+            // The editor draws with a renderer of its own: the game's is left out of its frames and sizes.
+            host.FrameWorked = null;
+            host.Resized -= renderer.Resize;
             return EditWindow.RunIn(host, files, signals, editable, asset, output, error);
         }
         if (script.ReplayRefusal is { } refusal)

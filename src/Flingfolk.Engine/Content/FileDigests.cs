@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Flingfolk.Engine.Core;
 
 namespace Flingfolk.Engine.Content;
 
@@ -16,16 +17,11 @@ namespace Flingfolk.Engine.Content;
 internal static class FileDigests
 {
     private static readonly ConcurrentDictionary<FileStamp, FileDigest> Known = new();
-    private static readonly ConcurrentQueue<(FileStamp Stamp, byte[] Bytes)> Waiting = new();
-    private static readonly WorkerState State = new();
+
+    // A digest that cannot be worked out there is worked out when asked for, and fails there if it must.
+    private static readonly BackgroundQueue<(FileStamp Stamp, byte[] Bytes)> Digesting = new("content digests", read => Remember(read.Stamp, read.Bytes));
 
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 64, AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
-    private sealed class WorkerState
-    {
-        // 1 while the background digest runs; it stops when nothing waits and starts again with the next file.
-        public int Running;
-    }
 
     /// <summary>The digest of a file whose stamp is this, if it has been worked out.</summary>
     public static FileDigest? Find(FileStamp stamp) => Known.TryGetValue(stamp, out var digest) ? digest : null;
@@ -57,30 +53,7 @@ internal static class FileDigests
     public static void Prepare(FileStamp stamp, byte[] bytes)
     {
         if (Known.ContainsKey(stamp)) return;
-        Waiting.Enqueue((stamp, bytes));
-        if (Interlocked.Exchange(ref State.Running, 1) == 0)
-            new Thread(DigestWaiting) { IsBackground = true, Name = "content digests", Priority = ThreadPriority.BelowNormal }.Start();
-    }
-
-    private static void DigestWaiting()
-    {
-        while (true)
-        {
-            while (Waiting.TryDequeue(out var next))
-            {
-                try
-                {
-                    Remember(next.Stamp, next.Bytes);
-                }
-                catch (Exception)
-                {
-                    // A digest that cannot be worked out here is worked out when asked for, and fails there if it must.
-                }
-            }
-            Volatile.Write(ref State.Running, 0);
-            // A file queued between the last look and the reset would wait for the next one: look once more.
-            if (Waiting.IsEmpty || Interlocked.Exchange(ref State.Running, 1) != 0) return;
-        }
+        Digesting.Enqueue((stamp, bytes));
     }
 
     private static void Collect(JsonElement element, List<string> into, HashSet<string> seen)

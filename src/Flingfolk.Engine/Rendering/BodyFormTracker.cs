@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Flingfolk.Engine.Rendering;
 
 /// <summary>
@@ -10,7 +12,6 @@ public sealed class BodyFormTracker
 {
     // Sized for a large crowd up front, so the first frames of a level do not grow it step by step.
     private readonly Dictionary<BodyRenderer, (BodyForm Form, int Frame)> forms = new(256);
-    private readonly List<BodyRenderer> gone = [];
     private int frame;
     private int chosen;
 
@@ -28,18 +29,11 @@ public sealed class BodyFormTracker
     public BodyForm Choose(BodyRenderer body, float pixels)
     {
         ArgumentNullException.ThrowIfNull(body);
-        BodyForm form;
-        if (forms.TryGetValue(body, out var last))
-        {
-            form = BodyFormRule.Next(last.Form, pixels);
-            if (last.Frame != frame) chosen++;
-        }
-        else
-        {
-            form = BodyFormRule.First(pixels);
-            chosen++;
-        }
-        forms[body] = (form, frame);
+        // One hash of the body a frame: the entry is found, or made, in place.
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(forms, body, out var known);
+        var form = known ? BodyFormRule.Next(entry.Form, pixels) : BodyFormRule.First(pixels);
+        if (!known || entry.Frame != frame) chosen++;
+        entry = (form, frame);
         return form;
     }
 
@@ -47,12 +41,10 @@ public sealed class BodyFormTracker
     public void EndFrame()
     {
         if (forms.Count == chosen) return;
-        gone.Clear();
+        // A dictionary may lose entries while it is walked.
         foreach (var (body, (_, seen)) in forms)
         {
-            if (seen != frame) gone.Add(body);
+            if (seen != frame) forms.Remove(body);
         }
-        for (var i = 0; i < gone.Count; i++) forms.Remove(gone[i]);
-        gone.Clear();
     }
 }

@@ -118,31 +118,33 @@ public sealed partial class SaveStore
         return true;
     }
 
-    private void WriteNow(BehindWrite write)
-    {
-        var temp = TempPathFor(write.Path);
-        Finish(write, WriteFile(temp, write.Path, write.Bytes));
-    }
+    private void WriteNow(BehindWrite write) => Finish(write, WriteFile(write.Path, write.Bytes));
 
-    /// <summary>What a write's outcome does to the file held in memory: kept as on disk, or kept aside as unsaved.</summary>
-    private void Finish(BehindWrite write, string? failure)
+    private void Finish(BehindWrite write, string? failure) => Finish(write.Name, write.File, write.Bytes, failure);
+
+    /// <summary>
+    /// What a write's outcome does to the file held in memory: kept as on disk, or kept aside as unsaved; whether the
+    /// write went through.
+    /// </summary>
+    private bool Finish(string name, CachedFile file, ReadOnlySpan<byte> bytes, string? failure)
     {
         if (failure is null)
         {
-            write.File.Wrote(write.Bytes);
-            Written(write.File);
-            unsaved.Remove(write.Name);
+            file.Wrote(bytes);
+            Written(file);
+            unsaved.Remove(name);
+            return true;
         }
-        else
-        {
-            Materialize(write.File);
-            Fail(write.Name, failure);
-        }
+
+        Materialize(file);
+        Fail(name, failure);
+        return false;
     }
 
     /// <summary>Writes a file through a temporary one renamed over it; null on success, else why it failed.</summary>
-    private string? WriteFile(string temp, string path, ReadOnlySpan<byte> bytes)
+    private string? WriteFile(string path, ReadOnlySpan<byte> bytes)
     {
+        var temp = TempPathFor(path);
         try
         {
             // CreateNew refuses anything already at the name, a link included; the rename replaces a link at the
@@ -222,7 +224,7 @@ public sealed partial class SaveStore
                 {
                     try
                     {
-                        write.Failure = store!.WriteFile(TempPathFor(write.Path), write.Path, write.Bytes);
+                        write.Failure = store!.WriteFile(write.Path, write.Bytes);
                     }
                     catch (Exception e)
                     {

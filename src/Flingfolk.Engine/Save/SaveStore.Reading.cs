@@ -90,8 +90,6 @@ public sealed partial class SaveStore
     private static bool StillMissing(CachedFile? previous) =>
         previous is { SeenOnDisk: false, ReadBytes: null, Untouchable: null, Repaired: false, WrongKindReported: false, RepairReported: false, Root.Count: 0 };
 
-    private static byte[] ReadBounded(string path) => GuardedFile.ReadBounded(path, MaxFileBytes);
-
     /// <summary>Null when <paramref name="bytes"/> are a JSON object whose every string decodes; otherwise what is wrong.</summary>
     private static string? Decode(byte[] bytes, out JsonObject? root)
     {

@@ -53,17 +53,7 @@ public sealed partial class SaveStore
                 return false;
             }
 
-            if (WriteFile(TempPathFor(path), path, bytes) is { } failure)
-            {
-                Materialize(cached);
-                Fail(name, failure);
-                return false;
-            }
-
-            cached.Wrote(bytes);
-            Written(cached);
-            unsaved.Remove(name);
-            return true;
+            return Finish(name, cached, bytes, WriteFile(path, bytes));
         }
         finally
         {

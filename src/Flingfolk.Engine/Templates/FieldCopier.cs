@@ -40,9 +40,10 @@ public static class FieldCopier
         Cloned,
     }
 
-    private static readonly ConcurrentQueue<Type> Waiting = new();
     private static readonly ConcurrentDictionary<Type, bool> Asked = new();
-    private static readonly CompileState State = new();
+
+    // A type that will not compile keeps being copied by reflection.
+    private static readonly BackgroundQueue<Type> Compiling = new("template copy compile", type => Copiers.TryAdd(type, Compile(type)));
 
     /// <summary>Copies the designer fields (<see cref="SerializedFields"/>) of <paramref name="from"/> onto <paramref name="to"/>.</summary>
     internal static void CopyFields(object from, object to, Dictionary<object, object> map)
@@ -71,48 +72,14 @@ public static class FieldCopier
     public static void Prepare(Type type)
     {
         if (type.IsValueType || type.IsAbstract || Copiers.ContainsKey(type) || !Asked.TryAdd(type, true)) return;
-        Waiting.Enqueue(type);
-        if (Interlocked.Exchange(ref State.Running, 1) == 0) StartCompiling();
+        Compiling.Enqueue(type);
     }
 
     /// <summary>Waits until every type asked for so far has its compiled copy, for tests and benches.</summary>
     public static void WaitForCompiled()
     {
         var spin = new SpinWait();
-        while (!Waiting.IsEmpty || Volatile.Read(ref State.Running) != 0) spin.SpinOnce();
-    }
-
-    private sealed class CompileState
-    {
-        // 1 while the background compile runs; it stops when nothing waits and starts again at the next ask.
-        public int Running;
-    }
-
-    private static void StartCompiling()
-    {
-        var thread = new Thread(CompileWaiting) { IsBackground = true, Name = "template copy compile", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-    }
-
-    private static void CompileWaiting()
-    {
-        while (true)
-        {
-            while (Waiting.TryDequeue(out var type))
-            {
-                try
-                {
-                    Copiers.TryAdd(type, Compile(type));
-                }
-                catch (Exception)
-                {
-                    // A type that will not compile keeps being copied by reflection: a faster path must never fail a load.
-                }
-            }
-            Volatile.Write(ref State.Running, 0);
-            // A type asked for between the last look and the reset would wait for the next ask: look once more.
-            if (Waiting.IsEmpty || Interlocked.Exchange(ref State.Running, 1) != 0) return;
-        }
+        while (!Compiling.IsIdle) spin.SpinOnce();
     }
 
     /// <summary>A value as a copy of the tree holds it.</summary>

@@ -18,4 +18,11 @@ internal sealed class ChangedFileWrite(SaveStore store, string file, Action merg
         if (!Changed && !store.IsUnsaved(file)) return;
         if (store.Update(file, mergeAndSave)) Changed = false;
     }
+
+    /// <summary>Deletes the file; what is in memory is on disk no more, so the next write puts it back.</summary>
+    public void Delete()
+    {
+        store.DeleteFile(file);
+        Changed = true;
+    }
 }

@@ -33,7 +33,7 @@ public sealed class EarnedAchievements
     /// <summary>The ids earned, in the order they were earned.</summary>
     public IReadOnlyList<string> Earned => earned;
 
-    public bool Has(string id) => earned.Contains(id, StringComparer.Ordinal);
+    public bool Has(string id) => earned.Contains(id);
 
     /// <summary>Marks an achievement earned; false when it already was.</summary>
     public bool Add(string id)
@@ -63,11 +63,7 @@ public sealed class EarnedAchievements
         store.Save(SaveKeys.FILE_PATH, SaveKeys.EARNED_KEY, earned);
     }
 
-    public void DeleteData()
-    {
-        store.DeleteFile(SaveKeys.FILE_PATH);
-        write.Changed = true;
-    }
+    public void DeleteData() => write.Delete();
 
     /// <summary>The stored ids; a damaged entry (null, empty, too long) or a repeat is left out and said once.</summary>
     private List<string> ReadStored(out bool repaired)
@@ -86,7 +82,7 @@ public sealed class EarnedAchievements
                 if (store.HoldsNullAt(file, key, i)) repairs.Add($"{key}[{i}] was null, so it is left out");
             }
             else if (id.Length is 0 or > IdLimit) repairs.Add($"{key}[{i}] is not an achievement's id, so it is left out");
-            else if (result.Contains(id, StringComparer.Ordinal)) repairs.Add($"{key}[{i}] '{id}' was there twice");
+            else if (result.Contains(id)) repairs.Add($"{key}[{i}] '{id}' was there twice");
             else result.Add(id);
         }
         repaired = store.ReportRepairs(file, repairs);

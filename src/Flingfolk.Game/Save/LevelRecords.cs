@@ -54,9 +54,6 @@ public sealed class LevelRecords
     /// <summary>The record of a level, or null outside the list.</summary>
     public LevelRecord? Of(int levelIndex) => levelIndex >= 0 && levelIndex < levels.Count ? levels[levelIndex] : null;
 
-    /// <summary>Levels with a record of any kind: won once, or with a coin taken.</summary>
-    public int RecordedLevels => levels.Count(level => level.IsWon() || level.coins > 0);
-
     /// <summary>The purse: every level's best coins, so replaying a level for the same coins adds nothing.</summary>
     public int Purse => (int)Math.Min(int.MaxValue, levels.Sum(level => (long)level.coins));
 
@@ -78,12 +75,7 @@ public sealed class LevelRecords
         store.Save(SaveKeys.FILE_PATH, SaveKeys.LEVEL_RECORDS_KEY, levels);
     }
 
-    public void DeleteData()
-    {
-        store.DeleteFile(SaveKeys.FILE_PATH);
-        // What is in memory is on disk no more: the next save writes it back.
-        write.Changed = true;
-    }
+    public void DeleteData() => write.Delete();
 
     /// <summary>
     /// The stored records made usable: record i is level i whatever id it claims, a figure below 0 or beyond

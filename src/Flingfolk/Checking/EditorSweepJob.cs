@@ -20,6 +20,7 @@ public sealed class EditorSweepJob : LevelSweepJob
     private readonly string levelAsset;
     private readonly string levelJson;
     private readonly CheckOptions samples;
+    private readonly IReadOnlyList<Attempt> taps;
     private readonly CancellationTokenSource cancel = new();
     private readonly Thread thread;
 
@@ -36,7 +37,8 @@ public sealed class EditorSweepJob : LevelSweepJob
         this.levelAsset = levelAsset;
         this.levelJson = levelJson;
         this.samples = samples;
-        steps = 2 + Taps(samples).Count;
+        taps = Taps(samples);
+        steps = 2 + taps.Count;
         thread = new Thread(Sweep) { Name = "level sweep", IsBackground = true };
     }
 
@@ -114,7 +116,7 @@ public sealed class EditorSweepJob : LevelSweepJob
         var framings = playable.Length == 0 ? [] : CheckRun.Framings(playable, store, samples.Jobs);
         Step();
         token.ThrowIfCancellationRequested();
-        var outcomes = CheckRun.Play(playable, Taps(samples), new InProcessRunner(store, token), samples.Jobs, token, Step);
+        var outcomes = CheckRun.Play(playable, taps, new InProcessRunner(store, token), samples.Jobs, token, Step);
         token.ThrowIfCancellationRequested();
 
         var check = CheckRun.Checks([level], outcomes, framings)[0];

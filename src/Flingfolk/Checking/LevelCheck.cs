@@ -12,8 +12,6 @@ public sealed record LevelCheck(LevelContent Content, IReadOnlyList<AttemptOutco
     /// <summary>The designed shot as <c>--headless --tap perfect</c> plays it: first pass, default seed.</summary>
     public AttemptOutcome? Designed => Outcomes.FirstOrDefault(o => o.Attempt == new Attempt(CheckRun.DesignedTap));
 
-    public bool DesignedShotWins => Designed is { Won: true };
-
     public bool Played => Outcomes.Count > 0;
 
     /// <summary>

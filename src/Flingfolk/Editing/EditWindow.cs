@@ -125,26 +125,13 @@ public static class EditWindow
     };
 
     /// <summary>The templates a level may place: the props (scenery and turrets too) and the characters, by asset name.</summary>
-    public static IReadOnlyList<string> Palette(string content)
-    {
-        var found = new List<string>();
-        foreach (var folder in (string[])["Props", "Characters"])
-        {
-            var root = Path.Combine(content, folder);
-            if (!Directory.Exists(root)) continue;
-            foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(content, file).Replace(Path.DirectorySeparatorChar, '/')[..^AssetStore.Extension.Length];
-                // Materials and effects are not placed on their own; a character's parts are not a character.
-                if (relative.Contains("/Materials/", StringComparison.Ordinal) || relative.Contains("/Effects/", StringComparison.Ordinal)) continue;
-                if (relative is "Characters/CharacterAnimator" or "Characters/Character") continue;
-                if (Path.GetFileName(file).StartsWith('.')) continue;
-                found.Add(relative);
-            }
-        }
-        found.Sort(StringComparer.Ordinal);
-        return found;
-    }
+    public static IReadOnlyList<string> Palette(string content) =>
+        AssetStore.AssetNames(content)
+            .Where(name => name.StartsWith("Props/", StringComparison.Ordinal) || name.StartsWith("Characters/", StringComparison.Ordinal))
+            // Materials and effects are not placed on their own; a character's parts are not a character.
+            .Where(name => !name.Contains("/Materials/", StringComparison.Ordinal) && !name.Contains("/Effects/", StringComparison.Ordinal))
+            .Where(name => name is not ("Characters/CharacterAnimator" or "Characters/Character"))
+            .ToList();
 
     /// <summary>Plays the level as the editor holds it, one tap value for every throw, and says how it ended.</summary>
     private static string PlayThrow(RaylibHost host, LevelEditDocument document, ThrowRequest request, PlayerFiles files, string content, TextWriter output)

@@ -20,8 +20,6 @@ public static class FormatCommand
 
     public const string Usage = "Usage: flingfolk format [--check]   (flingfolk format --help for more)";
 
-    private const int MaxBytes = 4 * 1024 * 1024;
-
     /// <summary>Formats (or with <paramref name="checkOnly"/> only compares) every *.json under <paramref name="contentRoot"/>.</summary>
     public static int Run(string contentRoot, bool checkOnly, TextWriter output, TextWriter error)
     {
@@ -38,7 +36,7 @@ public static class FormatCommand
             byte[] formatted;
             try
             {
-                bytes = NamedFile.Read(path, MaxBytes, followLink: false);
+                bytes = NamedFile.Read(path, ContentLimits.LargestFile, followLink: false);
                 var parsed = ContentFormat.Parse(bytes);
                 if (!relative.StartsWith(ContentSchema.Folder + "/", StringComparison.Ordinal)) if (parsed is JsonObject file) ContentSchema.NameIn(file, relative, root);
                 formatted = ContentFormat.ToBytes(parsed);
